@@ -1,0 +1,293 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Tollyhums.Engine.Math;
+using Tollyhums.Engine.Rendering;
+
+namespace Tollyhums.Engine.Core;
+
+/// <summary>A text file shipped with the game (JSON catalogues and the like).</summary>
+public sealed class TextAsset
+{
+    public TextAsset(string name, string text) { Name = name; Text = text; }
+    public string Name { get; }
+    public string Text { get; }
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// Base of stored configuration objects. A data asset is a JSON file whose members are the class's public fields;
+/// members that name pictures, sprites or text assets hold resource paths and are loaded with it.
+/// </summary>
+public abstract class DataAsset
+{
+    /// <summary>The resource path it was loaded from.</summary>
+    [JsonIgnore] public string ResourcePath { get; internal set; } = "";
+}
+
+/// <summary>Loads shipped content by path (relative to the content folder, without extension) and caches it.
+/// A missing or broken resource returns null and logs one error line; nothing throws.</summary>
+public static class Resources
+{
+    private static ResourceCache S => EngineRuntime.Current.Resources;
+
+    public static T? Load<T>(string path) where T : class => S.Load<T>(path);
+
+    /// <summary>All sprites of a sprite sheet, in sheet order; empty when missing.</summary>
+    public static Sprite[] LoadAll(string path) => S.LoadSheet(path);
+
+    /// <summary>Drops cached resources that nothing else references any more.</summary>
+    public static void UnloadUnusedAssets() => S.UnloadUnused();
+
+    /// <summary>Registers how a resource type is loaded (modules register their own kinds).</summary>
+    public static void RegisterLoader<T>(Func<string, T?> loader) where T : class => S.RegisterLoader(loader);
+
+    /// <summary>Absolute path of a content file, for loaders.</summary>
+    public static string ContentPath(string relative) => S.FullPath(relative);
+
+    /// <summary>The stand-in sprite shown where a picture is missing.</summary>
+    public static Sprite PlaceholderSprite => S.PlaceholderSprite;
+}
+
+internal sealed class ResourceCache
+{
+    private readonly Dictionary<(Type, string), object> _cache = new();
+    private readonly Dictionary<(Type, string), WeakReference> _weak = new();
+    private readonly Dictionary<Type, Func<string, object?>> _loaders = new();
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly TemplateRegistry _templates;
+    private Sprite? _placeholder;
+
+    public ResourceCache(string root, TemplateRegistry templates)
+    {
+        Root = root;
+        _templates = templates;
+        JsonOptions = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        };
+        JsonOptions.Converters.Add(new JsonStringEnumConverter());
+        JsonOptions.Converters.Add(new ResourcePathConverter<Sprite>(this));
+        JsonOptions.Converters.Add(new ResourcePathConverter<Texture>(this));
+        JsonOptions.Converters.Add(new ResourcePathConverter<TextAsset>(this));
+        JsonOptions.Converters.Add(new Vector3Converter());
+        JsonOptions.Converters.Add(new ColorConverter());
+
+        RegisterLoader(LoadTexture);
+        RegisterLoader(LoadSprite);
+        RegisterLoader(LoadText);
+        RegisterLoader<SpriteSheet>(LoadSheetNow);
+        RegisterLoader<SceneObject>(_templates.GetTemplate);
+    }
+
+    public string Root { get; }
+    public JsonSerializerOptions JsonOptions { get; }
+
+    public Sprite PlaceholderSprite => _placeholder ??= Sprite.FromTexture(Texture.CreatePlaceholder(), 0.08f, "placeholder");
+
+    public string FullPath(string relative) => Path.Combine(Root, relative.Replace('\\', '/').TrimStart('/'));
+
+    public void RegisterLoader<T>(Func<string, T?> loader) where T : class => _loaders[typeof(T)] = p => loader(p);
+
+    public T? Load<T>(string path) where T : class
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (!IsSafeRelative(path)) { ReportOnce(path, $"Resource path refused (outside the content folder): {path}"); return null; }
+        var key = (typeof(T), path);
+        if (_cache.TryGetValue(key, out object? hit)) return (T)hit;
+        if (_weak.TryGetValue(key, out WeakReference? w) && w.Target is T alive) { _cache[key] = alive; _weak.Remove(key); return alive; }
+        object? loaded;
+        try
+        {
+            if (_loaders.TryGetValue(typeof(T), out var loader)) loaded = loader(path);
+            else if (typeof(DataAsset).IsAssignableFrom(typeof(T))) loaded = LoadData(typeof(T), path);
+            else { ReportOnce(path, $"No loader for resources of type {typeof(T).Name}: {path}"); return null; }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            ReportOnce(path, $"Resource unreadable: {path} ({e.Message})");
+            return null;
+        }
+        if (loaded is not T typed) return null;
+        _cache[key] = typed;
+        return typed;
+    }
+
+    public Sprite[] LoadSheet(string path)
+    {
+        return Load<SpriteSheet>(path)?.Sprites ?? Array.Empty<Sprite>();
+    }
+
+    private SpriteSheet? LoadSheetNow(string path)
+    {
+        if (!IsSafeRelative(path)) return null;
+        Texture? tex = Load<Texture>(path);
+        if (tex == null) return null;
+        SpriteMeta? meta = ReadMeta(path);
+        Sprite[] sprites;
+        if (meta?.sprites is { Length: > 0 } list)
+        {
+            sprites = new Sprite[list.Length];
+            for (int i = 0; i < list.Length; i++)
+            {
+                SpriteMeta.Entry e = list[i];
+                sprites[i] = new Sprite(tex, new Rect(e.x, e.y, e.w, e.h), ToPivot(e.pivot), meta.pixelsPerUnit, e.name ?? $"{i}");
+            }
+        }
+        else sprites = new[] { Sprite.FromTexture(tex, meta?.pixelsPerUnit ?? Sprite.DefaultPixelsPerUnit, Path.GetFileName(path)) };
+        return new SpriteSheet(sprites);
+    }
+
+    /// <summary>Moves every cached resource to a weak reference, collects, and keeps what is still referenced elsewhere.</summary>
+    public void UnloadUnused()
+    {
+        foreach (var kv in _cache) _weak[kv.Key] = new WeakReference(kv.Value);
+        _cache.Clear();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var dead = new List<(Type, string)>();
+        foreach (var kv in _weak)
+            if (!kv.Value.IsAlive) dead.Add(kv.Key);
+        foreach (var k in dead) _weak.Remove(k);
+        _templates.ReleaseUnused();
+    }
+
+    public void ReportOnce(string path, string message)
+    {
+        if (_reported.Add(message)) Log.Error(message);
+    }
+
+    private static bool IsSafeRelative(string path)
+    {
+        if (Path.IsPathRooted(path) || path.Contains('\0')) return false;
+        foreach (string part in path.Split('/', '\\'))
+            if (part == "..") return false;
+        return true;
+    }
+
+    private Texture? LoadTexture(string path)
+    {
+        string? file = FindFile(path, ".png", ".jpg", ".jpeg");
+        if (file == null) { ReportOnce(path, $"Picture not found: {path}"); return null; }
+        Texture? tex = Texture.Decode(File.ReadAllBytes(file), path);
+        if (tex == null) { ReportOnce(path, $"Picture unreadable: {path}"); return null; }
+        return tex;
+    }
+
+    private Sprite? LoadSprite(string path)
+    {
+        // "Sheet/Name" may name one sprite of a sheet when no picture of that path exists.
+        string? file = FindFile(path, ".png", ".jpg", ".jpeg");
+        if (file == null)
+        {
+            int slash = path.LastIndexOf('/');
+            if (slash > 0 && FindFile(path[..slash], ".png") != null)
+                foreach (Sprite s in LoadSheet(path[..slash]))
+                    if (s.Name == path[(slash + 1)..]) return s;
+            ReportOnce(path, $"Picture not found: {path}");
+            return null;
+        }
+        Texture? tex = Load<Texture>(path);
+        if (tex == null) return null;
+        SpriteMeta? meta = ReadMeta(path);
+        if (meta == null) return Sprite.FromTexture(tex, Sprite.DefaultPixelsPerUnit, Path.GetFileName(path));
+        return new Sprite(tex, new Rect(0, 0, tex.Width, tex.Height), ToPivot(meta.pivot), meta.pixelsPerUnit, Path.GetFileName(path))
+        {
+            Border = meta.border is { Length: 4 } b ? new Vector4(b[0], b[1], b[2], b[3]) : default,
+        };
+    }
+
+    private TextAsset? LoadText(string path)
+    {
+        string? file = FindFile(path, ".json", ".txt", "");
+        if (file == null) { ReportOnce(path, $"Text asset not found: {path}"); return null; }
+        return new TextAsset(Path.GetFileName(path), File.ReadAllText(file));
+    }
+
+    private object? LoadData(Type type, string path)
+    {
+        string? file = FindFile(path, ".json");
+        if (file == null) { ReportOnce(path, $"Data asset not found: {path}"); return null; }
+        try
+        {
+            object? data = JsonSerializer.Deserialize(File.ReadAllText(file), type, JsonOptions);
+            if (data is DataAsset da) da.ResourcePath = path;
+            return data;
+        }
+        catch (JsonException e)
+        {
+            ReportOnce(path, $"Data asset unreadable: {path} ({e.Message})");
+            return null;
+        }
+    }
+
+    private SpriteMeta? ReadMeta(string path)
+    {
+        string? file = FindFile(path, ".sprite.json");
+        if (file == null) return null;
+        try { return JsonSerializer.Deserialize<SpriteMeta>(File.ReadAllText(file), JsonOptions); }
+        catch (JsonException e) { ReportOnce(path, $"Sprite settings unreadable: {path} ({e.Message})"); return null; }
+    }
+
+    private static Vector2 ToPivot(float[]? p) => p is { Length: 2 } ? new Vector2(p[0], p[1]) : new Vector2(0.5f, 0.5f);
+
+    private string? FindFile(string path, params string[] extensions)
+    {
+        string basePath = FullPath(path);
+        foreach (string ext in extensions)
+            if (File.Exists(basePath + ext)) return basePath + ext;
+        return null;
+    }
+
+    private sealed class SpriteMeta
+    {
+        public float pixelsPerUnit = Sprite.DefaultPixelsPerUnit;
+        public float[]? pivot;
+        public float[]? border;
+        public Entry[]? sprites;
+        public sealed class Entry { public string? name; public float x, y, w, h; public float[]? pivot; }
+    }
+
+    private sealed class ResourcePathConverter<T> : JsonConverter<T> where T : class
+    {
+        private readonly ResourceCache _cache;
+        public ResourcePathConverter(ResourceCache cache) { _cache = cache; }
+        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) return null;
+            string? path = reader.GetString();
+            return string.IsNullOrEmpty(path) ? null : _cache.Load<T>(path);
+        }
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToString());
+    }
+
+    private sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader reader, Type t, JsonSerializerOptions o)
+        {
+            float[]? a = JsonSerializer.Deserialize<float[]>(ref reader, o);
+            return a == null ? default : new Vector3(a.Length > 0 ? a[0] : 0, a.Length > 1 ? a[1] : 0, a.Length > 2 ? a[2] : 0);
+        }
+        public override void Write(Utf8JsonWriter w, Vector3 v, JsonSerializerOptions o)
+        {
+            w.WriteStartArray(); w.WriteNumberValue(v.X); w.WriteNumberValue(v.Y); w.WriteNumberValue(v.Z); w.WriteEndArray();
+        }
+    }
+
+    private sealed class ColorConverter : JsonConverter<Color>
+    {
+        public override Color Read(ref Utf8JsonReader reader, Type t, JsonSerializerOptions o) =>
+            Color.TryParseHex(reader.GetString(), out Color c) ? c : Color.White;
+        public override void Write(Utf8JsonWriter w, Color c, JsonSerializerOptions o) => w.WriteStringValue(c.ToHex());
+    }
+}
+
+/// <summary>All sprites of one sheet picture.</summary>
+public sealed class SpriteSheet
+{
+    public SpriteSheet(Sprite[] sprites) { Sprites = sprites; }
+    public Sprite[] Sprites { get; }
+}

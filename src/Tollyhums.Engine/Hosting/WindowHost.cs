@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Rendering.MonoGame;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Tollyhums.Engine.Hosting;
+
+/// <summary>How the window host starts and when it stops.</summary>
+public sealed class WindowHostOptions
+{
+    public string Title { get; set; } = "Game";
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool FullScreen { get; set; }
+    /// <summary>Stop after this many frames (0: run until closed or quit).</summary>
+    public long FrameLimit { get; set; }
+    /// <summary>Save the last frame to this PNG before stopping.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Wait for the display's refresh (off for measurements).</summary>
+    public bool VSync { get; set; } = true;
+    /// <summary>Called once the window and graphics exist, before the first frame: register and load the first scene here.</summary>
+    public Action<EngineRuntime>? OnStart { get; set; }
+    /// <summary>Called after each frame (benchmarks read timings here).</summary>
+    public Action<EngineRuntime, double>? OnFrameDone { get; set; }
+}
+
+/// <summary>
+/// The real window: MonoGame's game loop, mouse, touch and keyboard input, drawing with the MonoGame back end,
+/// F11 for full screen, and screenshots of the current frame. Everything else is the same engine the headless host runs.
+/// </summary>
+public sealed class WindowHost : Game
+{
+    private readonly GraphicsDeviceManager _gdm;
+    private readonly WindowHostOptions _options;
+    private readonly RuntimeOptions _runtimeOptions;
+    private MonoGameGraphics? _graphics;
+    private KeyboardState _prevKeys;
+    private bool _prevPressed;
+    private bool _sdlMouse = true;
+    private string? _pendingScreenshot;
+    private readonly Stopwatch _frameClock = new();
+    private bool _started;
+
+    public WindowHost(WindowHostOptions options, RuntimeOptions runtimeOptions)
+    {
+        _options = options;
+        _runtimeOptions = runtimeOptions;
+        Runtime = new EngineRuntime(runtimeOptions);
+        _gdm = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            PreferredDepthStencilFormat = Microsoft.Xna.Framework.Graphics.DepthFormat.Depth24Stencil8,
+            SynchronizeWithVerticalRetrace = options.VSync,
+            IsFullScreen = options.FullScreen,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+    }
+
+    public EngineRuntime Runtime { get; }
+    public long FramesRun { get; private set; }
+
+    /// <summary>Saves the next finished frame as PNG.</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        TouchPanel.EnableMouseTouchPoint = false;
+        _graphics = new MonoGameGraphics(GraphicsDevice);
+        Runtime.Graphics = _graphics;
+        Runtime.SetFullScreenState(_gdm.IsFullScreen);
+        SyncScreenSize();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        // The whole engine frame runs in Draw so input, simulation and rendering stay in one ordered pass.
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (!_started)
+        {
+            _started = true;
+            try { _options.OnStart?.Invoke(Runtime); }
+            catch (Exception e) { Log.Error($"Start-up failed: {e}"); Runtime.RequestQuit(); }
+            _frameClock.Start();
+        }
+        SyncScreenSize();
+        ReadInput();
+        double dt = _frameClock.Elapsed.TotalSeconds;
+        _frameClock.Restart();
+        if (FramesRun == 0) dt = 1.0 / 60.0;
+
+        bool last = _options.FrameLimit > 0 && FramesRun + 1 >= _options.FrameLimit;
+        if (last && _options.ScreenshotPath != null) _pendingScreenshot = _options.ScreenshotPath;
+        if (_pendingScreenshot != null)
+        {
+            string path = _pendingScreenshot;
+            _pendingScreenshot = null;
+            _graphics!.RequestCapture(new Rendering.FrameCapture(null, (w, h, px) => SavePng(path, w, h, px)));
+        }
+
+        var sw = Stopwatch.StartNew();
+        Runtime.RunFrame((float)dt);
+        FramesRun++;
+        _options.OnFrameDone?.Invoke(Runtime, sw.Elapsed.TotalMilliseconds);
+
+        if (Runtime.TakeFullScreenRequest() is bool fs) SetFullScreen(fs);
+        base.Draw(gameTime);
+        if (last || Runtime.QuitRequested) Exit();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        Runtime.Shutdown();
+        _graphics?.Dispose();
+        base.OnExiting(sender, args);
+    }
+
+    private void SyncScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != Runtime.ScreenWidth || pp.BackBufferHeight != Runtime.ScreenHeight)
+            Runtime.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void SetFullScreen(bool value)
+    {
+        if (_gdm.IsFullScreen == value) return;
+        _gdm.IsFullScreen = value;
+        if (!value)
+        {
+            _gdm.PreferredBackBufferWidth = _options.Width;
+            _gdm.PreferredBackBufferHeight = _options.Height;
+        }
+        _gdm.ApplyChanges();
+        Runtime.SetFullScreenState(value);
+    }
+
+    private void ReadInput()
+    {
+        InputState input = Runtime.Input;
+        int h = Runtime.ScreenHeight;
+
+        // Pointer: the first touch if any, else the mouse. SDL's own mouse state reports moves while a button is held
+        // under synthetic input, where MonoGame's polled state freezes.
+        TouchCollection touches = TouchPanel.GetState();
+        bool pressed;
+        System.Numerics.Vector2 pos;
+        if (touches.Count > 0)
+        {
+            TouchLocation t = touches[0];
+            pressed = t.State is TouchLocationState.Pressed or TouchLocationState.Moved;
+            pos = new System.Numerics.Vector2(t.Position.X, h - t.Position.Y);
+        }
+        else
+        {
+            MouseState ms = Mouse.GetState();
+            int x = ms.X, y = ms.Y;
+            if (_sdlMouse)
+            {
+                try { SdlMouse.GetState(out x, out y); }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _sdlMouse = false; x = ms.X; y = ms.Y; }
+            }
+            pressed = IsActive && ms.LeftButton == ButtonState.Pressed;
+            pos = new System.Numerics.Vector2(x, h - y);
+            input.ReportScroll(0);
+        }
+        if (pressed != _prevPressed) input.ReportPointerButton(pressed, pos);
+        else input.ReportPointerMove(pos);
+        _prevPressed = pressed;
+
+        KeyboardState ks = Keyboard.GetState();
+        foreach (var (xk, k) in KeyMap)
+        {
+            bool now = ks.IsKeyDown(xk), before = _prevKeys.IsKeyDown(xk);
+            if (now != before) input.ReportKey(k, now);
+        }
+        if (ks.IsKeyDown(XnaKeys.F11) && !_prevKeys.IsKeyDown(XnaKeys.F11)) SetFullScreen(!_gdm.IsFullScreen);
+        _prevKeys = ks;
+    }
+
+    private static void SavePng(string path, int w, int h, byte[] rgba)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            using var fs = File.Create(path);
+            new StbImageWriteSharp.ImageWriter().WritePng(rgba, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, fs);
+            Log.Info($"Screenshot saved: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot not saved to {path}: {e.Message}");
+        }
+    }
+
+    private static readonly (XnaKeys, Key)[] KeyMap = BuildKeyMap();
+
+    private static (XnaKeys, Key)[] BuildKeyMap()
+    {
+        var list = new List<(XnaKeys, Key)>
+        {
+            (XnaKeys.Escape, Key.Escape), (XnaKeys.Space, Key.Space), (XnaKeys.Enter, Key.Enter), (XnaKeys.Back, Key.Backspace),
+            (XnaKeys.Tab, Key.Tab), (XnaKeys.Up, Key.Up), (XnaKeys.Down, Key.Down), (XnaKeys.Left, Key.Left), (XnaKeys.Right, Key.Right),
+            (XnaKeys.LeftShift, Key.LeftShift), (XnaKeys.RightShift, Key.RightShift),
+            (XnaKeys.LeftControl, Key.LeftControl), (XnaKeys.RightControl, Key.RightControl),
+        };
+        for (int i = 0; i < 26; i++) list.Add((XnaKeys.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) list.Add((XnaKeys.D0 + i, Key.D0 + i));
+        for (int i = 0; i < 12; i++) list.Add((XnaKeys.F1 + i, Key.F1 + i));
+        return list.ToArray();
+    }
+}
+
+internal static partial class SdlMouse
+{
+    [LibraryImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetMouseState")]
+    private static partial uint SDL_GetMouseState(out int x, out int y);
+
+    public static void GetState(out int x, out int y) => SDL_GetMouseState(out x, out y);
+}

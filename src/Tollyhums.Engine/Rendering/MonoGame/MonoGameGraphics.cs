@@ -1,0 +1,283 @@
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework.Graphics;
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Math;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaMatrix = Microsoft.Xna.Framework.Matrix;
+
+namespace Tollyhums.Engine.Rendering.MonoGame;
+
+/// <summary>
+/// Draws engine triangles with MonoGame: one BasicEffect, user-memory vertex batches, premultiplied alpha,
+/// culling off (mirrored quads stay visible), stencil for masks. Textures are uploaded on first use.
+/// </summary>
+public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
+{
+    private const int MaxBatchVertices = 32768;
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _effect;
+    private readonly Texture2D _white;
+    private readonly VertexPositionColorTexture[] _verts = new VertexPositionColorTexture[MaxBatchVertices];
+    private readonly int[] _indices = new int[MaxBatchVertices * 3];
+    private readonly List<FrameCapture> _captures = new();
+    private readonly List<(WeakReference<Texture> owner, Texture2D gpu)> _uploads = new();
+    private readonly DepthStencilState _writeMask, _insideMask, _clearMask;
+    private readonly BlendState _noColor;
+    private readonly BlendState _additive;
+    private int _vCount, _iCount;
+    private Texture2D? _batchTexture;
+    private DrawState _batchState;
+    private int _draws, _tris, _frameW, _frameH;
+    private RenderTarget2D? _target;
+
+    public MonoGameGraphics(GraphicsDevice device)
+    {
+        _device = device;
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData(new[] { XnaColor.White });
+        _device.Textures[0] = null;
+        _writeMask = new DepthStencilState
+        {
+            DepthBufferEnable = false, StencilEnable = true, StencilFunction = CompareFunction.Always,
+            StencilPass = StencilOperation.Replace, ReferenceStencil = 1,
+        };
+        _insideMask = new DepthStencilState
+        {
+            DepthBufferEnable = false, StencilEnable = true, StencilFunction = CompareFunction.Equal,
+            StencilPass = StencilOperation.Keep, ReferenceStencil = 1,
+        };
+        _clearMask = new DepthStencilState
+        {
+            DepthBufferEnable = false, StencilEnable = true, StencilFunction = CompareFunction.Always,
+            StencilPass = StencilOperation.Zero, ReferenceStencil = 0,
+        };
+        _noColor = new BlendState { ColorWriteChannels = ColorWriteChannels.None };
+        _additive = new BlendState
+        {
+            ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One,
+            AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.One,
+        };
+    }
+
+    public bool IsNull => false;
+    public int SubmittedDraws { get; private set; }
+    public int SubmittedTriangles { get; private set; }
+    public GraphicsDevice Device => _device;
+
+    /// <summary>Draw into an off-screen target instead of the back buffer (frames are then complete without a display).</summary>
+    public RenderTarget2D? Target
+    {
+        get => _target;
+        set => _target = value;
+    }
+
+    public void BeginFrame(int width, int height)
+    {
+        _frameW = width;
+        _frameH = height;
+        _draws = 0;
+        _tris = 0;
+        _device.SetRenderTarget(_target);
+        _device.Viewport = new Viewport(0, 0, width, height);
+        _device.Clear(ClearOptions.Target | ClearOptions.Stencil | ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.BlendState = BlendState.AlphaBlend;
+        SweepReleasedTextures();
+    }
+
+    public void BeginView(in System.Numerics.Matrix4x4 viewProjection, Rect pixelRect, Color? clear)
+    {
+        Flush();
+        int x = (int)MathF.Round(pixelRect.X), w = (int)MathF.Round(pixelRect.Width), h = (int)MathF.Round(pixelRect.Height);
+        int y = _frameH - (int)MathF.Round(pixelRect.Y) - h;
+        var vp = new Viewport(System.Math.Max(0, x), System.Math.Max(0, y), System.Math.Max(1, w), System.Math.Max(1, h));
+        _device.Viewport = vp;
+        _effect.World = XnaMatrix.Identity;
+        _effect.View = XnaMatrix.Identity;
+        _effect.Projection = ToXna(viewProjection);
+        if (clear is { } c)
+        {
+            if (vp.X == 0 && vp.Y == 0 && vp.Width == _frameW && vp.Height == _frameH)
+                _device.Clear(ClearOptions.Target | ClearOptions.Stencil, new XnaColor(c.R, c.G, c.B, c.A), 1f, 0);
+            else FillViewport(c); // Clear ignores the viewport.
+        }
+    }
+
+    public void Draw(Texture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, in DrawState state)
+    {
+        if (vertices.Length == 0 || indices.Length == 0) return;
+        if (texture != null && texture.IsReleased) return;
+        _draws++;
+        _tris += indices.Length / 3;
+        Texture2D tex = texture == null ? _white : Gpu(texture);
+        if (vertices.Length > MaxBatchVertices || indices.Length > _indices.Length)
+        {
+            Flush();
+            DrawDirect(tex, vertices, indices, state);
+            return;
+        }
+        if (tex != _batchTexture || !state.Equals(_batchState) || _vCount + vertices.Length > MaxBatchVertices || _iCount + indices.Length > _indices.Length)
+        {
+            Flush();
+            _batchTexture = tex;
+            _batchState = state;
+        }
+        MemoryMarshal.Cast<Vertex, VertexPositionColorTexture>(vertices).CopyTo(_verts.AsSpan(_vCount));
+        int baseV = _vCount;
+        for (int i = 0; i < indices.Length; i++) _indices[_iCount + i] = indices[i] + baseV;
+        _vCount += vertices.Length;
+        _iCount += indices.Length;
+    }
+
+    public void RequestCapture(FrameCapture capture) => _captures.Add(capture);
+
+    public void EndFrame()
+    {
+        Flush();
+        SubmittedDraws = _draws;
+        SubmittedTriangles = _tris;
+        _device.Viewport = new Viewport(0, 0, _frameW, _frameH);
+        if (_captures.Count > 0)
+        {
+            FrameCapture[] list = _captures.ToArray();
+            _captures.Clear();
+            foreach (FrameCapture c in list) Capture(c);
+        }
+        if (_target != null) _device.SetRenderTarget(null);
+    }
+
+    private void Capture(FrameCapture c)
+    {
+        Rect r = c.PixelRect ?? new Rect(0, 0, _frameW, _frameH);
+        int x = System.Math.Clamp((int)r.X, 0, _frameW - 1), w = System.Math.Clamp((int)r.Width, 1, _frameW - x);
+        int h = System.Math.Clamp((int)r.Height, 1, _frameH), yTop = System.Math.Clamp(_frameH - (int)r.Y - h, 0, _frameH - 1);
+        h = System.Math.Min(h, _frameH - yTop);
+        var data = new XnaColor[w * h];
+        var rect = new Microsoft.Xna.Framework.Rectangle(x, yTop, w, h);
+        try
+        {
+            if (_target != null) _target.GetData(0, rect, data, 0, data.Length);
+            else _device.GetBackBufferData(rect, data, 0, data.Length);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Frame capture failed: {e.Message}");
+            return;
+        }
+        var bytes = new byte[w * h * 4];
+        MemoryMarshal.AsBytes(data.AsSpan()).CopyTo(bytes);
+        for (int i = 3; i < bytes.Length; i += 4) bytes[i] = 255; // The frame is opaque.
+        c.Done(w, h, bytes);
+    }
+
+    private void Flush()
+    {
+        if (_iCount == 0 || _batchTexture == null) { _vCount = _iCount = 0; return; }
+        Apply(_batchTexture, _batchState);
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _verts, 0, _vCount, _indices, 0, _iCount / 3);
+        _vCount = _iCount = 0;
+    }
+
+    private void DrawDirect(Texture2D tex, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, in DrawState state)
+    {
+        VertexPositionColorTexture[] v = MemoryMarshal.Cast<Vertex, VertexPositionColorTexture>(vertices).ToArray();
+        Apply(tex, state);
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, v, 0, v.Length, indices.ToArray(), 0, indices.Length / 3);
+    }
+
+    private void Apply(Texture2D tex, in DrawState state)
+    {
+        _device.BlendState = state.Stencil is StencilMode.WriteMask or StencilMode.ClearMask ? _noColor
+            : state.Blend == BlendMode.Additive ? _additive : BlendState.AlphaBlend;
+        _device.DepthStencilState = state.Stencil switch
+        {
+            StencilMode.WriteMask => _writeMask,
+            StencilMode.InsideMask => _insideMask,
+            StencilMode.ClearMask => _clearMask,
+            _ => DepthStencilState.None,
+        };
+        _effect.Texture = tex;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        _device.SamplerStates[0] = state.Wrap == TextureWrap.Repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp;
+    }
+
+    private Texture2D Gpu(Texture t)
+    {
+        if (t.GpuHandle is GpuTexture g && g.Revision == t.Revision) return g.Texture;
+        if (!t.HasPixels)
+        {
+            if (t.GpuHandle is GpuTexture stale) return stale.Texture;
+            return _white;
+        }
+        // Uploading mid-frame: flush first, and reset the binding cache afterwards, or the next draw samples the wrong texture.
+        Flush();
+        Texture2D tex;
+        if (t.GpuHandle is GpuTexture old && old.Texture.Width == t.Width && old.Texture.Height == t.Height) tex = old.Texture;
+        else
+        {
+            (t.GpuHandle as IDisposable)?.Dispose();
+            tex = new Texture2D(_device, t.Width, t.Height, false, SurfaceFormat.Color);
+            _uploads.Add((new WeakReference<Texture>(t), tex));
+        }
+        tex.SetData(t.Pixels.ToArray());
+        _device.Textures[0] = null;
+        t.GpuHandle = new GpuTexture(tex, t.Revision);
+        t.OnUploaded();
+        return tex;
+    }
+
+    private void SweepReleasedTextures()
+    {
+        for (int i = _uploads.Count - 1; i >= 0; i--)
+        {
+            if (_uploads[i].owner.TryGetTarget(out Texture? t) && !t.IsReleased) continue;
+            if (!_uploads[i].gpu.IsDisposed) _uploads[i].gpu.Dispose();
+            _uploads.RemoveAt(i);
+        }
+    }
+
+    private void FillViewport(Color c)
+    {
+        uint packed = c.ToPremultipliedPacked();
+        Span<Vertex> v = stackalloc Vertex[4];
+        System.Numerics.Matrix4x4 save = FromXna(_effect.Projection);
+        _effect.Projection = XnaMatrix.Identity;
+        v[0] = new Vertex(new(-1, 1, 0.5f), packed, default);
+        v[1] = new Vertex(new(1, 1, 0.5f), packed, default);
+        v[2] = new Vertex(new(1, -1, 0.5f), packed, default);
+        v[3] = new Vertex(new(-1, -1, 0.5f), packed, default);
+        DrawDirect(_white, v, SpriteRenderer.QuadIndices, DrawState.Default);
+        _effect.Projection = ToXna(save);
+    }
+
+    private static XnaMatrix ToXna(in System.Numerics.Matrix4x4 m) => new(
+        m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24,
+        m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44);
+
+    private static System.Numerics.Matrix4x4 FromXna(in XnaMatrix m) => new(
+        m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24,
+        m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44);
+
+    public void Dispose()
+    {
+        foreach (var u in _uploads) u.gpu.Dispose();
+        _uploads.Clear();
+        _effect.Dispose();
+        _white.Dispose();
+        _writeMask.Dispose();
+        _insideMask.Dispose();
+        _clearMask.Dispose();
+        _noColor.Dispose();
+        _additive.Dispose();
+    }
+
+    private sealed class GpuTexture : IDisposable
+    {
+        public GpuTexture(Texture2D texture, int revision) { Texture = texture; Revision = revision; }
+        public Texture2D Texture { get; }
+        public int Revision { get; }
+        public void Dispose() => Texture.Dispose();
+    }
+}

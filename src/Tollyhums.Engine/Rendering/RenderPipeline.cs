@@ -1,0 +1,180 @@
+using System.Numerics;
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Math;
+
+namespace Tollyhums.Engine.Rendering;
+
+/// <summary>
+/// Frame step 6: every camera in depth order draws the renderers on its culling layers that it can see, sorted;
+/// then modules draw their overlays (the UI). Afterwards renderers that became visible or invisible are told.
+/// </summary>
+public sealed class RenderPipeline
+{
+    private readonly EngineRuntime _rt;
+    private readonly List<Camera> _cameras = new();
+    private Renderer?[] _renderers = new Renderer?[256];
+    private int _rendererCount;
+    private readonly Stack<int> _freeSlots = new();
+    private Renderer[] _scratch = new Renderer[256];
+    private float[] _scratchDepth = new float[256];
+    private readonly List<Renderer> _visibilityChanged = new();
+    private readonly List<IVisibilityListener> _listeners = new();
+    private Comparison<int>? _compare;
+    private int[] _order = new int[256];
+
+    internal RenderPipeline(EngineRuntime rt) { _rt = rt; }
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    /// <summary>Renderers drawn in the last frame, summed over cameras.</summary>
+    public int DrawnRenderers { get; private set; }
+    public int RegisteredRenderers => _rendererCount - _freeSlots.Count;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].SceneObject.Tag == "MainCamera") return _cameras[i];
+            return null;
+        }
+    }
+
+    internal void AddCamera(Camera c)
+    {
+        if (_cameras.Contains(c)) return;
+        int at = 0;
+        while (at < _cameras.Count && _cameras[at].Depth <= c.Depth) at++;
+        _cameras.Insert(at, c);
+    }
+
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+
+    internal void AddRenderer(Renderer r)
+    {
+        if (r._slot >= 0) return;
+        int slot;
+        if (_freeSlots.Count > 0) slot = _freeSlots.Pop();
+        else
+        {
+            if (_rendererCount == _renderers.Length) Array.Resize(ref _renderers, _renderers.Length * 2);
+            slot = _rendererCount++;
+        }
+        _renderers[slot] = r;
+        r._slot = slot;
+    }
+
+    internal void RemoveRenderer(Renderer r)
+    {
+        if (r._slot < 0) return;
+        _renderers[r._slot] = null;
+        _freeSlots.Push(r._slot);
+        r._slot = -1;
+        if (r._wasVisible)
+        {
+            r._wasVisible = false;
+            Notify(r, false);
+        }
+    }
+
+    internal void Render(IGraphicsBackend g, List<EngineModule> modules)
+    {
+        // Depth may change after a camera was enabled: keep the list ordered (insertion sort, usually a no-op).
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            Camera c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
+
+        g.BeginFrame(_rt.ScreenWidth, _rt.ScreenHeight);
+        int drawn = 0;
+        Span<FrustumPlane> planes = stackalloc FrustumPlane[6];
+        for (int ci = 0; ci < _cameras.Count; ci++)
+        {
+            Camera cam = _cameras[ci];
+            Rect px = cam.PixelRect;
+            if (px.Width <= 0 || px.Height <= 0) continue;
+            cam.CalculateFrustumPlanes(planes);
+            Matrix4x4 viewProj = cam.ViewProjection;
+            Vector3 fwd = cam.Transform.Forward, camPos = cam.Transform.Position;
+            g.BeginView(viewProj, px, cam.ClearFlags == CameraClear.SolidColor ? cam.BackgroundColor : null);
+
+            int n = 0;
+            for (int i = 0; i < _rendererCount; i++)
+            {
+                Renderer? r = _renderers[i];
+                if (r == null || (cam.CullingMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
+                Bounds b = r.WorldBounds;
+                if (!Camera.TestPlanes(planes, b)) continue;
+                r._visibleNow = true;
+                if (n == _scratch.Length)
+                {
+                    Array.Resize(ref _scratch, n * 2);
+                    Array.Resize(ref _scratchDepth, n * 2);
+                    Array.Resize(ref _order, n * 2);
+                }
+                _scratch[n] = r;
+                _scratchDepth[n] = Vector3.Dot(b.Center - camPos, fwd);
+                _order[n] = n;
+                n++;
+            }
+            _compare ??= CompareSlots;
+            _order.AsSpan(0, n).Sort(_compare);
+            for (int i = 0; i < n; i++)
+            {
+                Renderer r = _scratch[_order[i]];
+                try { r.Draw(g); }
+                catch (Exception e) { Log.Error($"Renderer {r} failed to draw: {e.Message}"); }
+            }
+            drawn += n;
+            Array.Clear(_scratch, 0, n);
+        }
+        DrawnRenderers = drawn;
+
+        for (int i = 0; i < modules.Count; i++)
+        {
+            try { modules[i].OnRender(g); }
+            catch (Exception e) { Log.Error($"{modules[i].GetType().Name} failed to draw: {e.Message}"); }
+        }
+        g.EndFrame();
+
+        for (int i = 0; i < _rendererCount; i++)
+        {
+            Renderer? r = _renderers[i];
+            if (r == null) continue;
+            if (r._visibleNow != r._wasVisible) _visibilityChanged.Add(r);
+            r._wasVisible = r._visibleNow;
+            r._visibleNow = false;
+        }
+        for (int i = 0; i < _visibilityChanged.Count; i++) Notify(_visibilityChanged[i], _visibilityChanged[i]._wasVisible);
+        _visibilityChanged.Clear();
+    }
+
+    private int CompareSlots(int a, int b)
+    {
+        Renderer ra = _scratch[a], rb = _scratch[b];
+        if (ra.SortingLayer != rb.SortingLayer) return ra.SortingLayer.CompareTo(rb.SortingLayer);
+        if (ra.SortingOrder != rb.SortingOrder) return ra.SortingOrder.CompareTo(rb.SortingOrder);
+        float da = _scratchDepth[a], db = _scratchDepth[b];
+        if (da != db) return db.CompareTo(da); // farther first
+        return ra._seq.CompareTo(rb._seq);
+    }
+
+    private void Notify(Renderer r, bool visible)
+    {
+        if (r.IsDestroyed || r.SceneObject.IsDestroyed) return;
+        _listeners.Clear();
+        r.SceneObject.GetComponents(_listeners);
+        for (int i = 0; i < _listeners.Count; i++)
+        {
+            try
+            {
+                if (visible) _listeners[i].OnBecameVisible();
+                else _listeners[i].OnBecameInvisible();
+            }
+            catch (Exception e) { Log.Error($"Visibility listener on {r.SceneObject.Name} failed: {e.Message}"); }
+        }
+        _listeners.Clear();
+    }
+}

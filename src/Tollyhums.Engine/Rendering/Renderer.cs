@@ -1,0 +1,100 @@
+using System.Numerics;
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Math;
+
+namespace Tollyhums.Engine.Rendering;
+
+/// <summary>Told when any camera starts or stops seeing a renderer on the same object.</summary>
+public interface IVisibilityListener
+{
+    void OnBecameVisible();
+    void OnBecameInvisible();
+}
+
+/// <summary>Something a camera draws. Within a camera, renderers draw by sorting layer, then sorting order, then back to front.</summary>
+public abstract class Renderer : Component
+{
+    internal bool _visibleNow, _wasVisible;
+    internal int _slot = -1;
+
+    public int SortingLayer;
+    public int SortingOrder;
+
+    /// <summary>Seen by at least one camera in the last rendered frame.</summary>
+    public bool IsVisible => _wasVisible;
+
+    /// <summary>World-space box used for culling.</summary>
+    public abstract Bounds WorldBounds { get; }
+
+    /// <summary>Submits this renderer's triangles.</summary>
+    protected internal abstract void Draw(IGraphicsBackend graphics);
+
+    protected internal override void OnEnable() => EngineRuntime.Current.RenderPipeline.AddRenderer(this);
+    protected internal override void OnDisable() => EngineRuntime.CurrentOrNull?.RenderPipeline.RemoveRenderer(this);
+
+    protected internal override void OnCloned(Component original)
+    {
+        _visibleNow = _wasVisible = false;
+        _slot = -1;
+    }
+}
+
+public enum SpriteDrawMode { Simple, Tiled }
+
+/// <summary>Draws a sprite at its object's transform, pivot at the origin.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite;
+    public Color Color = Color.White;
+    public bool FlipX, FlipY;
+    public SpriteDrawMode DrawMode = SpriteDrawMode.Simple;
+    /// <summary>Size in world units when tiled (the sprite repeats across it).</summary>
+    public Vector2 Size = new(1, 1);
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            if (Sprite == null) return new Bounds(Transform.Position, Vector3.Zero);
+            LocalQuad(out Vector2 min, out Vector2 max);
+            var local = Bounds.FromMinMax(new Vector3(min, 0), new Vector3(max, 0));
+            return local.Transformed(Transform.LocalToWorld);
+        }
+    }
+
+    private void LocalQuad(out Vector2 min, out Vector2 max)
+    {
+        Vector2 size = DrawMode == SpriteDrawMode.Tiled ? Size : Sprite!.Size;
+        min = -Sprite!.Pivot * size;
+        max = min + size;
+    }
+
+    protected internal override void Draw(IGraphicsBackend graphics)
+    {
+        if (Sprite == null || Color.A <= 0f) return;
+        LocalQuad(out Vector2 min, out Vector2 max);
+        ref readonly Matrix4x4 m = ref Transform.LocalToWorld;
+        Vector4 uv = Sprite.UV;
+        float u0 = uv.X, v0 = uv.Y, u1 = uv.Z, v1 = uv.W;
+        if (FlipX) (u0, u1) = (u1, u0);
+        if (FlipY) (v0, v1) = (v1, v0);
+        DrawState state = DrawState.Default;
+        if (DrawMode == SpriteDrawMode.Tiled && Sprite.Rect.Width == Sprite.Texture.Width && Sprite.Rect.Height == Sprite.Texture.Height)
+        {
+            Vector2 reps = Size / Sprite.Size;
+            u1 = u0 + (u1 - u0) * reps.X;
+            v1 = v0 + (v1 - v0) * reps.Y;
+            state.Wrap = TextureWrap.Repeat;
+        }
+        uint c = Color.ToPremultipliedPacked();
+        Span<Vertex> v = stackalloc Vertex[4];
+        v[0] = new Vertex(Vector3.Transform(new Vector3(min.X, max.Y, 0), m), c, new Vector2(u0, v0));
+        v[1] = new Vertex(Vector3.Transform(new Vector3(max.X, max.Y, 0), m), c, new Vector2(u1, v0));
+        v[2] = new Vertex(Vector3.Transform(new Vector3(max.X, min.Y, 0), m), c, new Vector2(u1, v1));
+        v[3] = new Vertex(Vector3.Transform(new Vector3(min.X, min.Y, 0), m), c, new Vector2(u0, v1));
+        graphics.Draw(Sprite.Texture, v, QuadIndices, state);
+    }
+
+    /// <summary>Two triangles of a quad given top-left, top-right, bottom-right, bottom-left.</summary>
+    public static ReadOnlySpan<int> QuadIndices => new[] { 0, 1, 2, 0, 2, 3 };
+}
