@@ -1,0 +1,50 @@
+using System.Reflection;
+using Tollyhums.Engine.Core;
+
+namespace Tollyhums.Bench;
+
+/// <summary>A named measurement that prints its one-line result.</summary>
+public interface IBenchmark
+{
+    string Name { get; }
+    /// <summary>Runs the measurement and returns the line to print, e.g. "core frame_us_median=12.3 alloc_bytes_per_frame=0".</summary>
+    string Run(string[] args);
+}
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Log.ToConsole = false;
+        var all = Assembly.GetExecutingAssembly().GetTypes()
+            .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+            .OrderBy(b => b.Name, StringComparer.Ordinal)
+            .ToList();
+        if (args.Length == 0 || all.All(b => b.Name != args[0]))
+        {
+            Console.Error.WriteLine("usage: Tollyhums.Bench <" + string.Join("|", all.Select(b => b.Name)) + ">");
+            return 2;
+        }
+        IBenchmark bench = all.First(b => b.Name == args[0]);
+        Console.WriteLine(bench.Run(args[1..]));
+        return 0;
+    }
+}
+
+/// <summary>Timing helpers shared by the benchmarks.</summary>
+public static class Measure
+{
+    public static double Median(List<double> xs) => Percentile(xs, 0.5);
+
+    public static double Percentile(List<double> xs, double p)
+    {
+        if (xs.Count == 0) return 0;
+        var s = xs.OrderBy(x => x).ToList();
+        double idx = p * (s.Count - 1);
+        int lo = (int)Math.Floor(idx), hi = (int)Math.Ceiling(idx);
+        return s[lo] + (s[hi] - s[lo]) * (idx - lo);
+    }
+
+    public static string F(double v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+}
