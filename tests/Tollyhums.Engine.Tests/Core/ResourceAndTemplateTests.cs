@@ -1,0 +1,128 @@
+using System.Numerics;
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Rendering;
+
+namespace Tollyhums.Engine.Tests.Core;
+
+public sealed class SampleData : DataAsset
+{
+    public string title = "";
+    public int count;
+    public Vector3 offset;
+    public Sprite? picture;
+    public List<string>? names;
+}
+
+internal sealed class Holder : Behaviour
+{
+    public SceneObject? partner;
+    public Holder? other;
+    public List<SceneObject> items = new();
+    public Sprite? shared;
+    public int value;
+}
+
+public sealed class ResourceAndTemplateTests : IDisposable
+{
+    private readonly string _content = TestSupport.TempDir("content");
+    private readonly Hosting.HeadlessHost _host;
+
+    public ResourceAndTemplateTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "Pictures"));
+        WritePng(Path.Combine(_content, "Pictures", "dot.png"), 4, 2);
+        File.WriteAllText(Path.Combine(_content, "Pictures", "dot.sprite.json"), "{\"pixelsPerUnit\": 1, \"pivot\": [0.5, 0]}");
+        File.WriteAllText(Path.Combine(_content, "Pictures", "broken.png"), "not a png");
+        File.WriteAllText(Path.Combine(_content, "data.json"),
+            "{\"title\": \"hello\", \"count\": 3, \"offset\": [1, 2, 3], \"picture\": \"Pictures/dot\", \"names\": [\"a\", \"b\"]}");
+        File.WriteAllText(Path.Combine(_content, "bad.json"), "{\"title\": ");
+        _host = TestSupport.Host(_content);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private static void WritePng(string path, int w, int h)
+    {
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = 200; px[i + 1] = 100; px[i + 2] = 50; px[i + 3] = 255; }
+        using var fs = File.Create(path);
+        new StbImageWriteSharp.ImageWriter().WritePng(px, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, fs);
+    }
+
+    [Fact]
+    public void PicturesSpritesAndDataAssetsLoadAndAreCached()
+    {
+        Sprite? s = Resources.Load<Sprite>("Pictures/dot");
+        Assert.NotNull(s);
+        Assert.Equal(new Vector2(4, 2), s!.Size);
+        Assert.Equal(new Vector2(0.5f, 0f), s.Pivot);
+        Assert.Same(s, Resources.Load<Sprite>("Pictures/dot"));
+        SampleData? d = Resources.Load<SampleData>("data");
+        Assert.NotNull(d);
+        Assert.Equal(("hello", 3, new Vector3(1, 2, 3)), (d!.title, d.count, d.offset));
+        Assert.Same(s, d.picture);
+        Assert.Equal(new[] { "a", "b" }, d.names);
+        Assert.Equal("data", d.ResourcePath);
+    }
+
+    [Theory]
+    [InlineData("Pictures/none")]
+    [InlineData("Pictures/broken")]
+    [InlineData("../outside")]
+    public void MissingBrokenOrEscapingPathsReturnNullAndLogOnce(string path)
+    {
+        Assert.Null(Resources.Load<Texture>(path));
+        Assert.Null(Resources.Load<Texture>(path));
+        Assert.Equal(1, _host.Log.Count(path, LogLevel.Error));
+    }
+
+    [Fact]
+    public void BrokenDataAssetAndMissingTemplateReturnNull()
+    {
+        Assert.Null(Resources.Load<SampleData>("bad"));
+        Assert.Null(Resources.Load<SceneObject>("Templates/none"));
+        Assert.Null(Resources.Load<TextAsset>("nothing"));
+        Assert.Equal(3, _host.Log.Lines.Count(l => l.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void TemplatesSpawnCopiesWithReferencesRedirectedIntoTheCopy()
+    {
+        Sprite dot = Resources.Load<Sprite>("Pictures/dot")!;
+        Templates.Register("Templates/pair", () =>
+        {
+            var root = new SceneObject("pair");
+            var a = root.AddComponent<Holder>();
+            var child = new SceneObject("child");
+            child.SetParent(root);
+            child.Transform.LocalPosition = new Vector3(5, 0, 0);
+            var b = child.AddComponent<Holder>();
+            a.partner = child;
+            a.other = b;
+            a.items.Add(child);
+            a.shared = dot;
+            a.value = 42;
+            return root;
+        });
+        SceneObject template = Resources.Load<SceneObject>("Templates/pair")!;
+        Assert.False(template.IsLive);
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(100, 0, 0);
+        SceneObject copy = SceneObject.Instantiate(template, parent);
+        Holder a2 = copy.GetComponent<Holder>()!;
+        SceneObject child2 = copy.Transform.GetChild(0).SceneObject;
+        Assert.Same(child2, a2.partner);
+        Assert.Same(child2.GetComponent<Holder>(), a2.other);
+        Assert.Same(child2, Assert.Single(a2.items));
+        Assert.NotSame(template.GetComponent<Holder>()!.items, a2.items);
+        Assert.Same(dot, a2.shared);
+        Assert.Equal(42, a2.value);
+        Assert.Equal(new Vector3(105, 0, 0), child2.Transform.Position);
+        Assert.True(copy.IsLive && copy.ActiveInHierarchy);
+
+        // A copy of a live object: its own references point into the new copy as well.
+        SceneObject copy2 = SceneObject.Instantiate(copy);
+        Assert.Same(copy2.Transform.GetChild(0).SceneObject, copy2.GetComponent<Holder>()!.partner);
+        Assert.Equal(new Vector3(100, 0, 0), copy2.Transform.Position);
+    }
+}
