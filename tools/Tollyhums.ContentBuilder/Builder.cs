@@ -16,6 +16,13 @@ public static class Builder
             jobs.Add((s.Id + "_car", () => CarRigs.Build(s, contentRoot)));
         }
 
+        jobs.Add(("grimble_car", () => Grimble.BuildCar(contentRoot)));
+        jobs.Add(("grimble_rider", () => Grimble.BuildRider(contentRoot)));
+        jobs.Add(("heart_nitro", () => Props.HeartNitro(contentRoot)));
+        jobs.Add(("steering_wheel", () => Props.SteeringWheel(contentRoot)));
+        jobs.Add(("fuel_pump", () => Props.FuelPump(contentRoot)));
+        jobs.Add(("hose_dryer", () => Props.HoseDryer(contentRoot)));
+
         if (only != null)
         {
             jobs = jobs.Where(j => j.Name.Contains(only, StringComparison.Ordinal)).ToList();

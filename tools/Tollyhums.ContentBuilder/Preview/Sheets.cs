@@ -69,8 +69,8 @@ public static class Sheets
 
             if (n == "hose_dryer")
             {
-                row.Add(new Cell("skin dryer", (c, v) => { pose.Skin = "dryer"; pose.Apply("drying", 0.3f); pose.Draw(c, v); }));
-                row.Add(new Cell("skin splash", (c, v) => { pose.Skin = "splash"; pose.Apply("water", 0.3f); pose.Draw(c, v); }));
+                row.Add(new Cell("skin dryer", (c, v) => { pose.Skin = "dryer"; pose.Apply("drying", 0.3f); pose.ForceVisible("dryer"); pose.Draw(c, v); }));
+                row.Add(new Cell("skin splash", (c, v) => { pose.Skin = "splash"; pose.Apply("water", 0.3f); pose.ForceVisible("water"); pose.Draw(c, v); }));
             }
 
             if (n == "grimble_car" && File.Exists(Rig("grimble_rider")))
