@@ -157,8 +157,8 @@ public static class BearRigs
         CounterHead(a, jump);
         a.Move("head", 0, 0, 0, 0.12f, 0, -4, 0.3f, 0, 8, 0.5f, 0, 2, 0.7f, 0, 0, 1.0f, 0, 0);
         a.Rot("head", 0, 0, 0.3f, -5, 0.6f, 3, 1.0f, 0);
-        a.Rot("arm_l", 0, 0, 0.12f, 10, 0.3f, -110, 0.6f, -98, 1.0f, 0);
-        a.Rot("arm_r", 0, 0, 0.12f, -10, 0.3f, 66, 0.6f, 56, 1.0f, 0);
+        a.Rot("arm_l", 0, 0, 0.12f, 10, 0.3f, -88, 0.6f, -76, 1.0f, 0);
+        a.Rot("arm_r", 0, 0, 0.12f, -10, 0.3f, 48, 0.6f, 38, 1.0f, 0);
         RaiseRight(a);
         a.Rot("ear_l", 0, 0, 0.3f, -16, 0.45f, 12, 0.6f, -4, 0.75f, 0, 1.0f, 0);
         a.Rot("ear_r", 0, 0, 0.3f, 16, 0.45f, -12, 0.6f, 4, 0.75f, 0, 1.0f, 0);
@@ -167,8 +167,8 @@ public static class BearRigs
         a.Ev(0.3f, "hop");
 
         a = rb.Anim("celebration-exp_ani", 1.0f);
-        a.Rot("arm_l", 0, -98, 0.25f, -116, 0.5f, -98, 0.75f, -116, 1.0f, -98);
-        a.Rot("arm_r", 0, 56, 0.25f, 74, 0.5f, 56, 0.75f, 74, 1.0f, 56);
+        a.Rot("arm_l", 0, -74, 0.25f, -94, 0.5f, -74, 0.75f, -94, 1.0f, -74);
+        a.Rot("arm_r", 0, 32, 0.25f, 52, 0.5f, 32, 0.75f, 52, 1.0f, 32);
         RaiseRight(a);
         a.Rot("head", 0, 0, 0.25f, 6, 0.5f, 0, 0.75f, -6, 1.0f, 0);
         a.Scale("torso", 0, 1, 1, 0.25f, 0.97f, 1.06f, 0.5f, 1, 1, 0.75f, 0.97f, 1.06f, 1.0f, 1, 1);
@@ -221,7 +221,7 @@ public static class BearRigs
         a = rb.Anim("washing_ani", 1.0f);
         a.Rot("torso", 0, 0, 0.25f, 2.5f, 0.5f, 0, 0.75f, -2.5f, 1.0f, 0);
         a.Rot("head", 0, 0, 0.25f, -6, 0.5f, 0, 0.75f, 6, 1.0f, 0);
-        a.Rot("arm_r", 0, 50, 0.25f, 74, 0.5f, 50, 0.75f, 74, 1.0f, 50);
+        a.Rot("arm_r", 0, 28, 0.25f, 52, 0.5f, 28, 0.75f, 52, 1.0f, 28);
         RaiseRight(a);
         a.Rot("arm_l", 0, -20, 0.5f, -34, 1.0f, -20);
         a.Rot("ear_l", 0, 0, 0.25f, 8, 0.5f, 0, 0.75f, 8, 1.0f, 0);
@@ -230,7 +230,7 @@ public static class BearRigs
         a.Att("mouth", (0, "mouth_grin"));
 
         a = rb.Anim("photo_pose3_ani", 2.0f);
-        a.Rot("arm_r", 0, 62, 0.5f, 72, 1.0f, 62, 1.5f, 72, 2.0f, 62);
+        a.Rot("arm_r", 0, 40, 0.5f, 52, 1.0f, 40, 1.5f, 52, 2.0f, 40);
         RaiseRight(a);
         a.Rot("arm_l", 0, -12, 1.0f, -18, 2.0f, -12);
         a.Rot("head", 0, 9, 1.0f, 11, 2.0f, 9);
@@ -287,7 +287,9 @@ public static class BearRigs
         a.Rot("arm_l", 0, 0, 0.2f, -70, 0.5f, -82, 0.8f, -70, 1.0f, -70);
         a.Rot("arm_r", 0, 0, 0.2f, 70, 0.5f, 82, 0.8f, 70, 1.0f, 70);
         a.Move("body", 0, 0, 0, 0.25f, 0, 7, 0.45f, 0, 0, 0.65f, 0, 7, 0.85f, 0, 0, 1.0f, 0, 0);
-        a.Scale("body", 0, 1, 1, 0.12f, 1.05f, 0.94f, 0.25f, 0.97f, 1.04f, 0.45f, 1.05f, 0.94f, 0.65f, 0.97f, 1.04f, 0.85f, 1.03f, 0.97f, 1.0f, 1, 1);
+        float[] bounce = { 0, 1, 1, 0.12f, 1.05f, 0.94f, 0.25f, 0.97f, 1.04f, 0.45f, 1.05f, 0.94f, 0.65f, 0.97f, 1.04f, 0.85f, 1.03f, 0.97f, 1.0f, 1, 1 };
+        a.Scale("body", bounce);
+        CounterHead(a, bounce);
         a.Rot("head", 0, 0, 0.5f, 5, 1.0f, 0);
         a.Att("eyes", (0, "eyes_wide"), (0.55f, "eyes_happy"));
         a.Att("mouth", (0, "mouth_o"), (0.55f, "mouth_grin"));
@@ -322,5 +324,6 @@ public static class BearRigs
         scale.AddRange(new[] { a.Duration, 1, 1 });
         a.Move("body", move.ToArray());
         a.Scale("body", scale.ToArray());
+        CounterHead(a, scale.ToArray());
     }
 }
