@@ -62,7 +62,7 @@ public static class Grimble
         a.Rot("wheel_back", 0, 0, 0.3f, -360);
         a.Rot("wheel_front", 0, 0, 0.3f, -360);
         a.Curve = Curve.Smooth;
-        a.Rot("tail", 0, -38, 0.075f, -30, 0.15f, -38, 0.225f, -30, 0.3f, -38);
+        a.Rot("tail", 0, 30, 0.075f, 24, 0.15f, 30, 0.225f, 24, 0.3f, 30);
         a.Move("deck", 0, 0, 0, 0.15f, 0, 1.5f, 0.3f, 0, 0);
         a.Rot("deck", 0, 0, 0.15f, -0.8f, 0.3f, 0);
         a.Col("flame", (0, "ffffffff"));
@@ -114,7 +114,7 @@ public static class Grimble
         a = rb.Anim("angry", 1.2f);
         a.Scale("body", 0, 1, 1, 0.15f, 1.1f, 0.88f, 0.35f, 0.94f, 1.1f, 0.55f, 1.06f, 0.94f, 0.8f, 1, 1, 1.2f, 1, 1);
         a.Move("body", 0, 0, 0, 0.15f, 0, 0, 0.35f, 0, 10, 0.55f, 0, 0, 1.2f, 0, 0);
-        a.Rot("arm_back", 0, 0, 0.3f, -100, 0.45f, -75, 0.6f, -100, 0.75f, -75, 0.9f, -100, 1.2f, -88);
+        a.Rot("arm_back", 0, 0, 0.3f, -82, 0.45f, -58, 0.6f, -82, 0.75f, -58, 0.9f, -82, 1.2f, -70);
         a.Rot("head", 0, 0, 0.3f, 6, 0.5f, -6, 0.7f, 6, 0.9f, -4, 1.2f, 0);
         a.Move("brow", 0, 0, 0, 0.2f, 0, -3, 1.2f, 0, -3);
         a.Scale("brow", 0, 1, 1, 0.2f, 1.1f, 1.2f, 1.2f, 1.1f, 1.2f);
@@ -127,7 +127,7 @@ public static class Grimble
         a.Ev(0.35f, "stomp");
 
         a = rb.Anim("angry_loop", 0.8f);
-        a.Rot("arm_back", 0, -88, 0.2f, -72, 0.4f, -100, 0.6f, -72, 0.8f, -88);
+        a.Rot("arm_back", 0, -70, 0.2f, -55, 0.4f, -84, 0.6f, -55, 0.8f, -70);
         a.Rot("head", 0, -3, 0.2f, 3, 0.4f, -3, 0.6f, 3, 0.8f, -3);
         a.Scale("body", 0, 1, 1, 0.2f, 1.03f, 0.97f, 0.4f, 1, 1, 0.6f, 1.03f, 0.97f, 0.8f, 1, 1);
         a.Move("brow", 0, 0, -3, 0.8f, 0, -3);
