@@ -36,6 +36,9 @@ public sealed class ResourceAndTemplateTests : IDisposable
         File.WriteAllText(Path.Combine(_content, "data.json"),
             "{\"title\": \"hello\", \"count\": 3, \"offset\": [1, 2, 3], \"picture\": \"Pictures/dot\", \"names\": [\"a\", \"b\"]}");
         File.WriteAllText(Path.Combine(_content, "bad.json"), "{\"title\": ");
+        WritePng(Path.Combine(_content, "Pictures", "sheet.png"), 8, 4);
+        File.WriteAllText(Path.Combine(_content, "Pictures", "sheet.sprite.json"),
+            "{\"sprites\": [{\"name\": \"left\", \"x\": 0, \"y\": 0, \"w\": 4, \"h\": 4}, {\"name\": \"right\", \"x\": 4, \"y\": 0, \"w\": 4, \"h\": 4, \"pivot\": [0, 0]}]}");
         _host = TestSupport.Host(_content);
     }
 
@@ -64,6 +67,24 @@ public sealed class ResourceAndTemplateTests : IDisposable
         Assert.Equal(new[] { "a", "b" }, d.names);
         Assert.Equal("data", d.ResourcePath);
     }
+
+    [Fact]
+    public void SpriteSheetsYieldTheirSpritesByName_AndUnusedResourcesAreDropped()
+    {
+        Sprite[] all = Resources.LoadAll("Pictures/sheet");
+        Assert.Equal(new[] { "left", "right" }, all.Select(s => s.Name));
+        Assert.Equal(new Vector4(0.5f, 0, 1, 1), all[1].UV);
+        Assert.Same(all[1], Resources.Load<Sprite>("Pictures/sheet/right"));
+
+        WeakReference dropped = LoadAndForget();
+        Sprite kept = Resources.Load<Sprite>("Pictures/dot")!;
+        Resources.UnloadUnusedAssets();
+        Assert.False(dropped.IsAlive);
+        Assert.Same(kept, Resources.Load<Sprite>("Pictures/dot"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference LoadAndForget() => new(Resources.Load<TextAsset>("data"));
 
     [Theory]
     [InlineData("Pictures/none")]
