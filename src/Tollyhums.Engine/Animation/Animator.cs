@@ -11,7 +11,8 @@ namespace Tollyhums.Engine.Animation;
 /// clip events. Steps once per frame after every behaviour's update, on scaled time (a time scale of 0 freezes it) unless
 /// <see cref="UseUnscaledTime"/> is set. The default state is entered on the first step after the animator is enabled,
 /// so listeners that subscribe in <c>Awake</c> or <c>Start</c> hear it. Disabling stops the animation where it is;
-/// enabling again starts over from the default state with no trigger set, unless <see cref="KeepStateOnDisable"/>.
+/// enabling again starts over from the default state with no trigger set (triggers set while disabled are dropped),
+/// unless <see cref="KeepStateOnDisable"/>.
 /// Steady-state steps allocate nothing.
 /// </summary>
 public sealed class Animator : Component, IActiveListItem
@@ -143,6 +144,8 @@ public sealed class Animator : Component, IActiveListItem
     protected internal override void OnEnable()
     {
         EngineRuntime.Current.GetModule<AnimationModule>().Add(this);
+        // Triggers set while disabled belong to no run; those set right after enabling are kept for the first step.
+        if (!KeepStateOnDisable) Array.Clear(_triggers);
     }
 
     protected internal override void OnDisable()

@@ -190,6 +190,7 @@ public sealed class ParticleSystem : Renderer, IActiveListItem
         _pool = new Particle[cap];
         _verts = new Vertex[cap * 4];
         _count = 0;
+        ParticlesModule.QuadIndices(cap); // grown now, not while the count climbs
     }
 
     /// <summary>One simulation step of <paramref name="dt"/> seconds (the module calls it every frame).</summary>

@@ -36,6 +36,8 @@ public sealed class TrailRenderer : Renderer, IActiveListItem
     private Vector3[]? _line;
     private float[]? _along;
     private int _head = -1, _count;
+    private Vector3 _previous;
+    private bool _hasPrevious;
     private double _now;
     private Bounds _bounds;
     private int _listIndex = -1;
@@ -57,6 +59,7 @@ public sealed class TrailRenderer : Renderer, IActiveListItem
     {
         _count = 0;
         _head = -1;
+        _hasPrevious = false;
         _bounds = new Bounds(Transform.Position, Vector3.Zero);
     }
 
@@ -67,6 +70,8 @@ public sealed class TrailRenderer : Renderer, IActiveListItem
         base.OnEnable();
         EngineRuntime.Current.GetModule<ParticlesModule>().Add(this);
         Clear();
+        _previous = Transform.Position;
+        _hasPrevious = true;
     }
 
     protected internal override void OnDisable()
@@ -93,6 +98,7 @@ public sealed class TrailRenderer : Renderer, IActiveListItem
         _verts = new Vertex[(cap + 1) * 2];
         _count = 0;
         _head = -1;
+        ParticlesModule.StripIndices(cap);
     }
 
     internal void Step(float dt)
@@ -108,18 +114,25 @@ public sealed class TrailRenderer : Renderer, IActiveListItem
             if (now - _born![tail] < Time) break;
             _count--;
         }
+        Vector3 p = Transform.Position;
         if (Emitting)
         {
-            Vector3 p = Transform.Position;
-            if (_count == 0 || Vector3.DistanceSquared(p, _points[_head]) >= MinVertexDistance * MinVertexDistance)
-            {
-                _head = (_head + 1) % cap;
-                _points[_head] = p;
-                _born![_head] = now;
-                if (_count < cap) _count++;
-            }
+            // A resting object keeps no points; once it moves, the ribbon starts where it last stood.
+            if (_count == 0 && _hasPrevious && Vector3.DistanceSquared(p, _previous) > 1e-8f) Push(_previous, now);
+            if (_count > 0 && Vector3.DistanceSquared(p, _points[_head]) >= MinVertexDistance * MinVertexDistance) Push(p, now);
         }
+        _previous = p;
+        _hasPrevious = true;
         UpdateBounds();
+    }
+
+    private void Push(Vector3 p, float now)
+    {
+        int cap = _points!.Length;
+        _head = (_head + 1) % cap;
+        _points[_head] = p;
+        _born![_head] = now;
+        if (_count < cap) _count++;
     }
 
     private void UpdateBounds()
