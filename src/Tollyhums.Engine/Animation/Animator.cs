@@ -221,6 +221,8 @@ public sealed class Animator : Component, IActiveListItem
         int n = c.TriggerCount;
         if (_triggers.Length != n) Array.Resize(ref _triggers, n);
         if (_state >= c.StateCount) { _state = -1; _needsEntry = true; }
+        // Bind every state's clip now, so entering a state later in play allocates nothing.
+        for (int i = 0; i < c.StateCount; i++) BindingFor(c.StateAt(i).Clip);
         _current = _state >= 0 ? BindingFor(c.StateAt(_state).Clip) : null;
     }
 
