@@ -11,7 +11,8 @@ namespace Tollyhums.Engine.Particles;
 /// moved <see cref="MinVertexDistance"/> from the last one, each point lives <see cref="Time"/> seconds, and the ribbon runs
 /// from the object (head) to the oldest point (tail) with width and colour blended from start to end along its length.
 /// Points sit in a ring buffer of <see cref="MaxPoints"/> (the oldest is dropped when it is full); steps allocate nothing.
-/// Turning emission off leaves the ribbon where it is to fade out; enabling the component starts a fresh ribbon.
+/// Turning emission off leaves the ribbon where it is to fade out; enabling the component starts a fresh ribbon from
+/// where the object is at the end of its first frame.
 /// </summary>
 public sealed class TrailRenderer : Renderer, IActiveListItem
 {
@@ -69,9 +70,8 @@ public sealed class TrailRenderer : Renderer, IActiveListItem
     {
         base.OnEnable();
         EngineRuntime.Current.GetModule<ParticlesModule>().Add(this);
+        // No seed point: an object placed or posed during its first frame must not draw a streak from where it was made.
         Clear();
-        _previous = Transform.Position;
-        _hasPrevious = true;
     }
 
     protected internal override void OnDisable()

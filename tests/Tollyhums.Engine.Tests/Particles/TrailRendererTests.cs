@@ -29,17 +29,17 @@ public sealed class TrailRendererTests
             t.Transform.Position = new Vector3(i * 10, 0, 0);
             host.Step();
         }
-        // The ribbon starts where the object stood when the trail was enabled.
-        Assert.Equal(6, t.PointCount);
+        // The ribbon starts where the object was at the end of its first frame, not where it was made.
+        Assert.Equal(5, t.PointCount);
         Assert.Equal(new Vector3(50, 0, 0), t.GetPoint(0));
-        Assert.Equal(Vector3.Zero, t.GetPoint(5));
+        Assert.Equal(new Vector3(10, 0, 0), t.GetPoint(4));
         // Moves shorter than the minimum distance lay no point.
         t.Transform.Position = new Vector3(52, 0, 0);
         host.Step();
-        Assert.Equal(6, t.PointCount);
+        Assert.Equal(5, t.PointCount);
         // Standing still, the oldest points expire one by one.
         host.RunSeconds(0.3f);
-        Assert.InRange(t.PointCount, 1, 5);
+        Assert.InRange(t.PointCount, 1, 4);
         host.RunSeconds(0.5f);
         Assert.Equal(0, t.PointCount); // and a resting object lays none
         host.Step(10);
@@ -54,7 +54,7 @@ public sealed class TrailRendererTests
         for (int i = 1; i <= 4; i++) { t.Transform.Position = new Vector3(i * 10, 0, 0); host.Step(); }
         t.Emitting = false;
         for (int i = 5; i <= 8; i++) { t.Transform.Position = new Vector3(i * 10, 0, 0); host.Step(); }
-        Assert.Equal(5, t.PointCount);
+        Assert.Equal(4, t.PointCount);
         Assert.Equal(new Vector3(40, 0, 0), t.GetPoint(0));
         host.RunSeconds(0.5f);
         Assert.Equal(0, t.PointCount);
