@@ -81,6 +81,7 @@ internal sealed class ResourceCache
         RegisterLoader(LoadText);
         RegisterLoader<SpriteSheet>(LoadSheetNow);
         RegisterLoader<SceneObject>(_templates.GetTemplate);
+        Audio.AudioClip.RegisterLoader(this);
     }
 
     public string Root { get; }

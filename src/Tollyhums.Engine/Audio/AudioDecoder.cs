@@ -1,0 +1,161 @@
+using System.Buffers.Binary;
+
+namespace Tollyhums.Engine.Audio;
+
+/// <summary>Decoded sound: interleaved signed 16-bit little-endian samples.</summary>
+internal readonly record struct PcmData(byte[] Samples, int Channels, int SampleRate)
+{
+    public int Frames => Samples.Length / (2 * Channels);
+    public float Length => SampleRate > 0 ? Frames / (float)SampleRate : 0f;
+}
+
+/// <summary>Turns sound files into 16-bit PCM: OGG Vorbis through NVorbis, and plain WAV. Bad data gives an error text, never an exception.</summary>
+internal static class AudioDecoder
+{
+    /// <summary>Longest sound accepted, so a broken header cannot make the decoder fill memory.</summary>
+    public const float MaxSeconds = 600f;
+
+    public static PcmData? Decode(string file, out string? error)
+    {
+        error = null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; return null; }
+        if (bytes.Length >= 4 && bytes[0] == 'O' && bytes[1] == 'g' && bytes[2] == 'g' && bytes[3] == 'S') return DecodeOgg(bytes, out error);
+        if (bytes.Length >= 12 && bytes[0] == 'R' && bytes[1] == 'I' && bytes[2] == 'F' && bytes[3] == 'F') return DecodeWav(bytes, out error);
+        error = "neither an OGG nor a WAV file";
+        return null;
+    }
+
+    public static PcmData? DecodeOgg(byte[] bytes, out string? error)
+    {
+        error = null;
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            using var reader = new NVorbis.VorbisReader(stream, closeOnDispose: false);
+            int channels = reader.Channels, rate = reader.SampleRate;
+            if (channels is < 1 or > 2) { error = $"{channels} channels (only mono and stereo play)"; return null; }
+            if (rate is < 8000 or > 48000) { error = $"sample rate {rate} Hz (8000 to 48000 play)"; return null; }
+            long maxSamples = (long)(MaxSeconds * rate) * channels;
+            long hint = reader.TotalSamples > 0 ? System.Math.Min(reader.TotalSamples * channels, maxSamples) : rate * channels;
+            var output = new MemoryStream((int)System.Math.Max(1024, hint * 2));
+            var floats = new float[4096 * channels];
+            var shorts = new byte[floats.Length * 2];
+            long total = 0;
+            int n;
+            while ((n = reader.ReadSamples(floats, 0, floats.Length)) > 0)
+            {
+                n -= n % channels;
+                for (int i = 0; i < n; i++)
+                {
+                    float f = floats[i];
+                    int s = float.IsFinite(f) ? (int)MathF.Round(System.Math.Clamp(f, -1f, 1f) * 32767f) : 0;
+                    BinaryPrimitives.WriteInt16LittleEndian(shorts.AsSpan(i * 2), (short)s);
+                }
+                output.Write(shorts, 0, n * 2);
+                total += n;
+                if (total > maxSamples) { error = $"longer than {MaxSeconds} s"; return null; }
+            }
+            if (total == 0) { error = "no audio in the file"; return null; }
+            return new PcmData(output.ToArray(), channels, rate);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // NVorbis reports broken streams with assorted exception types; all of them mean bad content here.
+            error = $"corrupt OGG ({e.GetType().Name}: {e.Message})";
+            return null;
+        }
+    }
+
+    public static PcmData? DecodeWav(byte[] b, out string? error)
+    {
+        error = null;
+        if (b.Length < 12 || !Tag(b, 0, "RIFF") || !Tag(b, 8, "WAVE")) { error = "not a RIFF WAVE file"; return null; }
+        int format = 0, channels = 0, rate = 0, bits = 0;
+        bool haveFmt = false;
+        int pos = 12;
+        while (pos + 8 <= b.Length)
+        {
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(pos + 4));
+            int body = pos + 8;
+            long avail = System.Math.Min(size, (long)b.Length - body);
+            if (Tag(b, pos, "fmt "))
+            {
+                if (avail < 16) { error = "format chunk too short"; return null; }
+                format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(body + 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 14));
+                // Extensible format: the sub-format GUID starts with the plain format code.
+                if (format == 0xFFFE && avail >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 24));
+                haveFmt = true;
+            }
+            else if (Tag(b, pos, "data"))
+            {
+                if (!haveFmt) { error = "data before the format chunk"; return null; }
+                return Convert(b.AsSpan(body, (int)avail), format, channels, rate, bits, out error);
+            }
+            long next = body + (long)size + (size & 1);
+            if (next > b.Length) break;
+            pos = (int)next;
+        }
+        error = haveFmt ? "no data chunk" : "no format chunk";
+        return null;
+    }
+
+    private static PcmData? Convert(ReadOnlySpan<byte> data, int format, int channels, int rate, int bits, out string? error)
+    {
+        error = null;
+        if (channels is < 1 or > 2) { error = $"{channels} channels (only mono and stereo play)"; return null; }
+        if (rate is < 8000 or > 48000) { error = $"sample rate {rate} Hz (8000 to 48000 play)"; return null; }
+        bool pcm = format == 1, flt = format == 3;
+        if (!(pcm && bits is 8 or 16 or 24 or 32) && !(flt && bits == 32)) { error = $"unsupported encoding (format {format}, {bits} bits)"; return null; }
+        int bytesPer = bits / 8, frame = bytesPer * channels;
+        int frames = data.Length / frame;
+        if ((float)frames / rate > MaxSeconds) { error = $"longer than {MaxSeconds} s"; return null; }
+        var outBytes = new byte[frames * channels * 2];
+        int n = frames * channels;
+        for (int i = 0; i < n; i++)
+        {
+            ReadOnlySpan<byte> s = data.Slice(i * bytesPer, bytesPer);
+            short v = bits switch
+            {
+                8 => (short)((s[0] - 128) << 8),
+                16 => BinaryPrimitives.ReadInt16LittleEndian(s),
+                24 => (short)(s[1] | s[2] << 8),
+                _ when flt => ToShort(BinaryPrimitives.ReadSingleLittleEndian(s)),
+                _ => (short)(BinaryPrimitives.ReadInt32LittleEndian(s) >> 16),
+            };
+            BinaryPrimitives.WriteInt16LittleEndian(outBytes.AsSpan(i * 2), v);
+        }
+        if (frames == 0) { error = "no audio in the file"; return null; }
+        return new PcmData(outBytes, channels, rate);
+    }
+
+    private static short ToShort(float f) => float.IsFinite(f) ? (short)MathF.Round(System.Math.Clamp(f, -1f, 1f) * 32767f) : (short)0;
+
+    private static bool Tag(byte[] b, int at, string tag) =>
+        at + 4 <= b.Length && b[at] == tag[0] && b[at + 1] == tag[1] && b[at + 2] == tag[2] && b[at + 3] == tag[3];
+
+    /// <summary>A plain 16-bit PCM WAV file of <paramref name="samples"/> (interleaved), for tools and tests.</summary>
+    public static byte[] EncodeWav(ReadOnlySpan<short> samples, int channels, int sampleRate)
+    {
+        int dataBytes = samples.Length * 2;
+        var b = new byte[44 + dataBytes];
+        "RIFF"u8.CopyTo(b);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), sampleRate * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), (short)(channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
+        "data"u8.CopyTo(b.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), dataBytes);
+        for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44 + i * 2), samples[i]);
+        return b;
+    }
+}

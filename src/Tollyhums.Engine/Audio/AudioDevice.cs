@@ -1,0 +1,87 @@
+using Microsoft.Xna.Framework.Audio;
+using Tollyhums.Engine.Core;
+
+namespace Tollyhums.Engine.Audio;
+
+internal enum VoiceState { Stopped, Playing, Paused }
+
+/// <summary>One playing sound on the device.</summary>
+internal interface IAudioVoice : IDisposable
+{
+    VoiceState State { get; }
+    bool IsLooped { set; }
+    float Volume { set; }
+    void Play();
+    void Pause();
+    void Resume();
+    void Stop();
+}
+
+/// <summary>Where sounds are really played; the only audio code that touches MonoGame.</summary>
+internal interface IAudioDevice : IDisposable
+{
+    /// <summary>A voice for <paramref name="clip"/>, or null when the device cannot play it (the reason is logged once per clip).</summary>
+    IAudioVoice? CreateVoice(AudioClip clip);
+}
+
+/// <summary>MonoGame's OpenAL sound effects. Creating one throws <see cref="NoAudioHardwareException"/> without a sound device.</summary>
+internal sealed class MonoGameAudioDevice : IAudioDevice
+{
+    private readonly HashSet<AudioClip> _reported = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Opens the device by creating a tiny sound; throws when there is none.</summary>
+    public MonoGameAudioDevice()
+    {
+        using var probe = new SoundEffect(new byte[64], 8000, AudioChannels.Mono);
+    }
+
+    public IAudioVoice? CreateVoice(AudioClip clip)
+    {
+        try
+        {
+            if (clip.DeviceSound is not SoundHandle h)
+            {
+                byte[]? samples = clip.Samples;
+                if (samples == null || samples.Length < clip.Channels * 2) return null;
+                h = new SoundHandle(new SoundEffect(samples, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono));
+                clip.DeviceSound = h;
+            }
+            return new Voice(h.Effect.CreateInstance());
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or InstancePlayLimitException or ObjectDisposedException)
+        {
+            if (_reported.Add(clip)) Log.Error($"Sound '{clip.Name}' cannot be played on the audio device: {e.Message}");
+            return null;
+        }
+    }
+
+    public void Dispose() { }
+
+    private sealed class SoundHandle : IDisposable
+    {
+        public SoundHandle(SoundEffect effect) { Effect = effect; }
+        public SoundEffect Effect { get; }
+        public void Dispose() => Effect.Dispose();
+    }
+
+    private sealed class Voice : IAudioVoice
+    {
+        private readonly SoundEffectInstance _i;
+        public Voice(SoundEffectInstance i) { _i = i; }
+
+        public VoiceState State => _i.IsDisposed ? VoiceState.Stopped : _i.State switch
+        {
+            SoundState.Playing => VoiceState.Playing,
+            SoundState.Paused => VoiceState.Paused,
+            _ => VoiceState.Stopped,
+        };
+
+        public bool IsLooped { set { if (!_i.IsDisposed) _i.IsLooped = value; } }
+        public float Volume { set { if (!_i.IsDisposed) _i.Volume = System.Math.Clamp(value, 0f, 1f); } }
+        public void Play() { if (!_i.IsDisposed) _i.Play(); }
+        public void Pause() { if (!_i.IsDisposed) _i.Pause(); }
+        public void Resume() { if (!_i.IsDisposed) _i.Resume(); }
+        public void Stop() { if (!_i.IsDisposed) _i.Stop(); }
+        public void Dispose() => _i.Dispose();
+    }
+}
