@@ -161,6 +161,7 @@ public sealed class PhysicsModule : EngineModule
         Vector3 pos = rb.Transform.Position;
         Quaternion rot = Units.SafeRotation(rb.Transform.Rotation);
         if (Units.Finite(pos)) body.Position = Units.P(pos);
+        rt.PhysicsPosition = body.Position;
         body.Orientation = Units.Q(rot);
         rt.SyncedPosition = pos;
         rt.SyncedRotation = rb.Transform.Rotation;
@@ -233,7 +234,7 @@ public sealed class PhysicsModule : EngineModule
             return;
         }
         // Game code moved the object: teleport the body (contacts are found again in the coming step).
-        if (pos != rt.SyncedPosition) body.Position = Units.P(pos);
+        if (pos != rt.SyncedPosition) { body.Position = Units.P(pos); rt.PhysicsPosition = body.Position; }
         if (rot != rt.SyncedRotation) body.Orientation = Units.Q(Units.SafeRotation(rot));
         rt.SyncedPosition = pos;
         rt.SyncedRotation = rot;
@@ -458,8 +459,15 @@ public sealed class PhysicsModule : EngineModule
             Rigidbody rb = _bodies[i];
             RigidbodyRuntime rt = rb._rt;
             RigidBody body = rt.Body!;
-            Vector3 pos = Units.W(body.Position);
+            JVector bp = body.Position;
+            Vector3 pos = Units.W(bp);
             if (!Units.Finite(pos)) continue;
+            // An axis the body did not move along keeps the transform's exact value (no rounding drift from the scale).
+            JVector last = rt.PhysicsPosition;
+            if (bp.X == last.X) pos.X = rt.SyncedPosition.X;
+            if (bp.Y == last.Y) pos.Y = rt.SyncedPosition.Y;
+            if (bp.Z == last.Z) pos.Z = rt.SyncedPosition.Z;
+            rt.PhysicsPosition = bp;
             Transform t = rb.Transform;
             if (pos != rt.SyncedPosition)
             {

@@ -186,6 +186,8 @@ internal sealed class RigidbodyRuntime
     /// <summary>World pose written to (or read from) the transform at the last synchronisation: a different transform
     /// pose means game code moved the object.</summary>
     public Vector3 SyncedPosition;
+    /// <summary>Body position (physics scale) at the last synchronisation.</summary>
+    public Jitter2.LinearMath.JVector PhysicsPosition;
     public Quaternion SyncedRotation;
     public bool ReportedMass, ReportedInput, ReportedPose;
     public readonly List<Collider> Colliders = new();
