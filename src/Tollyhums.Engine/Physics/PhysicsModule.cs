@@ -30,7 +30,10 @@ public sealed class PhysicsModule : EngineModule
 
     // Pair bookkeeping: keys are (smaller collider id << 32 | larger id), kept sorted and unique.
     private readonly List<ulong> _triggerNow = new(256), _triggerPrev = new(256);
-    private readonly List<ContactRecord> _contactNow = new(64), _contactPrev = new(64);
+    private readonly List<ContactRecord> _contactNow = new(64), _contactLive = new(64), _contactMerged = new(64), _enterRecords = new(16);
+
+    /// <summary>Steps a collision pair may be apart before its collision ends.</summary>
+    internal const int ContactGraceSteps = 3;
     private readonly List<ulong> _enterScratch = new(64), _exitScratch = new(64);
     private readonly List<Behaviour> _receivers = new(16);
     private readonly List<Arbiter> _arbiterScratch = new(16);
@@ -506,8 +509,9 @@ public sealed class PhysicsModule : EngineModule
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
+            // A pair touches while its arbiter lives (as for the engine's own begin/end events): after a teleport or a
+            // CCD pass the points can be empty for a step while the contact goes on.
             uint valid = cd.UsageMask & ContactData.MaskContactAll;
-            if (valid == 0) continue;
             if (!_shapeOwner.TryGetValue(cd.Key.Key1, out Collider? c1) || !_shapeOwner.TryGetValue(cd.Key.Key2, out Collider? c2)) continue;
             if (c1 == c2 || c1.IsTrigger || c2.IsTrigger || !c1._rt.On || !c2._rt.On) continue;
             ContactData.Contact ct = (valid & 1) != 0 ? cd.Contact0 : (valid & 2) != 0 ? cd.Contact1 : (valid & 4) != 0 ? cd.Contact2 : cd.Contact3;
@@ -545,27 +549,28 @@ public sealed class PhysicsModule : EngineModule
         _triggerPrev.Clear();
         _triggerPrev.AddRange(_triggerNow);
 
-        // Collisions: exits, then enters.
+        // Collisions: a pair ends only after it has been apart for more than ContactGraceSteps steps, so a body hopping
+        // over the creases of a triangle strip (or pausing a step after a teleport) keeps one collision per pass.
+        _contactMerged.Clear();
+        _enterRecords.Clear();
         int a = 0, b = 0;
-        while (a < _contactPrev.Count || b < _contactNow.Count)
+        while (a < _contactLive.Count || b < _contactNow.Count)
         {
-            ulong ka = a < _contactPrev.Count ? _contactPrev[a].Key : ulong.MaxValue;
+            ulong ka = a < _contactLive.Count ? _contactLive[a].Key : ulong.MaxValue;
             ulong kb = b < _contactNow.Count ? _contactNow[b].Key : ulong.MaxValue;
-            if (ka == kb) { a++; b++; }
-            else if (ka < kb) { DispatchCollision(_contactPrev[a], enter: false); a++; }
-            else b++;
+            if (ka == kb) { _contactMerged.Add(_contactNow[b]); a++; b++; }
+            else if (ka < kb)
+            {
+                ContactRecord r = _contactLive[a++];
+                if (!Resolve(r.Key, out _, out _)) continue;   // a collider was switched off: ends silently
+                if (r.MissingSteps >= ContactGraceSteps) DispatchCollision(r, enter: false);
+                else _contactMerged.Add(r with { MissingSteps = r.MissingSteps + 1 });
+            }
+            else { _contactMerged.Add(_contactNow[b]); _enterRecords.Add(_contactNow[b]); b++; }
         }
-        a = 0; b = 0;
-        while (b < _contactNow.Count)
-        {
-            ulong ka = a < _contactPrev.Count ? _contactPrev[a].Key : ulong.MaxValue;
-            ulong kb = _contactNow[b].Key;
-            if (ka == kb) { a++; b++; }
-            else if (ka < kb) a++;
-            else { DispatchCollision(_contactNow[b], enter: true); b++; }
-        }
-        _contactPrev.Clear();
-        _contactPrev.AddRange(_contactNow);
+        for (int i = 0; i < _enterRecords.Count; i++) DispatchCollision(_enterRecords[i], enter: true);
+        _contactLive.Clear();
+        _contactLive.AddRange(_contactMerged);
     }
 
     private static void Diff(List<ulong> prev, List<ulong> now, List<ulong> entered, List<ulong> exited)
@@ -783,28 +788,72 @@ public sealed class PhysicsModule : EngineModule
                 return false;
             }
             // Each chunk is its own mesh, so edge smoothing cannot reach across chunk seams and a box sliding over a seam
-            // would catch on the next chunk's edge: collide with the triangle's face instead, oriented towards the other shape.
-            if (shapeA is TriangleShape ta) normal = FaceNormal(ta, shapeB);
-            else if (shapeB is TriangleShape tb) normal = -FaceNormal(tb, shapeA);
+            // would catch on the next chunk's open edge: collide with the triangle's face instead. On an edge shared inside
+            // the mesh (a crease such as a ramp's top edge) take whichever of the two faces best matches the contact.
+            // Generated meshes have no reliable winding, so every normal is oriented towards the other shape.
+            if (shapeA is TriangleShape ta) normal = SurfaceNormal(ta, shapeB, pointA, normal);
+            else if (shapeB is TriangleShape tb) normal = -SurfaceNormal(tb, shapeA, pointB, -normal);
             return true;
         }
 
-        private static JVector FaceNormal(TriangleShape tri, RigidBodyShape other)
+        /// <summary>The normal to collide with, pointing from the triangle towards <paramref name="other"/>.</summary>
+        private static JVector SurfaceNormal(TriangleShape tri, RigidBodyShape other, in JVector point, in JVector contactNormal)
         {
-            JVector n = tri.Mesh.Indices[tri.Index].Normal;
+            JVector toOther = other.WorldBoundingBox.Center;
+            tri.GetWorldVertices(out JVector a, out JVector b, out JVector c);
+            toOther -= a;
+            JVector n = Oriented(tri, tri.Mesh.Indices[tri.Index].Normal, toOther);
+            int neighbour = SharedNeighbour(tri, a, b, c, point);
+            if (neighbour < 0) return n;
+            JVector m = Oriented(tri, tri.Mesh.Indices[neighbour].Normal, toOther);
+            return JVector.Dot(m, contactNormal) > JVector.Dot(n, contactNormal) ? m : n;
+        }
+
+        private static JVector Oriented(TriangleShape tri, JVector n, in JVector toOther)
+        {
             RigidBody? body = tri.RigidBody;
             if (body != null && body.MotionType != MotionType.Static)
             {
                 JQuaternion q = body.Orientation;
                 n = JVector.Transform(n, q);
             }
-            tri.GetWorldVertices(out JVector a, out _, out _);
-            JVector toOther = other.WorldBoundingBox.Center - a;
             return JVector.Dot(n, toOther) < 0f ? -n : n;
+        }
+
+        /// <summary>The neighbour across the edge a contact point lies on (or next to), or −1 in the face or on an open edge.</summary>
+        private static int SharedNeighbour(TriangleShape tri, in JVector a, in JVector b, in JVector c, in JVector point)
+        {
+            JVector e0 = b - a, e1 = c - a, p = point - a;
+            float d00 = JVector.Dot(e0, e0), d01 = JVector.Dot(e0, e1), d11 = JVector.Dot(e1, e1);
+            float d20 = JVector.Dot(p, e0), d21 = JVector.Dot(p, e1);
+            float den = d00 * d11 - d01 * d01;
+            if (MathF.Abs(den) < 1e-20f) return -1;
+            float v = (d11 * d20 - d01 * d21) / den, w = (d00 * d21 - d01 * d20) / den, u = 1f - v - w;
+            const float near = 0.05f;
+            ReadOnlySpan<TriangleMesh.Triangle> tris = tri.Mesh.Indices;
+            ref readonly TriangleMesh.Triangle t = ref tris[tri.Index];
+            // Barycentric u belongs to vertex A: u ≈ 0 means the edge B–C, and so on.
+            int n = -1;
+            if (u < near) n = Neighbour(tris, t, t.IndexB, t.IndexC);
+            if (n < 0 && v < near) n = Neighbour(tris, t, t.IndexA, t.IndexC);
+            if (n < 0 && w < near) n = Neighbour(tris, t, t.IndexA, t.IndexB);
+            return n;
+        }
+
+        private static int Neighbour(ReadOnlySpan<TriangleMesh.Triangle> tris, in TriangleMesh.Triangle t, int i, int j) =>
+            Shares(tris, t.NeighborA, i, j) ? t.NeighborA : Shares(tris, t.NeighborB, i, j) ? t.NeighborB : Shares(tris, t.NeighborC, i, j) ? t.NeighborC : -1;
+
+        private static bool Shares(ReadOnlySpan<TriangleMesh.Triangle> tris, int n, int i, int j)
+        {
+            if ((uint)n >= (uint)tris.Length) return false;
+            ref readonly TriangleMesh.Triangle o = ref tris[n];
+            bool hi = o.IndexA == i || o.IndexB == i || o.IndexC == i;
+            bool hj = o.IndexA == j || o.IndexB == j || o.IndexC == j;
+            return hi && hj;
         }
     }
 
-    internal readonly record struct ContactRecord(ulong Key, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity)
+    internal readonly record struct ContactRecord(ulong Key, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity, int MissingSteps = 0)
     {
         public static readonly IComparer<ContactRecord> Comparer = Comparer<ContactRecord>.Create(static (x, y) => x.Key.CompareTo(y.Key));
     }

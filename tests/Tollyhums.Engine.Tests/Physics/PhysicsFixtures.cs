@@ -3,7 +3,7 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Physics;
 using Tollyhums.Engine.Rendering;
 
-namespace Tollyhums.Engine.Tests.Physics;
+namespace Tollyhums.Engine.Tests.PhysicsTests;
 
 /// <summary>A rolling track of independent quads, split into chunk meshes like the game's terrain (one collider per chunk).</summary>
 internal static class TestTrack

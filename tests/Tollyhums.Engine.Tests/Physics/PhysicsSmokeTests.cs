@@ -2,7 +2,7 @@ using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Physics;
 
-namespace Tollyhums.Engine.Tests.Physics;
+namespace Tollyhums.Engine.Tests.PhysicsTests;
 
 public sealed class BodyTests
 {

@@ -3,7 +3,7 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Physics;
 using Xunit.Abstractions;
 
-namespace Tollyhums.Engine.Tests.Physics;
+namespace Tollyhums.Engine.Tests.PhysicsTests;
 
 public sealed class TrackDrivingTests
 {
