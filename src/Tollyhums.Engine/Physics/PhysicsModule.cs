@@ -112,10 +112,19 @@ public sealed class PhysicsModule : EngineModule
     }
 
     /// <summary>Brings colliders up to date if something changed since the last synchronisation (for queries between steps).</summary>
-    internal static void SyncIfCurrent()
+    internal static void SyncIfCurrent() => EngineRuntime.CurrentOrNull?.TryGetModule<PhysicsModule>()?.SyncForQuery();
+
+    private long _syncedFrame = -1;
+
+    /// <summary>Queries see colliders as changed since the last step (new colliders, edited meshes): at most one
+    /// synchronisation per frame, or at once after a collider changed.</summary>
+    private void SyncForQuery()
     {
-        PhysicsModule? m = EngineRuntime.CurrentOrNull?.TryGetModule<PhysicsModule>();
-        if (m != null && m._dirty && !m._inStep) m.Synchronize();
+        if (_inStep) return;
+        long frame = Runtime.Clock.FrameCount;
+        if (!_dirty && frame == _syncedFrame) return;
+        _syncedFrame = frame;
+        Synchronize();
     }
 
     internal void Register(Collider c)
@@ -685,7 +694,7 @@ public sealed class PhysicsModule : EngineModule
         if (!Units.Finite(origin) || !Units.Finite(direction) || float.IsNaN(maxDistance) || maxDistance < 0f) return false;
         float len = direction.Length();
         if (len < 1e-12f) return false;
-        if (_dirty && !_inStep) Synchronize();
+        SyncForQuery();
         _rayMask = layerMask;
         _rayOrigin = Units.P(origin);
         _rayDir = Units.Raw(direction / len);
