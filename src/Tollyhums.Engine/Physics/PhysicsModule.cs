@@ -534,7 +534,14 @@ public sealed class PhysicsModule : EngineModule
             Vector3 relVel = Units.W(b1.Velocity) - Units.W(b2.Velocity);
             _contactNow.Add(new ContactRecord(PairKey(c1._rt.Id, c2._rt.Id), Units.W(p), normal, firstIsLow ? relVel : -relVel));
         }
-        _contactNow.Sort(ContactRecord.Comparer);
+        // Insertion sort: a handful of records, and List.Sort with a comparer allocates a delegate each call.
+        for (int i = 1; i < _contactNow.Count; i++)
+        {
+            ContactRecord x = _contactNow[i];
+            int j = i - 1;
+            while (j >= 0 && _contactNow[j].Key > x.Key) { _contactNow[j + 1] = _contactNow[j]; j--; }
+            _contactNow[j + 1] = x;
+        }
         // Several triangles of one mesh touch at once: keep one record per collider pair.
         int w = 0;
         for (int r = 0; r < _contactNow.Count; r++)
@@ -862,8 +869,5 @@ public sealed class PhysicsModule : EngineModule
         }
     }
 
-    internal readonly record struct ContactRecord(ulong Key, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity, int MissingSteps = 0)
-    {
-        public static readonly IComparer<ContactRecord> Comparer = Comparer<ContactRecord>.Create(static (x, y) => x.Key.CompareTo(y.Key));
-    }
+    internal readonly record struct ContactRecord(ulong Key, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity, int MissingSteps = 0);
 }
