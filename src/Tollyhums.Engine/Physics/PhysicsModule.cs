@@ -1,0 +1,873 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Tollyhums.Engine.Core;
+
+namespace Tollyhums.Engine.Physics;
+
+/// <summary>
+/// The 3D physics world (Jitter2, single-threaded and deterministic). Each fixed step it brings bodies and colliders up to
+/// date with their transforms, steps the world once, writes body positions back to the transforms, then tells behaviours
+/// about trigger overlaps and collisions in a sorted, deterministic order. A time scale of 0 runs no fixed steps and so
+/// freezes it. Created on first use through <see cref="EngineRuntime.GetModule{T}"/>.
+/// </summary>
+public sealed class PhysicsModule : EngineModule
+{
+    private World _world = null!;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly Dictionary<ulong, Collider> _shapeOwner = new();
+    private readonly Dictionary<int, Collider> _byId = new();
+    private readonly uint[] _layerCollides = new uint[32];
+    private int _nextColliderId = 1, _nextBodyId = 1;
+    private bool _dirty = true;
+    private bool _inStep;
+    private Vector3 _gravity = new(0f, -981f, 0f);
+
+    // Pair bookkeeping: keys are (smaller collider id << 32 | larger id), kept sorted and unique.
+    private readonly List<ulong> _triggerNow = new(256), _triggerPrev = new(256);
+    private readonly List<ContactRecord> _contactNow = new(64), _contactLive = new(64), _contactMerged = new(64), _enterRecords = new(16);
+
+    /// <summary>Steps a collision pair may be apart before its collision ends.</summary>
+    internal const int ContactGraceSteps = 3;
+    private readonly List<ulong> _enterScratch = new(64), _exitScratch = new(64);
+    private readonly List<Behaviour> _receivers = new(16);
+    private readonly List<Arbiter> _arbiterScratch = new(16);
+    private readonly List<RigidBodyShape> _shapeScratch = new(64);
+
+    private Filters _filters = null!;
+
+    /// <summary>Runs before other modules' fixed steps so their hooks see this step's results.</summary>
+    public override int Order => -100;
+
+    /// <summary>Number of fixed steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal World World => _world;
+
+    /// <summary>Gravity in world units per second² (default (0, −981, 0): −9.81 at the physics world's 1/100 scale).</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!Units.Finite(value)) { Log.Error($"Physics gravity {value} is not a number; ignored"); return; }
+            _gravity = value;
+            _world.Gravity = Units.P(value);
+        }
+    }
+
+    protected internal override void Initialize()
+    {
+        _world = new World
+        {
+            SubstepCount = 1,
+            AllowDeactivation = false,
+            Gravity = Units.P(_gravity),
+        };
+        _filters = new Filters(this);
+        _world.NarrowPhaseFilter = _filters;
+        _world.BroadPhaseFilter = _filters;
+        Array.Fill(_layerCollides, uint.MaxValue);
+    }
+
+    protected internal override void Shutdown()
+    {
+        _colliders.Clear();
+        _bodies.Clear();
+        _shapeOwner.Clear();
+        _byId.Clear();
+        if (!_world.IsDisposed) _world.Dispose();
+    }
+
+    // ---------------- layers ----------------
+
+    internal bool LayersCollide(int a, int b) => (_layerCollides[a & 31] & (1u << (b & 31))) != 0;
+
+    internal void SetIgnoreLayers(int a, int b, bool ignore)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), "Layers are 0..31.");
+        if (ignore) { _layerCollides[a] &= ~(1u << b); _layerCollides[b] &= ~(1u << a); }
+        else { _layerCollides[a] |= 1u << b; _layerCollides[b] |= 1u << a; }
+        if (!ignore) return;
+        // Contacts between the two layers end at once, as for a collider switched off.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            int l = c.SceneObject.Layer;
+            if (l == a || l == b) DropContacts(c, ignoredOnly: true);
+        }
+    }
+
+    // ---------------- registration ----------------
+
+    internal static void MarkDirty()
+    {
+        PhysicsModule? m = EngineRuntime.CurrentOrNull?.TryGetModule<PhysicsModule>();
+        if (m != null) m._dirty = true;
+    }
+
+    /// <summary>Brings colliders up to date if something changed since the last synchronisation (for queries between steps).</summary>
+    internal static void SyncIfCurrent() => EngineRuntime.CurrentOrNull?.TryGetModule<PhysicsModule>()?.SyncForQuery();
+
+    private long _syncedFrame = -1;
+
+    /// <summary>Queries see colliders as changed since the last step (new colliders, edited meshes): at most one
+    /// synchronisation per frame, or at once after a collider changed.</summary>
+    private void SyncForQuery()
+    {
+        if (_inStep) return;
+        long frame = Runtime.Clock.FrameCount;
+        if (!_dirty && frame == _syncedFrame) return;
+        _syncedFrame = frame;
+        Synchronize();
+    }
+
+    internal void Register(Collider c)
+    {
+        ColliderRuntime rt = c._rt;
+        if (!rt.Registered)
+        {
+            rt.Registered = true;
+            rt.Id = _nextColliderId++;
+            _colliders.Add(c);
+            _byId[rt.Id] = c;
+        }
+        _dirty = true;
+    }
+
+    internal void SwitchOff(Collider c)
+    {
+        if (!c._rt.Registered) return;
+        if (c._rt.On) DropContacts(c, ignoredOnly: false);
+        c._rt.On = false;
+        _dirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        ColliderRuntime rt = c._rt;
+        if (!rt.Registered) return;
+        if (rt.On) DropContacts(c, ignoredOnly: false);
+        DestroyShapes(c);
+        rt.On = false;
+        rt.Registered = false;
+        _colliders.Remove(c);
+        _byId.Remove(rt.Id);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        RigidbodyRuntime rt = rb._rt;
+        if (rt.Body != null) return;
+        rt.Id = _nextBodyId++;
+        _bodies.Add(rb);
+        RigidBody body = _world.CreateRigidBody();
+        body.Tag = rb;
+        rt.Body = body;
+        rt.SettingsDirty = rt.MassDirty = true;
+        Vector3 pos = rb.Transform.Position;
+        Quaternion rot = Units.SafeRotation(rb.Transform.Rotation);
+        if (Units.Finite(pos)) body.Position = Units.P(pos);
+        rt.PhysicsPosition = body.Position;
+        body.Orientation = Units.Q(rot);
+        rt.SyncedPosition = pos;
+        rt.SyncedRotation = rb.Transform.Rotation;
+        ApplySettings(rb);
+        if (rt.PendingVelocity != Vector3.Zero && !rb.IsKinematic) body.Velocity = Units.P(rt.PendingVelocity);
+        rt.PendingVelocity = Vector3.Zero;
+        // Colliders below may have been static until now: let every collider find its owner again.
+        _dirty = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        RigidbodyRuntime rt = rb._rt;
+        if (rt.Body == null) return;
+        for (int i = rt.Colliders.Count - 1; i >= 0; i--)
+        {
+            Collider c = rt.Colliders[i];
+            if (c._rt.On) DropContacts(c, ignoredOnly: false);
+            DestroyShapes(c);
+        }
+        rt.Colliders.Clear();
+        if (!_world.IsDisposed) _world.Remove(rt.Body);
+        rt.Body = null;
+        _bodies.Remove(rb);
+        _dirty = true;
+    }
+
+    // ---------------- the step ----------------
+
+    protected internal override void OnFixedStep(float dt)
+    {
+        Synchronize();
+        _triggerNow.Clear();
+        _inStep = true;
+        try { _world.Step(dt, false); }
+        finally { _inStep = false; }
+        StepCount++;
+        CollectContacts();
+        WriteBack();
+        RaiseEvents();
+    }
+
+    /// <summary>Pushes transform changes into the world and rebuilds colliders whose geometry, owner or placement changed.</summary>
+    internal void Synchronize()
+    {
+        _dirty = false;
+        for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
+        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody rb = _bodies[i];
+            if (rb._rt.MassDirty) ApplyMass(rb);
+        }
+    }
+
+    private void SyncBody(Rigidbody rb)
+    {
+        RigidbodyRuntime rt = rb._rt;
+        RigidBody body = rt.Body!;
+        if (rt.SettingsDirty) ApplySettings(rb);
+        Transform t = rb.Transform;
+        Vector3 pos = t.Position;
+        Quaternion rot = t.Rotation;
+        if (pos == rt.SyncedPosition && rot == rt.SyncedRotation) return;
+        if (!Units.Finite(pos) || !Units.Finite(rot))
+        {
+            if (!rt.ReportedPose) { rt.ReportedPose = true; Log.Error($"Rigidbody on '{rb.SceneObject.Name}': position {pos} is not a number; the body stays where it was"); }
+            rt.SyncedPosition = pos;
+            rt.SyncedRotation = rot;
+            return;
+        }
+        // Game code moved the object: teleport the body (contacts are found again in the coming step).
+        if (pos != rt.SyncedPosition) { body.Position = Units.P(pos); rt.PhysicsPosition = body.Position; }
+        if (rot != rt.SyncedRotation) body.Orientation = Units.Q(Units.SafeRotation(rot));
+        rt.SyncedPosition = pos;
+        rt.SyncedRotation = rot;
+    }
+
+    private static void ApplySettings(Rigidbody rb)
+    {
+        RigidbodyRuntime rt = rb._rt;
+        RigidBody body = rt.Body!;
+        rt.SettingsDirty = false;
+        MotionType wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != wanted) body.MotionType = wanted;
+        RigidbodyConstraints c = rb.Constraints;
+        MotionAxes axes = MotionAxes.None;
+        if ((c & RigidbodyConstraints.FreezePositionX) == 0) axes |= MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) == 0) axes |= MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) == 0) axes |= MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) == 0) axes |= MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) == 0) axes |= MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) == 0) axes |= MotionAxes.AngularZ;
+        if (body.AllowedMotion != axes) body.AllowedMotion = axes;
+        body.Damping = (rb.Drag, rb.AngularDrag);
+        body.Friction = rb.Friction;
+        body.Restitution = rb.Bounciness;
+        body.EnableCcd = rb.ContinuousCollision;
+        body.AffectedByGravity = rb.UseGravity;
+    }
+
+    private static void ApplyMass(Rigidbody rb)
+    {
+        RigidbodyRuntime rt = rb._rt;
+        rt.MassDirty = false;
+        RigidBody body = rt.Body!;
+        try { body.SetMassInertia(rb.Mass); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Shapes without a usable inertia (flat triangles): a unit tensor is fine, rotation is usually locked anyway.
+            JSymmetricMatrix inertia = JSymmetricMatrix.Identity;
+            body.SetMassInertia(in inertia, rb.Mass, false);
+        }
+    }
+
+    private static Rigidbody? FindOwner(Collider c)
+    {
+        for (SceneObject? o = c.SceneObject; o != null; o = o.Parent)
+        {
+            Rigidbody? rb = o.GetComponent<Rigidbody>();
+            if (rb != null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Object-to-body placement computed from local values only, so it does not jitter as the body moves.</summary>
+    private static Matrix4x4 RelativeMatrix(Collider c, Rigidbody owner)
+    {
+        Matrix4x4 m = Matrix4x4.Identity;
+        for (Transform? t = c.Transform; t != null && t != owner.Transform; t = t.Parent) m *= t.LocalMatrix;
+        return m * Matrix4x4.CreateScale(owner.Transform.LossyScale);
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        ColliderRuntime rt = c._rt;
+        bool wantOn = c.IsActiveAndEnabled;
+        Rigidbody? owner = wantOn ? FindOwner(c) : rt.Owner;
+        if (owner != null && owner._rt.Body == null) wantOn = false;   // the body is switched off: so are its colliders
+
+        if (!wantOn)
+        {
+            if (rt.On) { DropContacts(c, ignoredOnly: false); rt.On = false; }
+            return;
+        }
+
+        if (owner != rt.Owner) DestroyShapes(c);
+        Matrix4x4 m = owner == null ? c.Transform.LocalToWorld : RelativeMatrix(c, owner);
+        if (!Units.Finite(m))
+        {
+            if (!rt.BadPose) { rt.BadPose = true; Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}': its placement is not a number; ignored"); }
+            if (rt.On) { DropContacts(c, ignoredOnly: false); rt.On = false; }
+            return;
+        }
+        rt.BadPose = false;
+
+        long version = c.GeometryVersion;
+        bool needBuild = rt.BuiltVersion != version;
+        bool move = false;
+        if (!needBuild)
+        {
+            if (owner == null)
+            {
+                needBuild = !SameLinear(m, rt.BuiltMatrix);
+                move = !needBuild && (m.M41 != rt.BuiltMatrix.M41 || m.M42 != rt.BuiltMatrix.M42 || m.M43 != rt.BuiltMatrix.M43);
+            }
+            else needBuild = m != rt.BuiltMatrix;
+        }
+        if (needBuild) Build(c, owner, m, version);
+        else if (move) MoveStatic(c, m);
+
+        if (rt.FlagsChanged)
+        {
+            rt.FlagsChanged = false;
+            if (rt.On) DropContacts(c, ignoredOnly: false);
+        }
+        if (!rt.On && rt.Shapes.Count > 0) rt.On = true;
+    }
+
+    private static bool SameLinear(in Matrix4x4 a, in Matrix4x4 b) =>
+        a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13 && a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23 &&
+        a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33;
+
+    private void Build(Collider c, Rigidbody? owner, in Matrix4x4 m, long version)
+    {
+        ColliderRuntime rt = c._rt;
+        if (rt.On) DropContacts(c, ignoredOnly: false);
+        DestroyShapes(c);
+        rt.BuiltVersion = version;
+        rt.BuiltMatrix = m;
+        _shapeScratch.Clear();
+        Matrix4x4 toBody = m;
+        if (owner == null) { toBody.M41 = 0f; toBody.M42 = 0f; toBody.M43 = 0f; }
+        bool ok;
+        try { ok = c.BuildShapes(toBody, _shapeScratch); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
+        {
+            c.ReportOnce($"shape could not be built ({e.Message}); ignored");
+            ok = false;
+        }
+        if (!ok || _shapeScratch.Count == 0) { _shapeScratch.Clear(); rt.On = false; return; }
+
+        RigidBody body;
+        if (owner == null)
+        {
+            body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Position = new JVector(m.M41 * Units.ToPhysics, m.M42 * Units.ToPhysics, m.M43 * Units.ToPhysics);
+            body.Friction = c.Friction;
+            body.Restitution = c.Bounciness;
+            body.Tag = c;
+            rt.OwnsBody = true;
+        }
+        else
+        {
+            body = owner._rt.Body!;
+            owner._rt.Colliders.Add(c);
+            owner._rt.MassDirty = true;
+            rt.OwnsBody = false;
+        }
+        rt.Body = body;
+        rt.Owner = owner;
+        body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < _shapeScratch.Count; i++)
+        {
+            RigidBodyShape s = _shapeScratch[i];
+            rt.Shapes.Add(s);
+            _shapeOwner[s.ShapeId] = c;
+            // Static shapes never move on their own: without this every static triangle is refreshed every step.
+            if (owner == null) _world.DynamicTree.DeactivateProxy(s);
+        }
+        _shapeScratch.Clear();
+        rt.On = true;
+    }
+
+    private void MoveStatic(Collider c, in Matrix4x4 m)
+    {
+        ColliderRuntime rt = c._rt;
+        rt.BuiltMatrix = m;
+        if (rt.Body == null) return;
+        rt.Body.Position = new JVector(m.M41 * Units.ToPhysics, m.M42 * Units.ToPhysics, m.M43 * Units.ToPhysics);
+        for (int i = 0; i < rt.Shapes.Count; i++)
+        {
+            RigidBodyShape s = rt.Shapes[i];
+            s.UpdateWorldBoundingBox(0f);
+            _world.DynamicTree.Update(s);
+            if (_world.DynamicTree.IsActive(s)) _world.DynamicTree.DeactivateProxy(s);
+        }
+    }
+
+    private void DestroyShapes(Collider c)
+    {
+        ColliderRuntime rt = c._rt;
+        for (int i = 0; i < rt.Shapes.Count; i++) _shapeOwner.Remove(rt.Shapes[i].ShapeId);
+        if (rt.Body != null && !_world.IsDisposed)
+        {
+            if (rt.OwnsBody) _world.Remove(rt.Body);
+            else if (rt.Body.IsValid)
+            {
+                for (int i = 0; i < rt.Shapes.Count; i++) rt.Body.RemoveShape(rt.Shapes[i], MassInertiaUpdateMode.Preserve);
+                if (rt.Owner != null) { rt.Owner._rt.Colliders.Remove(c); rt.Owner._rt.MassDirty = true; }
+            }
+        }
+        rt.Shapes.Clear();
+        rt.Body = null;
+        rt.Owner = null;
+        rt.OwnsBody = false;
+        rt.BuiltVersion = -1;
+    }
+
+    /// <summary>Removes the live contacts of a collider (all of them, or only those with layers it no longer collides with).</summary>
+    private void DropContacts(Collider c, bool ignoredOnly)
+    {
+        ColliderRuntime rt = c._rt;
+        if (rt.Body == null || !rt.Body.IsValid || rt.Shapes.Count == 0) return;
+        _arbiterScratch.Clear();
+        foreach (Arbiter a in rt.Body.Contacts)
+        {
+            ref ContactData cd = ref a.Handle.Data;
+            _shapeOwner.TryGetValue(cd.Key.Key1, out Collider? c1);
+            _shapeOwner.TryGetValue(cd.Key.Key2, out Collider? c2);
+            Collider? other = c1 == c ? c2 : c2 == c ? c1 : null;
+            if (c1 != c && c2 != c) continue;
+            if (ignoredOnly && (other == null || LayersCollide(c.SceneObject.Layer, other.SceneObject.Layer))) continue;
+            _arbiterScratch.Add(a);
+        }
+        for (int i = 0; i < _arbiterScratch.Count; i++) _world.Remove(_arbiterScratch[i]);
+        _arbiterScratch.Clear();
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody rb = _bodies[i];
+            RigidbodyRuntime rt = rb._rt;
+            RigidBody body = rt.Body!;
+            JVector bp = body.Position;
+            Vector3 pos = Units.W(bp);
+            if (!Units.Finite(pos)) continue;
+            // An axis the body did not move along keeps the transform's exact value (no rounding drift from the scale).
+            JVector last = rt.PhysicsPosition;
+            if (bp.X == last.X) pos.X = rt.SyncedPosition.X;
+            if (bp.Y == last.Y) pos.Y = rt.SyncedPosition.Y;
+            if (bp.Z == last.Z) pos.Z = rt.SyncedPosition.Z;
+            rt.PhysicsPosition = bp;
+            Transform t = rb.Transform;
+            if (pos != rt.SyncedPosition)
+            {
+                t.Position = pos;
+                rt.SyncedPosition = t.Position;
+            }
+            if (!rb.FreezeRotation)
+            {
+                Quaternion q = Units.Q(body.Orientation);
+                if (q != rt.SyncedRotation && Units.Finite(q))
+                {
+                    t.Rotation = q;
+                    rt.SyncedRotation = t.Rotation;
+                }
+            }
+        }
+    }
+
+    // ---------------- lookups used by the filters and queries ----------------
+
+    internal Collider? ColliderOf(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && _shapeOwner.TryGetValue(s.ShapeId, out Collider? c) ? c : null;
+
+    internal Collider? ColliderOf(RigidBodyShape s) => _shapeOwner.TryGetValue(s.ShapeId, out Collider? c) ? c : null;
+
+    internal static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+
+    internal void RecordTrigger(Collider a, Collider b) => _triggerNow.Add(PairKey(a._rt.Id, b._rt.Id));
+
+    // ---------------- events ----------------
+
+    private void CollectContacts()
+    {
+        _contactNow.Clear();
+        Span<ContactData> contacts = _world.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref ContactData cd = ref contacts[i];
+            // A pair touches while its arbiter lives (as for the engine's own begin/end events): after a teleport or a
+            // CCD pass the points can be empty for a step while the contact goes on.
+            uint valid = cd.UsageMask & ContactData.MaskContactAll;
+            if (!_shapeOwner.TryGetValue(cd.Key.Key1, out Collider? c1) || !_shapeOwner.TryGetValue(cd.Key.Key2, out Collider? c2)) continue;
+            if (c1 == c2 || c1.IsTrigger || c2.IsTrigger || !c1._rt.On || !c2._rt.On) continue;
+            ContactData.Contact ct = (valid & 1) != 0 ? cd.Contact0 : (valid & 2) != 0 ? cd.Contact1 : (valid & 4) != 0 ? cd.Contact2 : cd.Contact3;
+            ref RigidBodyData b1 = ref cd.Body1.Data;
+            ref RigidBodyData b2 = ref cd.Body2.Data;
+            JVector p = b1.Position + ct.RelativePosition1;
+            // The stored normal pushes the second body along it; orient it from the lower-id collider towards the higher one.
+            bool firstIsLow = c1._rt.Id < c2._rt.Id;
+            JVector n = ct.Normal;
+            Vector3 normal = firstIsLow ? Units.Raw(n) : -Units.Raw(n);
+            Vector3 relVel = Units.W(b1.Velocity) - Units.W(b2.Velocity);
+            _contactNow.Add(new ContactRecord(PairKey(c1._rt.Id, c2._rt.Id), Units.W(p), normal, firstIsLow ? relVel : -relVel));
+        }
+        // Insertion sort: a handful of records, and List.Sort with a comparer allocates a delegate each call.
+        for (int i = 1; i < _contactNow.Count; i++)
+        {
+            ContactRecord x = _contactNow[i];
+            int j = i - 1;
+            while (j >= 0 && _contactNow[j].Key > x.Key) { _contactNow[j + 1] = _contactNow[j]; j--; }
+            _contactNow[j + 1] = x;
+        }
+        // Several triangles of one mesh touch at once: keep one record per collider pair.
+        int w = 0;
+        for (int r = 0; r < _contactNow.Count; r++)
+            if (w == 0 || _contactNow[w - 1].Key != _contactNow[r].Key) _contactNow[w++] = _contactNow[r];
+        _contactNow.RemoveRange(w, _contactNow.Count - w);
+    }
+
+    private void RaiseEvents()
+    {
+        _triggerNow.Sort();
+        int w = 0;
+        for (int r = 0; r < _triggerNow.Count; r++)
+            if (w == 0 || _triggerNow[w - 1] != _triggerNow[r]) _triggerNow[w++] = _triggerNow[r];
+        _triggerNow.RemoveRange(w, _triggerNow.Count - w);
+
+        // Triggers: exits, then enters, then stays, each in key order.
+        Diff(_triggerPrev, _triggerNow, _enterScratch, _exitScratch);
+        for (int i = 0; i < _exitScratch.Count; i++) DispatchTrigger(_exitScratch[i], 2);
+        for (int i = 0; i < _enterScratch.Count; i++) DispatchTrigger(_enterScratch[i], 0);
+        for (int i = 0; i < _triggerNow.Count; i++) DispatchTrigger(_triggerNow[i], 1);
+        _triggerPrev.Clear();
+        _triggerPrev.AddRange(_triggerNow);
+
+        // Collisions: a pair ends only after it has been apart for more than ContactGraceSteps steps, so a body hopping
+        // over the creases of a triangle strip (or pausing a step after a teleport) keeps one collision per pass.
+        _contactMerged.Clear();
+        _enterRecords.Clear();
+        int a = 0, b = 0;
+        while (a < _contactLive.Count || b < _contactNow.Count)
+        {
+            ulong ka = a < _contactLive.Count ? _contactLive[a].Key : ulong.MaxValue;
+            ulong kb = b < _contactNow.Count ? _contactNow[b].Key : ulong.MaxValue;
+            if (ka == kb) { _contactMerged.Add(_contactNow[b]); a++; b++; }
+            else if (ka < kb)
+            {
+                ContactRecord r = _contactLive[a++];
+                if (!Resolve(r.Key, out _, out _)) continue;   // a collider was switched off: ends silently
+                if (r.MissingSteps >= ContactGraceSteps) DispatchCollision(r, enter: false);
+                else _contactMerged.Add(r with { MissingSteps = r.MissingSteps + 1 });
+            }
+            else { _contactMerged.Add(_contactNow[b]); _enterRecords.Add(_contactNow[b]); b++; }
+        }
+        for (int i = 0; i < _enterRecords.Count; i++) DispatchCollision(_enterRecords[i], enter: true);
+        _contactLive.Clear();
+        _contactLive.AddRange(_contactMerged);
+    }
+
+    private static void Diff(List<ulong> prev, List<ulong> now, List<ulong> entered, List<ulong> exited)
+    {
+        entered.Clear();
+        exited.Clear();
+        int a = 0, b = 0;
+        while (a < prev.Count || b < now.Count)
+        {
+            ulong ka = a < prev.Count ? prev[a] : ulong.MaxValue;
+            ulong kb = b < now.Count ? now[b] : ulong.MaxValue;
+            if (ka == kb) { a++; b++; }
+            else if (ka < kb) { exited.Add(ka); a++; }
+            else { entered.Add(kb); b++; }
+        }
+    }
+
+    /// <summary>Both colliders of a pair, if both still exist and are switched on (a pair that ended because a collider was
+    /// switched off, deactivated or destroyed ends silently).</summary>
+    private bool Resolve(ulong key, out Collider a, out Collider b)
+    {
+        a = b = null!;
+        if (!_byId.TryGetValue((int)(key >> 32), out Collider? ca) || !_byId.TryGetValue((int)(key & 0xffffffff), out Collider? cb)) return false;
+        if (!ca._rt.On || !cb._rt.On || ca.IsDestroyed || cb.IsDestroyed) return false;
+        a = ca;
+        b = cb;
+        return true;
+    }
+
+    private void DispatchTrigger(ulong key, int kind)
+    {
+        if (!Resolve(key, out Collider a, out Collider b)) return;
+        DeliverTrigger(a, b, kind);
+        if (a.IsDestroyed || b.IsDestroyed) return;
+        DeliverTrigger(b, a, kind);
+    }
+
+    private void DeliverTrigger(Collider own, Collider other, int kind)
+    {
+        GatherReceivers(own);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            Behaviour r = _receivers[i];
+            if (!r.IsActiveAndEnabled || other.IsDestroyed) continue;
+            try
+            {
+                if (kind == 0) r.OnTriggerEnter(other);
+                else if (kind == 1) r.OnTriggerStay(other);
+                else r.OnTriggerExit(other);
+            }
+            catch (Exception e) { Runtime.ReportException(e, r, kind == 0 ? "OnTriggerEnter" : kind == 1 ? "OnTriggerStay" : "OnTriggerExit"); }
+        }
+        _receivers.Clear();
+    }
+
+    private void DispatchCollision(in ContactRecord rec, bool enter)
+    {
+        if (!Resolve(rec.Key, out Collider low, out Collider high)) return;
+        // The record's normal points from the lower-id collider to the higher one.
+        Vector3 point = enter ? rec.Point : Vector3.Zero;
+        Vector3 n = enter ? rec.Normal : Vector3.Zero;
+        Vector3 v = enter ? rec.RelativeVelocity : Vector3.Zero;
+        DeliverCollision(low, new Collision(high, low, point, -n, v), enter);
+        if (low.IsDestroyed || high.IsDestroyed) return;
+        DeliverCollision(high, new Collision(low, high, point, n, -v), enter);
+    }
+
+    private void DeliverCollision(Collider own, Collision c, bool enter)
+    {
+        GatherReceivers(own);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            Behaviour r = _receivers[i];
+            if (!r.IsActiveAndEnabled || c.Collider.IsDestroyed) continue;
+            try
+            {
+                if (enter) r.OnCollisionEnter(c);
+                else r.OnCollisionExit(c);
+            }
+            catch (Exception e) { Runtime.ReportException(e, r, enter ? "OnCollisionEnter" : "OnCollisionExit"); }
+        }
+        _receivers.Clear();
+    }
+
+    /// <summary>Behaviours on the collider's object, then (for a collider on a child) on the object carrying its body.</summary>
+    private void GatherReceivers(Collider own)
+    {
+        _receivers.Clear();
+        AddBehaviours(own.SceneObject);
+        Rigidbody? rb = own._rt.Owner;
+        if (rb != null && rb.SceneObject != own.SceneObject) AddBehaviours(rb.SceneObject);
+    }
+
+    private void AddBehaviours(SceneObject o)
+    {
+        IReadOnlyList<Component> comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.IsDestroyed) _receivers.Add(b);
+    }
+
+    // ---------------- ray casts ----------------
+
+    private int _rayMask;
+    private JVector _rayOrigin, _rayDir;
+    private float _rayBest;
+    private Collider? _rayHit;
+    private JVector _rayNormal;
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask)
+    {
+        hit = default;
+        if (!Units.Finite(origin) || !Units.Finite(direction) || float.IsNaN(maxDistance) || maxDistance < 0f) return false;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        SyncForQuery();
+        _rayMask = layerMask;
+        _rayOrigin = Units.P(origin);
+        _rayDir = Units.Raw(direction / len);
+        _rayBest = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance * Units.ToPhysics;
+        _rayHit = null;
+        var sink = new RaySink(this);
+        _world.DynamicTree.Query(ref sink, in _rayOrigin, in _rayDir);
+        if (_rayHit == null) return false;
+        Vector3 n = Units.Raw(_rayNormal);
+        float nl = n.Length();
+        n = nl > 1e-12f ? n / nl : -direction / len;
+        if (Vector3.Dot(n, direction) > 0f) n = -n;
+        hit = new RaycastHit
+        {
+            Collider = _rayHit,
+            Distance = _rayBest * Units.ToWorld,
+            Point = origin + direction / len * (_rayBest * Units.ToWorld),
+            Normal = n,
+        };
+        _rayHit = null;
+        return true;
+    }
+
+    private void TestRayCandidate(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || !_shapeOwner.TryGetValue(shape.ShapeId, out Collider? c)) return;
+        if (!c._rt.On || c.IsTrigger || (_rayMask & (1 << (c.SceneObject.Layer & 31))) == 0) return;
+        JBoundingBox box = shape.WorldBoundingBox;
+        if (!box.RayIntersect(in _rayOrigin, in _rayDir, out float enter) || enter > _rayBest) return;
+        float lambda;
+        JVector normal;
+        if (shape is TriangleShape tri)
+        {
+            // Both faces count: generated meshes have no reliable winding (the built-in test culls back faces).
+            tri.GetWorldVertices(out JVector a, out JVector b, out JVector cc);
+            if (!RayTriangle(_rayOrigin, _rayDir, a, b, cc, out lambda, out normal)) return;
+        }
+        else
+        {
+            if (!shape.RayCast(in _rayOrigin, in _rayDir, out normal, out lambda)) return;
+            if (lambda <= 0f) return;   // the origin is inside this shape: rays leave from inside without a hit
+        }
+        if (lambda >= _rayBest && !(lambda == _rayBest && _rayHit != null && c._rt.Id < _rayHit._rt.Id)) return;
+        _rayBest = lambda;
+        _rayHit = c;
+        _rayNormal = normal;
+    }
+
+    private static bool RayTriangle(in JVector o, in JVector d, in JVector a, in JVector b, in JVector c, out float t, out JVector normal)
+    {
+        t = 0f;
+        normal = default;
+        JVector e1 = b - a, e2 = c - a;
+        JVector p = JVector.Cross(d, e2);
+        float det = JVector.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        JVector s = o - a;
+        float u = JVector.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        JVector q = JVector.Cross(s, e1);
+        float v = JVector.Dot(d, q) * inv;
+        if (v < 0f || u + v > 1f) return false;
+        t = JVector.Dot(e2, q) * inv;
+        if (t <= 0f) return false;
+        normal = JVector.Cross(e1, e2);
+        return true;
+    }
+
+    private struct RaySink : ISink<IDynamicTreeProxy>
+    {
+        private readonly PhysicsModule _m;
+        public RaySink(PhysicsModule m) { _m = m; }
+        public void Add(in IDynamicTreeProxy item) => _m.TestRayCandidate(item);
+    }
+
+    // ---------------- filters ----------------
+
+    private sealed class Filters : INarrowPhaseFilter, IBroadPhaseFilter
+    {
+        private readonly PhysicsModule _m;
+        public Filters(PhysicsModule m) { _m = m; }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            Collider? a = _m.ColliderOf(proxyA), b = _m.ColliderOf(proxyB);
+            if (a == null || b == null) return true;
+            return a._rt.On && b._rt.On && _m.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer);
+        }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            Collider? a = _m.ColliderOf(shapeA), b = _m.ColliderOf(shapeB);
+            if (a == null || b == null) return true;
+            // Pairs found before a collider was switched off are refused here too.
+            if (!a._rt.On || !b._rt.On || !_m.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                if (penetration >= 0f) _m.RecordTrigger(a, b);   // predicted (not yet touching) contacts do not count
+                return false;
+            }
+            // Each chunk is its own mesh, so edge smoothing cannot reach across chunk seams and a box sliding over a seam
+            // would catch on the next chunk's open edge: collide with the triangle's face instead. On an edge shared inside
+            // the mesh (a crease such as a ramp's top edge) take whichever of the two faces best matches the contact.
+            // Generated meshes have no reliable winding, so every normal is oriented towards the other shape.
+            if (shapeA is TriangleShape ta) normal = SurfaceNormal(ta, shapeB, pointA, normal);
+            else if (shapeB is TriangleShape tb) normal = -SurfaceNormal(tb, shapeA, pointB, -normal);
+            return true;
+        }
+
+        /// <summary>The normal to collide with, pointing from the triangle towards <paramref name="other"/>.</summary>
+        private static JVector SurfaceNormal(TriangleShape tri, RigidBodyShape other, in JVector point, in JVector contactNormal)
+        {
+            JVector toOther = other.WorldBoundingBox.Center;
+            tri.GetWorldVertices(out JVector a, out JVector b, out JVector c);
+            toOther -= a;
+            JVector n = Oriented(tri, tri.Mesh.Indices[tri.Index].Normal, toOther);
+            int neighbour = SharedNeighbour(tri, a, b, c, point);
+            if (neighbour < 0) return n;
+            JVector m = Oriented(tri, tri.Mesh.Indices[neighbour].Normal, toOther);
+            return JVector.Dot(m, contactNormal) > JVector.Dot(n, contactNormal) ? m : n;
+        }
+
+        private static JVector Oriented(TriangleShape tri, JVector n, in JVector toOther)
+        {
+            RigidBody? body = tri.RigidBody;
+            if (body != null && body.MotionType != MotionType.Static)
+            {
+                JQuaternion q = body.Orientation;
+                n = JVector.Transform(n, q);
+            }
+            return JVector.Dot(n, toOther) < 0f ? -n : n;
+        }
+
+        /// <summary>The neighbour across the edge a contact point lies on (or next to), or −1 in the face or on an open edge.</summary>
+        private static int SharedNeighbour(TriangleShape tri, in JVector a, in JVector b, in JVector c, in JVector point)
+        {
+            JVector e0 = b - a, e1 = c - a, p = point - a;
+            float d00 = JVector.Dot(e0, e0), d01 = JVector.Dot(e0, e1), d11 = JVector.Dot(e1, e1);
+            float d20 = JVector.Dot(p, e0), d21 = JVector.Dot(p, e1);
+            float den = d00 * d11 - d01 * d01;
+            if (MathF.Abs(den) < 1e-20f) return -1;
+            float v = (d11 * d20 - d01 * d21) / den, w = (d00 * d21 - d01 * d20) / den, u = 1f - v - w;
+            const float near = 0.05f;
+            ReadOnlySpan<TriangleMesh.Triangle> tris = tri.Mesh.Indices;
+            ref readonly TriangleMesh.Triangle t = ref tris[tri.Index];
+            // Barycentric u belongs to vertex A: u ≈ 0 means the edge B–C, and so on.
+            int n = -1;
+            if (u < near) n = Neighbour(tris, t, t.IndexB, t.IndexC);
+            if (n < 0 && v < near) n = Neighbour(tris, t, t.IndexA, t.IndexC);
+            if (n < 0 && w < near) n = Neighbour(tris, t, t.IndexA, t.IndexB);
+            return n;
+        }
+
+        private static int Neighbour(ReadOnlySpan<TriangleMesh.Triangle> tris, in TriangleMesh.Triangle t, int i, int j) =>
+            Shares(tris, t.NeighborA, i, j) ? t.NeighborA : Shares(tris, t.NeighborB, i, j) ? t.NeighborB : Shares(tris, t.NeighborC, i, j) ? t.NeighborC : -1;
+
+        private static bool Shares(ReadOnlySpan<TriangleMesh.Triangle> tris, int n, int i, int j)
+        {
+            if ((uint)n >= (uint)tris.Length) return false;
+            ref readonly TriangleMesh.Triangle o = ref tris[n];
+            bool hi = o.IndexA == i || o.IndexB == i || o.IndexC == i;
+            bool hj = o.IndexA == j || o.IndexB == j || o.IndexC == j;
+            return hi && hj;
+        }
+    }
+
+    internal readonly record struct ContactRecord(ulong Key, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity, int MissingSteps = 0);
+}

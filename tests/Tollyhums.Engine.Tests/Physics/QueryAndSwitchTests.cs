@@ -1,0 +1,258 @@
+using System.Numerics;
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Physics;
+using Tollyhums.Engine.Rendering;
+using static Tollyhums.Engine.Physics.Physics;
+
+namespace Tollyhums.Engine.Tests.PhysicsTests;
+
+public sealed class RaycastTests
+{
+    [Theory]
+    [InlineData(100f)]    // chunk wound one way
+    [InlineData(450f)]    // chunk wound the other way
+    [InlineData(1010f)]
+    public void A_ray_down_onto_the_track_hits_the_surface_with_its_normal(float x)
+    {
+        using var host = TestSupport.Host();
+        TestTrack.Build(4);
+        Vector3 origin = new(x, 500f, 30f);
+        Assert.True(Raycast(origin, -Vector3.UnitY, 1000f, out RaycastHit hit));
+        // Each quad is 20 units long: the surface normal is that of the quad under x.
+        float xa = MathF.Floor((x + 200f) / 20f) * 20f - 200f, xb = xa + 20f;
+        float ya = TestTrack.Height(xa), yb = TestTrack.Height(xb);
+        Vector3 expected = Vector3.Normalize(new Vector3(-(yb - ya), xb - xa, 0f));
+        Assert.True(Vector3.Distance(expected, hit.Normal) < 1e-3f, $"normal {hit.Normal}, expected {expected}");
+        float surfaceY = ya + (yb - ya) * (x - xa) / (xb - xa);
+        Assert.Equal(surfaceY, hit.Point.Y, 1);
+        Assert.Equal(500f - surfaceY, hit.Distance, 1);
+        Assert.Equal("Terrain", hit.Collider.SceneObject.Tag);
+    }
+
+    [Fact]
+    public void Rays_hit_rotated_boxes_on_their_faces_and_skip_triggers_disabled_colliders_masked_layers_and_their_own_box()
+    {
+        using var host = TestSupport.Host();
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(200f, 0f, 0f);
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 300f, 100f);
+        var trigger = new SceneObject("Trigger");
+        trigger.Transform.Position = new Vector3(100f, 0f, 0f);
+        var tb = trigger.AddComponent<BoxCollider>();
+        tb.Size = new Vector3(20f, 300f, 100f);
+        tb.IsTrigger = true;
+        var off = new SceneObject("Off");
+        off.Transform.Position = new Vector3(140f, 0f, 0f);
+        var ob = off.AddComponent<BoxCollider>();
+        ob.Size = new Vector3(20f, 300f, 100f);
+        var masked = new SceneObject("Masked") { Layer = 5 };
+        masked.Transform.Position = new Vector3(60f, 0f, 0f);
+        masked.AddComponent<BoxCollider>().Size = new Vector3(20f, 300f, 100f);
+        var self = new SceneObject("Self");
+        self.AddComponent<BoxCollider>().Size = new Vector3(40f, 40f, 40f);
+        host.Step();
+        ob.Enabled = false;
+
+        Assert.True(Raycast(Vector3.Zero, Vector3.UnitX, 1000f, out RaycastHit hit, ~(1 << 5)));
+        Assert.Equal("Wall", hit.Collider.Name);
+        Vector3 face = Vector3.Transform(-Vector3.UnitX, wall.Transform.Rotation);
+        Assert.True(Vector3.Distance(face, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
+        Assert.True(Raycast(Vector3.Zero, Vector3.UnitX, 1000f, out hit));
+        Assert.Equal("Masked", hit.Collider.Name);
+        Assert.Equal(50f, hit.Distance, 2);
+        Assert.False(Raycast(Vector3.Zero, Vector3.UnitX, 45f, out _), "a ray shorter than the gap must miss");
+        ob.Enabled = true;
+        Assert.True(Raycast(Vector3.Zero, Vector3.UnitX, 1000f, out hit, ~(1 << 5)));
+        Assert.Equal("Off", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void A_mesh_collider_follows_its_mesh_when_the_mesh_changes()
+    {
+        using var host = TestSupport.Host();
+        Mesh mesh = TestTrack.ChunkMesh(0f, 100f, 4, flip: false);
+        var o = new SceneObject("Platform");
+        o.AddComponent<MeshCollider>().Mesh = mesh;
+        Assert.True(Raycast(new Vector3(50f, 500f, 30f), -Vector3.UnitY, 1000f, out RaycastHit before));
+        Vector3[] v = mesh.GetVertices();
+        for (int i = 0; i < v.Length; i++) v[i].Y += 100f;
+        mesh.SetVertices(v);
+        host.Step();
+        Assert.True(Raycast(new Vector3(50f, 500f, 30f), -Vector3.UnitY, 1000f, out RaycastHit after));
+        Assert.Equal(before.Point.Y + 100f, after.Point.Y, 2);
+    }
+}
+
+public sealed class ColliderSwitchTests
+{
+    public enum SwitchOff { DisableCollider, DeactivateObject, DeactivateParent }
+
+    [Theory]
+    [InlineData(SwitchOff.DisableCollider)]
+    [InlineData(SwitchOff.DeactivateObject)]
+    [InlineData(SwitchOff.DeactivateParent)]
+    public void A_switched_off_collider_lets_the_body_fall_and_switched_on_again_catches_it(SwitchOff how)
+    {
+        using var host = TestSupport.Host(frameTime: 0.02f);
+        var holder = new SceneObject("Holder");
+        var platform = new SceneObject("Platform");
+        platform.SetParent(holder);
+        var collider = platform.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(400f, 40f, 100f);   // top at y = 20
+        var platformLog = platform.AddComponent<EventLog>();
+        var box = new SceneObject("Box");
+        box.Transform.Position = new Vector3(0f, 60f, 0f);
+        box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>().Size = new Vector3(40f, 40f, 40f);
+        host.RunSeconds(1f);
+        Assert.InRange(box.Transform.Position.Y, 38.5f, 40.5f);
+        Assert.Equal(1, platformLog.Count("CollisionEnter", "Box"));
+
+        void Set(bool on)
+        {
+            if (how == SwitchOff.DisableCollider) collider.Enabled = on;
+            else if (how == SwitchOff.DeactivateObject) platform.SetActive(on);
+            else holder.SetActive(on);
+        }
+
+        Set(false);
+        Assert.False(Raycast(new Vector3(100f, 200f, 0f), -Vector3.UnitY, 1000f, out _));
+        host.Step(6);   // 0.12 s of free fall: about 7 units, less than half the box
+        float fallen = 40f - box.Transform.Position.Y;
+        Assert.InRange(fallen, 3f, 15f);
+        Assert.True(box.GetComponent<Rigidbody>()!.Velocity.Y < -50f);
+        Set(true);
+        host.RunSeconds(1f);
+        Assert.InRange(box.Transform.Position.Y, 38.5f, 40.5f);
+        Assert.True(Raycast(new Vector3(100f, 200f, 0f), -Vector3.UnitY, 1000f, out RaycastHit hit));
+        Assert.Equal("Platform", hit.Collider.Name);
+        // The contact that ended because the platform was switched off ends silently; the new one is entered again.
+        Assert.Equal(0, platformLog.Count("CollisionExit"));
+        Assert.Equal(2, platformLog.Count("CollisionEnter", "Box"));
+
+        Set(false);
+        host.RunSeconds(1f);
+        Assert.True(box.Transform.Position.Y < -300f, "the box should have fallen through");
+    }
+}
+
+public sealed class DeterminismTests
+{
+    private static List<Vector3> Run()
+    {
+        using var host = TestSupport.Host(frameTime: 1f / 60f);
+        TestTrack.Build(8);
+        for (int i = 0; i < 10; i++)
+        {
+            var t = new SceneObject("Tar" + i);
+            t.Transform.Position = new Vector3(300f + i * 250f, TestTrack.Height(300f + i * 250f) + 10f, 30f);
+            var b = t.AddComponent<BoxCollider>();
+            b.Size = new Vector3(50f, 30f, 60f);
+            b.IsTrigger = true;
+        }
+        var player = Vehicles.Create("Player", new Vector3(0f, TestTrack.Height(0f) + 20f, 15f));
+        var d1 = player.AddComponent<ImpulseDriver>();
+        d1.JumpAtSteps.Add(50);
+        d1.JumpAtSteps.Add(140);
+        var villain = Vehicles.Create("Villain", new Vector3(40f, TestTrack.Height(40f) + 20f, 45f), mass: 14f);
+        var d2 = villain.AddComponent<ImpulseDriver>();
+        d2.MaxSpeed = 750f;
+        d2.JumpAtSteps.Add(90);
+        host.RunSeconds(4f);
+        var all = new List<Vector3>(d1.Trajectory);
+        all.AddRange(d2.Trajectory);
+        return all;
+    }
+
+    [Fact]
+    public void Two_runs_with_the_same_inputs_give_identical_trajectories()
+    {
+        List<Vector3> a = Run(), b = Run();
+        Assert.True(a.Count > 300);
+        Assert.True(a[^1] != a[0], "the bodies did not move");
+        Assert.Equal(a, b);
+    }
+}
+
+public sealed class BadInputTests
+{
+    public enum Bad { MeshWithoutTriangles, NaNBodyPosition, ZeroMass, NaNColliderPosition, NaNImpulse }
+
+    [Theory]
+    [InlineData(Bad.MeshWithoutTriangles, "no triangles")]
+    [InlineData(Bad.NaNBodyPosition, "not a number")]
+    [InlineData(Bad.ZeroMass, "mass 0")]
+    [InlineData(Bad.NaNColliderPosition, "not a number")]
+    [InlineData(Bad.NaNImpulse, "not a number")]
+    public void Bad_input_is_logged_once_and_ignored_while_the_rest_of_the_world_goes_on(Bad bad, string logged)
+    {
+        using var host = TestSupport.Host(frameTime: 0.02f);
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(1000f, 20f, 200f);
+        var good = new SceneObject("Good");
+        good.Transform.Position = new Vector3(0f, 100f, 0f);
+        good.AddComponent<Rigidbody>();
+        good.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 20f);
+
+        var odd = new SceneObject("Odd");
+        odd.Transform.Position = new Vector3(300f, 100f, 0f);
+        switch (bad)
+        {
+            case Bad.MeshWithoutTriangles:
+                odd.AddComponent<MeshCollider>().Mesh = new Mesh("empty");
+                break;
+            case Bad.NaNBodyPosition:
+                odd.AddComponent<Rigidbody>();
+                odd.AddComponent<BoxCollider>();
+                break;
+            case Bad.ZeroMass:
+                odd.AddComponent<Rigidbody>().Mass = 0f;
+                break;
+            case Bad.NaNColliderPosition:
+                odd.AddComponent<BoxCollider>();
+                break;
+            case Bad.NaNImpulse:
+                odd.AddComponent<Rigidbody>();
+                break;
+        }
+        host.Step(2);
+        if (bad is Bad.NaNBodyPosition or Bad.NaNColliderPosition) odd.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        if (bad == Bad.NaNImpulse) { odd.GetComponent<Rigidbody>()!.AddImpulse(new Vector3(float.NaN, 1f, 0f)); odd.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, float.PositiveInfinity, 0f); }
+        host.RunSeconds(2f);
+
+        Assert.Equal(1, host.Log.Count(logged, LogLevel.Error));
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+        Assert.InRange(good.Transform.Position.Y, 18f, 22f);   // the good body still fell and landed
+        if (odd.GetComponent<Rigidbody>() is { } rb) Assert.True(Units.Finite(rb.Velocity), "a bad value reached the body");
+        if (bad == Bad.ZeroMass) Assert.Equal(1f, odd.GetComponent<Rigidbody>()!.Mass);
+    }
+}
+
+public sealed class TimeScaleTests
+{
+    [Fact]
+    public void A_time_scale_of_zero_freezes_bodies_and_trigger_events()
+    {
+        using var host = TestSupport.Host(frameTime: 0.02f);
+        var zone = new SceneObject("Zone");
+        var z = zone.AddComponent<BoxCollider>();
+        z.Size = new Vector3(100f, 20f, 100f);
+        z.IsTrigger = true;
+        var log = zone.AddComponent<EventLog>();
+        var box = new SceneObject("Box");
+        box.Transform.Position = new Vector3(0f, 100f, 0f);
+        box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>().Size = new Vector3(10f, 10f, 10f);
+        host.Step(10);
+        Time.TimeScale = 0f;
+        Vector3 frozenAt = box.Transform.Position;
+        host.Step(60);
+        Assert.Equal(frozenAt, box.Transform.Position);
+        Assert.Empty(log.Events);
+        Time.TimeScale = 1f;
+        host.RunSeconds(1f);
+        Assert.Equal(1, log.Count("TriggerEnter", "Box"));
+        Assert.Equal(1, log.Count("TriggerExit", "Box"));
+    }
+}
