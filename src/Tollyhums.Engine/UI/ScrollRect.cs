@@ -65,7 +65,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (Content == null || !IsActiveAndEnabled) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, eventData.PressEventCamera, out _pointerStart)) return;
+        // From the press point, so the content stays under the finger once the threshold is passed.
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.PressPosition, eventData.PressEventCamera, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
     }

@@ -298,11 +298,12 @@ public sealed class UiSystem : EngineModule
         {
             Send(p.PointerDrag, PointerEvent.BeginDrag);
             p.Dragging = true;
-            // A drag handled elsewhere (a list behind a button) takes the press over: the button is released, no click.
+            // A gesture is a tap or a drag, never both.
+            p.EligibleForClick = false;
+            // A drag handled elsewhere (a list behind a button) takes the press over: the button is released at once.
             if (p.PointerPress != null && p.PointerPress != p.PointerDrag)
             {
                 Send(p.PointerPress, PointerEvent.Up);
-                p.EligibleForClick = false;
                 p.PointerPress = null;
                 p.RawPointerPress = null;
             }
