@@ -29,6 +29,9 @@ public sealed class Font
     /// <summary>A font from file bytes (.ttf or .otf); null when the bytes are not a usable font.</summary>
     public static Font? FromBytes(byte[] data, string name)
     {
+        // The rasteriser reads outlines through raw pointers: bytes that are not a well-formed font can crash the process,
+        // so the table directory is checked first.
+        if (!HasSoundTables(data)) return null;
         try
         {
             var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, FontResolutionFactor = 1f });
@@ -42,6 +45,37 @@ public sealed class Font
             return null;
         }
     }
+
+    /// <summary>Whether the bytes start like a TrueType/OpenType font whose table directory lies inside the file and holds
+    /// the tables every face needs (character map, header, metrics, and TrueType or CFF outlines).</summary>
+    internal static bool HasSoundTables(ReadOnlySpan<byte> d)
+    {
+        if (d.Length < 12) return false;
+        uint tag = Be32(d, 0);
+        if (tag != 0x00010000u && tag != 0x4F54544Fu /* OTTO */ && tag != 0x74727565u /* true */) return false;
+        int tables = Be16(d, 4);
+        if (tables <= 0 || tables > 512 || 12 + tables * 16 > d.Length) return false;
+        int found = 0;
+        bool glyf = false, loca = false, cff = false;
+        for (int i = 0; i < tables; i++)
+        {
+            int at = 12 + i * 16;
+            uint t = Be32(d, at);
+            long offset = Be32(d, at + 8), length = Be32(d, at + 12);
+            if (offset + length > d.Length || offset < 12 + tables * 16) return false;
+            switch (t)
+            {
+                case 0x636D6170u: case 0x68656164u: case 0x68686561u: case 0x686D7478u: case 0x6D617870u: found++; break; // cmap head hhea hmtx maxp
+                case 0x676C7966u: glyf = true; break;
+                case 0x6C6F6361u: loca = true; break;
+                case 0x43464620u: cff = true; break;
+            }
+        }
+        return found == 5 && ((glyf && loca) || cff);
+    }
+
+    private static uint Be32(ReadOnlySpan<byte> d, int i) => (uint)(d[i] << 24 | d[i + 1] << 16 | d[i + 2] << 8 | d[i + 3]);
+    private static int Be16(ReadOnlySpan<byte> d, int i) => d[i] << 8 | d[i + 1];
 
     /// <summary>The stand-in for a font that could not be loaded.</summary>
     public static Font CreatePlaceholder(string name = "placeholder") => new(name, null);

@@ -29,7 +29,13 @@ public static class ScreenCapture
             return;
         }
         rt.Graphics.RequestCapture(new FrameCapture(r, (w, h, rgba) =>
-            Task.Run(() => queue.Complete(done, WriteJpeg(full, w, h, rgba, quality)))));
+            Task.Run(() =>
+            {
+                string? saved = null;
+                try { saved = WriteJpeg(full, w, h, rgba, quality); }
+                catch (Exception e) { Log.Error($"Screen capture failed: {e.Message}"); }
+                finally { queue.Complete(done, saved); }
+            })));
     }
 
     /// <summary>Encodes straight RGBA pixels (rows top first) as a baseline JPEG.</summary>
