@@ -61,7 +61,10 @@ public static class ScreenCapture
             byte[] jpg = EncodeJpeg(w, h, rgba, quality);
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, jpg);
+            // Written beside and then moved, so a reader never sees half a picture.
+            string part = path + ".part";
+            File.WriteAllBytes(part, jpg);
+            File.Move(part, path, true);
             Log.Info($"Screen capture saved: {path}");
             return path;
         }
