@@ -16,6 +16,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     private const int MaxBatchVertices = 32768;
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
+    // Stencil passes discard transparent texels so a mask is its picture's shape, not its quad.
+    private readonly AlphaTestEffect _maskEffect;
     private readonly Texture2D _white;
     private readonly VertexPositionColorTexture[] _verts = new VertexPositionColorTexture[MaxBatchVertices];
     private readonly int[] _indices = new int[MaxBatchVertices * 3];
@@ -29,11 +31,14 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     private DrawState _batchState;
     private int _draws, _tris, _frameW, _frameH;
     private RenderTarget2D? _target;
+    private GlyphSink? _glyphs;
+    private bool _bindingStale;
 
     public MonoGameGraphics(GraphicsDevice device)
     {
         _device = device;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        _maskEffect = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater, ReferenceAlpha = 127 };
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { XnaColor.White });
         _device.Textures[0] = null;
@@ -97,6 +102,9 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         _effect.World = XnaMatrix.Identity;
         _effect.View = XnaMatrix.Identity;
         _effect.Projection = ToXna(viewProjection);
+        _maskEffect.World = XnaMatrix.Identity;
+        _maskEffect.View = XnaMatrix.Identity;
+        _maskEffect.Projection = _effect.Projection;
         if (clear is { } c)
         {
             if (vp.X == 0 && vp.Y == 0 && vp.Width == _frameW && vp.Height == _frameH)
@@ -129,6 +137,41 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         for (int i = 0; i < indices.Length; i++) _indices[_iCount + i] = indices[i] + baseV;
         _vCount += vertices.Length;
         _iCount += indices.Length;
+    }
+
+    public void DrawText(FontStashSharp.SpriteFontBase font, string text, in System.Numerics.Matrix4x4 transform, uint color, in DrawState state)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        _glyphs ??= new GlyphSink(this);
+        _glyphs.Transform = transform;
+        _glyphs.Color = color;
+        _glyphs.State = state;
+        _draws++;
+        // Glyphs are rasterised into the font's atlas while the line is laid out (SetData), which leaves MonoGame's
+        // texture binding cache stale: the next flush must rebind.
+        _bindingStale = true;
+        font.DrawText(_glyphs, text, Microsoft.Xna.Framework.Vector2.Zero, XnaColor.White);
+    }
+
+    private void AppendGlyph(Texture2D tex, in VertexPositionColorTexture tl, in VertexPositionColorTexture tr,
+        in VertexPositionColorTexture bl, in VertexPositionColorTexture br, GlyphSink sink)
+    {
+        if (tex != _batchTexture || !sink.State.Equals(_batchState) || _vCount + 4 > MaxBatchVertices || _iCount + 6 > _indices.Length)
+        {
+            Flush();
+            _batchTexture = tex;
+            _batchState = sink.State;
+        }
+        int b = _vCount;
+        _verts[b] = sink.Place(tl);
+        _verts[b + 1] = sink.Place(tr);
+        _verts[b + 2] = sink.Place(bl);
+        _verts[b + 3] = sink.Place(br);
+        _indices[_iCount] = b; _indices[_iCount + 1] = b + 1; _indices[_iCount + 2] = b + 2;
+        _indices[_iCount + 3] = b + 1; _indices[_iCount + 4] = b + 3; _indices[_iCount + 5] = b + 2;
+        _vCount += 4;
+        _iCount += 6;
+        _tris += 2;
     }
 
     public void RequestCapture(FrameCapture capture) => _captures.Add(capture);
@@ -189,6 +232,11 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
 
     private void Apply(Texture2D tex, in DrawState state)
     {
+        if (_bindingStale)
+        {
+            _device.Textures[0] = null;
+            _bindingStale = false;
+        }
         _device.BlendState = state.Stencil is StencilMode.WriteMask or StencilMode.ClearMask ? _noColor
             : state.Blend == BlendMode.Additive ? _additive : BlendState.AlphaBlend;
         _device.DepthStencilState = state.Stencil switch
@@ -198,8 +246,16 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             StencilMode.ClearMask => _clearMask,
             _ => DepthStencilState.None,
         };
-        _effect.Texture = tex;
-        _effect.CurrentTechnique.Passes[0].Apply();
+        if (state.Stencil is StencilMode.WriteMask or StencilMode.ClearMask)
+        {
+            _maskEffect.Texture = tex;
+            _maskEffect.CurrentTechnique.Passes[0].Apply();
+        }
+        else
+        {
+            _effect.Texture = tex;
+            _effect.CurrentTechnique.Passes[0].Apply();
+        }
         _device.SamplerStates[0] = state.Wrap == TextureWrap.Repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp;
     }
 
@@ -265,12 +321,36 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         foreach (var u in _uploads) u.gpu.Dispose();
         _uploads.Clear();
         _effect.Dispose();
+        _maskEffect.Dispose();
         _white.Dispose();
         _writeMask.Dispose();
         _insideMask.Dispose();
         _clearMask.Dispose();
         _noColor.Dispose();
         _additive.Dispose();
+    }
+
+    /// <summary>Receives the font engine's glyph quads (font pixels, y down) and places them into the current view.</summary>
+    private sealed class GlyphSink : FontStashSharp.Interfaces.IFontStashRenderer2
+    {
+        private readonly MonoGameGraphics _owner;
+        public System.Numerics.Matrix4x4 Transform;
+        public uint Color;
+        public DrawState State;
+
+        public GlyphSink(MonoGameGraphics owner) { _owner = owner; }
+
+        public GraphicsDevice GraphicsDevice => _owner._device;
+
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight) =>
+            _owner.AppendGlyph(texture, topLeft, topRight, bottomLeft, bottomRight, this);
+
+        public VertexPositionColorTexture Place(in VertexPositionColorTexture v)
+        {
+            System.Numerics.Vector3 p = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(v.Position.X, v.Position.Y, 0f), Transform);
+            return new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(p.X, p.Y, p.Z), new XnaColor(Color), v.TextureCoordinate);
+        }
     }
 
     private sealed class GpuTexture : IDisposable

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using StbImageSharp;
+using Tollyhums.Engine.Core;
+using Tollyhums.Scenes.Dev;
+
+namespace Tollyhums.Tests.Window;
+
+/// <summary>The UI demo in the real window, clicked with xdotool: the tap must change what is drawn.</summary>
+public sealed class UiDemoWindowTests
+{
+    private const int Width = 1280, Height = 720;
+
+    [WindowFact]
+    public void Clicking_magic_in_the_window_recolours_the_ring()
+    {
+        // Where the button and the ring are at the window's size, from the same scene run headless.
+        Vector2 button, probe;
+        using (var host = TestSupport.GameHost())
+        {
+            host.Runtime.SetScreenSize(Width, Height);
+            SceneManager.LoadScene(UiDemoScene.Name);
+            host.Step(3);
+            button = UiDemoScene.ScreenCenterOf("DemoCanvas/Card/MagicButton");
+            probe = UiDemoScene.RingProbePoint();
+        }
+
+        string dir = TestSupport.TempDir("uidemo-window");
+        string shot = Path.Combine(dir, "demo.png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll"));
+        foreach (string a in new[] { "--scene", UiDemoScene.Name, "--frames", "100000", "--screenshot", shot }) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        psi.Environment["XDG_DATA_HOME"] = TestSupport.TempDir("xdg");
+        using Process game = Process.Start(psi)!;
+        Task<string> stdout = game.StandardOutput.ReadToEndAsync(), stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            string ready = Path.Combine(dir, "demo-ready.jpg"), clicked = Path.Combine(dir, "demo-clicked.jpg");
+            Assert.True(WaitFor(() => File.Exists(ready) && !game.HasExited, TimeSpan.FromSeconds(60)), "the demo never became ready");
+            string window = Xdotool("search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+            string x = ((int)button.X).ToString(CultureInfo.InvariantCulture), y = ((int)(Height - button.Y)).ToString(CultureInfo.InvariantCulture);
+            // Held for 100 ms: a press and release inside one frame would be missed by polling.
+            Xdotool("mousemove", "--window", window, x, y, "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the demo did not quit after its capture");
+            Assert.True(File.Exists(clicked), $"no capture after the click: {stdout.Result}{stderr.Result}");
+
+            Assert.True(probe.X > 3 && probe.X < Width - 3 && probe.Y > 3 && probe.Y < Height - 3, $"probe {probe} button {button}");
+            (int r, int g, int b) before = Pixel(ready, probe), after = Pixel(clicked, probe);
+            // Orange before the tap, sky blue after it.
+            Assert.True(before.r > before.b + 80, $"ring before the tap: {before}");
+            Assert.True(after.b > after.r + 60, $"ring after the tap: {after}");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+        }
+    }
+
+    private static (int r, int g, int b) Pixel(string jpg, Vector2 screen)
+    {
+        ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(jpg), ColorComponents.RedGreenBlue);
+        Assert.Equal((Width, Height), (img.Width, img.Height));
+        int x = (int)screen.X, y = img.Height - 1 - (int)screen.Y;
+        // Average a small patch: the picture is a JPEG.
+        int r = 0, g = 0, b = 0, n = 0;
+        for (int dy = -2; dy <= 2; dy++)
+            for (int dx = -2; dx <= 2; dx++)
+            {
+                int i = ((y + dy) * img.Width + x + dx) * 3;
+                r += img.Data[i]; g += img.Data[i + 1]; b += img.Data[i + 2]; n++;
+            }
+        return (r / n, g / n, b / n);
+    }
+
+    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            if (condition()) return true;
+            Thread.Sleep(100);
+        }
+        return condition();
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool could not be started (install the xdotool package)");
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10000);
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
+        return output;
+    }
+}
