@@ -55,6 +55,7 @@ public sealed class SlotData
 public sealed class SkeletonData
 {
     private readonly Dictionary<string, Animation> _animations = new(StringComparer.Ordinal);
+    private readonly List<Animation> _animationOrder = new();
     private readonly Dictionary<string, Skin> _skins = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
@@ -83,7 +84,8 @@ public sealed class SkeletonData
     public IReadOnlyList<SlotData> Slots => SlotList;
     public Skin DefaultSkin { get; }
     public IReadOnlyCollection<Skin> Skins => _skins.Values;
-    public IReadOnlyCollection<Animation> Animations => _animations.Values;
+    /// <summary>Animations in file order.</summary>
+    public IReadOnlyList<Animation> Animations => _animationOrder;
 
     public BoneData? FindBone(string name)
     {
@@ -112,7 +114,12 @@ public sealed class SkeletonData
     public Animation? FindAnimation(string? name) => name != null && _animations.TryGetValue(name, out Animation? a) ? a : null;
 
     internal void AddSkin(Skin skin) => _skins[skin.Name] = skin;
-    internal void AddAnimation(Animation a) => _animations[a.Name] = a;
+    internal void AddAnimation(Animation a)
+    {
+        if (_animations.TryGetValue(a.Name, out Animation? old)) _animationOrder.Remove(old);
+        _animations[a.Name] = a;
+        _animationOrder.Add(a);
+    }
 
     /// <summary>Logs a content problem of this rig once.</summary>
     internal void ReportOnce(string message)
