@@ -77,7 +77,8 @@ public sealed class AnimationState
     // A track that falls far behind (a huge frame time) catches up at most this many loops per update.
     private const int MaxLoopsPerUpdate = 64;
     private readonly List<TrackEntry?> _tracks = new();
-    private readonly List<Pending> _pending = new();
+    // Sized up front so the first events of a rig do not allocate mid-game.
+    private readonly List<Pending> _pending = new(16);
     private bool _draining;
 
     public AnimationState(SkeletonData data)
