@@ -82,6 +82,7 @@ internal sealed class ResourceCache
         RegisterLoader<SpriteSheet>(LoadSheetNow);
         RegisterLoader<SceneObject>(_templates.GetTemplate);
         Audio.AudioClip.RegisterLoader(this);
+        RegisterLoader<Skeletal.SkeletonData>(p => Skeletal.SkeletonJson.LoadResource(this, p));
     }
 
     public string Root { get; }
@@ -154,6 +155,25 @@ internal sealed class ResourceCache
             if (!kv.Value.IsAlive) dead.Add(kv.Key);
         foreach (var k in dead) _weak.Remove(k);
         _templates.ReleaseUnused();
+    }
+
+    /// <summary>Drops every cached entry that holds <paramref name="texture"/> (the texture itself, its sprites, sheets of it),
+    /// so a later load reads the picture afresh. Used when a texture is released.</summary>
+    public void Forget(Texture texture)
+    {
+        static bool Holds(object? v, Texture t) => v switch
+        {
+            Texture x => x == t,
+            Sprite s => s.Texture == t,
+            SpriteSheet sh => Array.Exists(sh.Sprites, s => s.Texture == t),
+            _ => false,
+        };
+        var drop = new List<(Type, string)>();
+        foreach (var kv in _cache)
+            if (Holds(kv.Value, texture)) drop.Add(kv.Key);
+        foreach (var kv in _weak)
+            if (Holds(kv.Value.Target, texture)) drop.Add(kv.Key);
+        foreach (var k in drop) { _cache.Remove(k); _weak.Remove(k); }
     }
 
     public void ReportOnce(string path, string message)
