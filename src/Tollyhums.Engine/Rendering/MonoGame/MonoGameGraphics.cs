@@ -198,6 +198,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             StencilMode.ClearMask => _clearMask,
             _ => DepthStencilState.None,
         };
+        // Engine front faces wind clockwise on screen; MonoGame culls the counter-clockwise ones with this state.
+        _device.RasterizerState = state.Cull == FaceCulling.Back ? RasterizerState.CullCounterClockwise : RasterizerState.CullNone;
         _effect.Texture = tex;
         _effect.CurrentTechnique.Passes[0].Apply();
         _device.SamplerStates[0] = state.Wrap == TextureWrap.Repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp;
