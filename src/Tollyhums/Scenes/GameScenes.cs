@@ -12,5 +12,6 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(EngineDemoScene.Name, EngineDemoScene.Build);
+        Terrain.TerrainScenes.Register();
     }
 }

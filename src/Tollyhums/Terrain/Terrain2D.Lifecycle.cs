@@ -43,7 +43,9 @@ public abstract partial class Terrain2D
             Log.Error($"Terrain '{name}': control point {i} is not a number; replaced by its neighbour");
             changed = true;
         }
-        if (controlPoints.Count == 1 && modes.Count == 1 && chunks.Count == 0) return false; // the empty terrain after Reset
+        // A component just added (nothing configured yet) and the empty terrain after Reset are both fine.
+        if (controlPoints.Count == 0 && modes.Count == 0 && chunks.Count == 0) return false;
+        if (controlPoints.Count == 1 && modes.Count == 1 && chunks.Count == 0) return false;
         if (controlPoints.Count < 4)
         {
             Log.Error($"Terrain '{name}' has {controlPoints.Count} control points, not enough for one curve; it is left empty");
