@@ -138,16 +138,20 @@ public sealed class StreamingTests
     public void A_switched_off_curve_stops_drawing()
     {
         using var host = TestSupport.GameHost();
-        (EditableTerrain2D t, Camera cam) = Setup(100f, 2000f);
+        (EditableTerrain2D t, Camera cam) = Setup(100f);
+        cam.CullingMask = 0; // the main camera only steers the window; a wide observer camera draws what is on
+        var observer = new SceneObject("Observer").AddComponent<Camera>();
+        observer.OrthographicSize = 2000f / observer.Aspect;
+        observer.Transform.Position = new Vector3(500, 0, -10);
         t.front.material = new Material("front");
         t.UpdateAllChunkMeshes();
         host.Step(2);
-        int drawnAll = host.Runtime.Graphics.SubmittedDraws;
-        Assert.True(drawnAll >= 10, $"draws {drawnAll}");
-        cam.OrthographicSize = 100f / cam.Aspect;
-        host.Step(15);
-        // Curve 3 starts exactly at 1.5 and stays; curves 4 to 9 are off and draw nothing.
-        Assert.Equal(new[] { 0, 1, 2, 3 }, t.renderedCurves);
-        Assert.Equal(4, host.Runtime.Graphics.SubmittedDraws);
+        // Curves 3 to 9 are off and draw nothing, even though the observer sees them.
+        Assert.Equal(new[] { 0, 1, 2 }, t.renderedCurves);
+        Assert.Equal(3, host.Runtime.Graphics.SubmittedDraws);
+        cam.Transform.Position = new Vector3(700, 0, -10);
+        host.Step(10);
+        Assert.Equal(new[] { 4, 5, 6, 7, 8 }, t.renderedCurves);
+        Assert.Equal(5, host.Runtime.Graphics.SubmittedDraws);
     }
 }
