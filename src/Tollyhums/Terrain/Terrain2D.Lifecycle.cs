@@ -29,8 +29,8 @@ public abstract partial class Terrain2D
 
     /// <summary>
     /// Makes the lists fit together: 3N + 1 finite control points, N + 1 modes and N chunks, each chunk with its three
-    /// children. Every repair is logged as an error naming the terrain. A chain without a single curve is refused: it is
-    /// reset to an empty terrain. Returns whether anything had to be changed.
+    /// children. Every repair is logged as an error naming the terrain. A chain without a single curve is refused: the
+    /// terrain is reset to its own empty state (see <see cref="Reset"/>). Returns whether anything had to be changed.
     /// </summary>
     public bool RepairChain()
     {
@@ -48,7 +48,7 @@ public abstract partial class Terrain2D
         if (controlPoints.Count == 1 && modes.Count == 1 && chunks.Count == 0) return false;
         if (controlPoints.Count < 4)
         {
-            Log.Error($"Terrain '{name}' has {controlPoints.Count} control points, not enough for one curve; it is left empty");
+            Log.Error($"Terrain '{name}' has {controlPoints.Count} control points, not enough for one curve; it is reset");
             Reset();
             renderedCurves.Clear();
             return true;

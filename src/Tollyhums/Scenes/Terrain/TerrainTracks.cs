@@ -28,6 +28,8 @@ public static class TerrainTracks
     public const float SegmentsLength = 3f;
     /// <summary>Length of the flat start straight.</summary>
     public const float StartStraight = 2400f;
+    /// <summary>The last stretch before the finish, kept free of features: room to come back to level ground.</summary>
+    public const float FinishApproach = 2400f;
     /// <summary>How far the track runs on past the finish line (the finish is staged there and the camera glides on).</summary>
     public const float RunOut = 4000f;
 
@@ -114,13 +116,13 @@ public static class TerrainTracks
         for (int i = 0; ; i++)
         {
             string f = features[i % features.Length];
-            if (x + FeatureLength(f) > course - 800f) break;
+            if (x + FeatureLength(f) > course - FinishApproach) break;
             AddFeature(js, ref x, ref y, f);
         }
         // Back to level ground for the finish, then the run-out.
         if (MathF.Abs(y) > 1f)
         {
-            float span = MathF.Max(1200f, MathF.Abs(y) * 6f);
+            float span = Math.Clamp(MathF.Abs(y) * 6f, 1200f, FinishApproach - 400f);
             x += span;
             y = 0;
             js.Add(new Junction(x, y, 0, 0));
