@@ -18,7 +18,8 @@ public abstract partial class Terrain2D
     /// <summary>Every frame: drops or restores at most one curve at each end of the window.</summary>
     protected override void Update() => UpdateRenderWindow();
 
-    protected void BuildRenderWindow()
+    /// <summary>The before-first-frame step: builds the window from the curves' first handles.</summary>
+    public void BuildRenderWindow()
     {
         Camera? camera = Camera.Main;
         if (camera == null) return;
@@ -35,7 +36,8 @@ public abstract partial class Terrain2D
         }
     }
 
-    protected void UpdateRenderWindow()
+    /// <summary>The per-frame step: four checks in order, each on the window as the previous left it.</summary>
+    public void UpdateRenderWindow()
     {
         Camera? camera = Camera.Main;
         if (camera == null || chunks.Count == 0 || CurveCount == 0) return;
