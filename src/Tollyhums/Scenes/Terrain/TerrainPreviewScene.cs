@@ -84,7 +84,7 @@ public sealed class TerrainPreviewGlide : Behaviour
     /// <summary>Race speed in world units per second.</summary>
     public float speed = 600f;
     /// <summary>Where the imagined car is, as local x of the terrain.</summary>
-    public float x = 700f;
+    public float x = TerrainTracks.StartStraight - 300f;
     /// <summary>The view centre sits this far ahead of the car and this high above the road.</summary>
     public Vector2 lead = new(260f, 170f);
     private float _height;
@@ -94,7 +94,7 @@ public sealed class TerrainPreviewGlide : Behaviour
         if (terrain == null) return;
         float end = terrain.controlPoints[^1].X;
         x += speed * Time.DeltaTime;
-        if (x > end - 800f) x = 700f;
+        if (x > end - 800f) x = TerrainTracks.StartStraight - 300f;
         Place(Time.DeltaTime);
     }
 

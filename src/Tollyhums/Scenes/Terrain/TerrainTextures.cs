@@ -11,7 +11,7 @@ namespace Tollyhums.Scenes.Terrain;
 /// </summary>
 public static class TerrainTextures
 {
-    public const int FrontSize = 256;
+    public const int FrontSize = 512;
     public const int CapWidth = 256, CapHeight = 64;
     public const int TopLength = 512, TopDepth = 256;
 
@@ -23,20 +23,20 @@ public static class TerrainTextures
         for (int y = 0; y < FrontSize; y++)
         {
             // Gentle bands that repeat within the tile, so the face reads as layered ground.
-            float band = 0.5f + 0.5f * MathF.Sin(y / (float)FrontSize * MathF.Tau * 2f);
+            float band = 0.5f + 0.5f * MathF.Sin(y / (float)FrontSize * MathF.Tau * 3f + MathF.Sin(y / (float)FrontSize * MathF.Tau) * 0.8f);
             Color row = Color.Lerp(theme.Earth, theme.EarthDark, band * 0.35f);
             for (int x = 0; x < FrontSize; x++) c.Set(x, y, row);
         }
-        for (int i = 0; i < 70; i++)
+        for (int i = 0; i < 260; i++)
         {
             float x = rng.NextSingle() * FrontSize, y = rng.NextSingle() * FrontSize;
             float r = 2.5f + rng.NextSingle() * 4f;
             c.SoftDisc(x, y, r * 3f, r * 3f, theme.EarthDark, 0.10f);
         }
-        for (int i = 0; i < 26; i++)
+        for (int i = 0; i < 95; i++)
         {
             float x = rng.NextSingle() * FrontSize, y = rng.NextSingle() * FrontSize;
-            float rx = 5f + rng.NextSingle() * 9f, ry = rx * (0.6f + rng.NextSingle() * 0.3f);
+            float rx = 4f + rng.NextSingle() * rng.NextSingle() * 14f, ry = rx * (0.6f + rng.NextSingle() * 0.3f);
             Color stone = Color.Lerp(theme.Pebble, theme.EarthDark, rng.NextSingle() * 0.35f);
             c.Pebble(x, y, rx, ry, stone, theme.EarthDark);
         }
@@ -142,7 +142,7 @@ public static class TerrainTextures
         for (int layer = 0; layer < 2; layer++)
         {
             Color hill = Color.Lerp(theme.FarHill, theme.SkyBottom, layer == 0 ? 0.45f : 0f);
-            float baseY = height * (layer == 0 ? 0.34f : 0.22f), amp = height * (layer == 0 ? 0.07f : 0.06f);
+            float baseY = height * (layer == 0 ? 0.56f : 0.46f), amp = height * (layer == 0 ? 0.07f : 0.06f);
             int waves = layer == 0 ? 3 : 5;
             for (int x = 0; x < width; x++)
             {
@@ -154,7 +154,7 @@ public static class TerrainTextures
         }
         for (int i = 0; i < 5; i++)
         {
-            float cx = (i + 0.3f + rng.NextSingle() * 0.4f) * width / 5f, cy = height * (0.62f + rng.NextSingle() * 0.25f);
+            float cx = (i + 0.3f + rng.NextSingle() * 0.4f) * width / 5f, cy = height * (0.74f + rng.NextSingle() * 0.18f);
             float s = height * (0.035f + rng.NextSingle() * 0.02f);
             for (int k = 0; k < 5; k++)
             {
@@ -170,7 +170,11 @@ public static class TerrainTextures
     {
         var c = new Canvas(size, size, transparent: true);
         float r = size * 0.3f, mid = size / 2f;
-        c.SoftDisc(mid, mid, size * 0.48f, size * 0.48f, new Color(1f, 0.95f, 0.6f, 0.35f), 1f);
+        for (int k = 8; k >= 1; k--)
+        {
+            float g = r + (size * 0.48f - r) * k / 8f;
+            c.SoftDisc(mid, mid, g, g, new Color(1f, 0.97f, 0.75f, 0.09f), 1f);
+        }
         c.SoftDisc(mid, mid, r, r, new Color(1f, 0.86f, 0.32f), 1f);
         c.SoftDisc(mid - r * 0.25f, mid + r * 0.25f, r * 0.55f, r * 0.55f, new Color(1f, 0.96f, 0.7f), 0.6f);
         return c.ToTexture("sun", forSprite: true);
