@@ -21,18 +21,23 @@ public enum BlendMode { Alpha, Additive }
 /// <summary>Stencil use of a draw: masks write 1 where they draw (and no colour); masked content draws only where the stencil is 1.</summary>
 public enum StencilMode { None, WriteMask, InsideMask, ClearMask }
 
+/// <summary>Which triangles a draw skips. Front faces wind clockwise as seen on the screen (x right, y up).</summary>
+public enum FaceCulling { None, Back }
+
 public struct DrawState : IEquatable<DrawState>
 {
     public BlendMode Blend;
     public TextureWrap Wrap;
     public StencilMode Stencil;
     public int StencilRef;
+    /// <summary>Skip triangles that face away from the camera (closed solids seen from outside need no depth buffer then).</summary>
+    public FaceCulling Cull;
 
     public static DrawState Default => new() { StencilRef = 1 };
 
-    public readonly bool Equals(DrawState o) => Blend == o.Blend && Wrap == o.Wrap && Stencil == o.Stencil && StencilRef == o.StencilRef;
+    public readonly bool Equals(DrawState o) => Blend == o.Blend && Wrap == o.Wrap && Stencil == o.Stencil && StencilRef == o.StencilRef && Cull == o.Cull;
     public override readonly bool Equals(object? obj) => obj is DrawState d && Equals(d);
-    public override readonly int GetHashCode() => HashCode.Combine(Blend, Wrap, Stencil, StencilRef);
+    public override readonly int GetHashCode() => HashCode.Combine(Blend, Wrap, Stencil, StencilRef, Cull);
 }
 
 /// <summary>A request to read back a rectangle of the finished frame (pixels, bottom-left origin) as straight RGBA, rows top first.</summary>

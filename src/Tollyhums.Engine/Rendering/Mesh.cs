@@ -136,6 +136,8 @@ public sealed class Material
     public Vector2 TextureOffset { get; set; }
     public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
     public BlendMode Blend { get; set; } = BlendMode.Alpha;
+    /// <summary>Back: triangles facing away from the camera are not drawn (for closed, extruded shapes).</summary>
+    public FaceCulling Cull { get; set; } = FaceCulling.None;
     public int Version { get; private set; }
     /// <summary>Call after changing a material used by live renderers.</summary>
     public void MarkChanged() => Version++;
@@ -200,6 +202,7 @@ public sealed class MeshRenderer : Renderer
             var state = DrawState.Default;
             state.Wrap = mat.Wrap;
             state.Blend = mat.Blend;
+            state.Cull = mat.Cull;
             graphics.Draw(mat.Texture, _world[System.Math.Min(s, _world.Length - 1)], idx, state);
         }
     }

@@ -14,5 +14,6 @@ public static class GameScenes
         SceneManager.Register(EngineDemoScene.Name, EngineDemoScene.Build);
         SceneManager.Register(UiDemoScene.Name, UiDemoScene.Build);
         SceneManager.Register(RigGalleryScene.Name, RigGalleryScene.Build);
+        Terrain.TerrainScenes.Register();
     }
 }

@@ -246,6 +246,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             StencilMode.ClearMask => _clearMask,
             _ => DepthStencilState.None,
         };
+        // Engine front faces wind clockwise on screen; MonoGame culls the counter-clockwise ones with this state.
+        _device.RasterizerState = state.Cull == FaceCulling.Back ? RasterizerState.CullCounterClockwise : RasterizerState.CullNone;
         if (state.Stencil is StencilMode.WriteMask or StencilMode.ClearMask)
         {
             _maskEffect.Texture = tex;

@@ -1,0 +1,13 @@
+using Tollyhums.Engine.Core;
+
+namespace Tollyhums.Scenes.Terrain;
+
+/// <summary>Registers the terrain's templates (the six tracks) and its development scene.</summary>
+public static class TerrainScenes
+{
+    public static void Register()
+    {
+        TerrainTracks.Register();
+        SceneManager.Register(TerrainPreviewScene.Name, TerrainPreviewScene.Build);
+    }
+}
