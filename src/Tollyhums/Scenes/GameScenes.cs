@@ -1,5 +1,8 @@
 using Tollyhums.Engine.Core;
+using Tollyhums.Menus;
+using Tollyhums.Race.State;
 using Tollyhums.Scenes.Dev;
+using Tollyhums.Scenes.Flow;
 
 namespace Tollyhums.Scenes;
 
@@ -7,10 +10,14 @@ namespace Tollyhums.Scenes;
 public static class GameScenes
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string FirstScene = EngineDemoScene.Name;
+    public const string FirstScene = SceneNames.Startup;
 
     public static void RegisterAll()
     {
+        BearSelectionList.RegisterLoader();
+        FlowScenes.RegisterAll();
+
+        // Development scenes.
         SceneManager.Register(EngineDemoScene.Name, EngineDemoScene.Build);
         SceneManager.Register(UiDemoScene.Name, UiDemoScene.Build);
         SceneManager.Register(RigGalleryScene.Name, RigGalleryScene.Build);

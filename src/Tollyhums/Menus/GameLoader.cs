@@ -1,0 +1,37 @@
+using Tollyhums.Engine.Core;
+using Tollyhums.Race;
+using Tollyhums.Race.State;
+
+namespace Tollyhums.Menus;
+
+/// <summary>
+/// Guarantees the persistent objects in every scene that can be entered first: on creation it spawns the app state, the
+/// audio controller and the super-jump counter from their templates, each only when none exists yet; each spawned copy
+/// makes itself the shared instance and survives scene loads. Before the first frame it lets the engine unload resources
+/// that nothing references any more. A template that is not configured is skipped.
+/// </summary>
+[ExecutionOrder(-1000)]
+public sealed class GameLoader : Behaviour
+{
+    /// <summary>Template carrying <see cref="SettingsBehaviour"/>.</summary>
+    public SceneObject? SettingsController;
+    /// <summary>Template carrying the audio controller.</summary>
+    public SceneObject? AudioController;
+    /// <summary>Template carrying the super-jump counter.</summary>
+    public SceneObject? SuperJumpPrefab;
+
+    protected override void Awake()
+    {
+        if (SettingsBehaviour.sharedInstance == null && SettingsController != null) Spawn(SettingsController);
+        if (SharedServices.Audio == null && AudioController != null) Spawn(AudioController);
+        if (SharedServices.SuperJumps == null && SuperJumpPrefab != null) Spawn(SuperJumpPrefab);
+    }
+
+    protected override void Start() => Resources.UnloadUnusedAssets();
+
+    private static void Spawn(SceneObject template)
+    {
+        SceneObject copy = SceneObject.Instantiate(template);
+        Log.Info($"GameLoader: created {copy.Name}");
+    }
+}

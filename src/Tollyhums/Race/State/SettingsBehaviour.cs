@@ -1,0 +1,154 @@
+using System.Numerics;
+using Tollyhums.Engine.Core;
+
+namespace Tollyhums.Race.State;
+
+/// <summary>
+/// The app state: the one object that lives for the whole run and carries the player's choices from scene to scene.
+/// The first instance claims <see cref="sharedInstance"/>, initialises the game and is kept across scene loads; any later
+/// instance destroys its own scene object at once, so state is never split. Nothing here is saved; every field returns to
+/// its initial value when the app restarts (trophies are preferences keys, written by the race-end scene).
+/// </summary>
+[ExecutionOrder(-900)]
+public sealed class SettingsBehaviour : Behaviour
+{
+    /// <summary>Difficulty of the race.</summary>
+    public enum RaceMode
+    {
+        rm_EasyMode = 0,
+        rm_MediumMode = 1,
+        rm_HardMode = 2,
+    }
+
+    private static SettingsBehaviour? s_shared;
+
+    /// <summary>The live app state, or null before the loader spawned it (and after it was destroyed).</summary>
+    public static SettingsBehaviour? sharedInstance
+    {
+        get
+        {
+            if (s_shared != null && (s_shared.IsDestroyed || s_shared.SceneObject.IsDestroyed)) s_shared = null;
+            return s_shared;
+        }
+    }
+
+    // Dressed items, one per category; set together when the race is started from customization.
+    public ItemDataModel? BodyData;
+    public ItemDataModel? TyresData;
+    public ItemDataModel? HeadwearData;
+    public ItemDataModel? DecorationData;
+    public ItemDataModel? DressData;
+    public ItemDataModel? eyeWearData;
+    public ItemDataModel? neckWearData;
+
+    private RaceMode _selectedRaceMode = RaceMode.rm_EasyMode;
+
+    /// <summary>The chosen difficulty (level select writes it; the opponent, the background and the trophy read it).</summary>
+    public RaceMode SelectedRaceMode { get => _selectedRaceMode; set => _selectedRaceMode = value; }
+
+    /// <summary>The chosen bear's record; the jibbet bear on a fresh start. Null only when the catalogue has no record at all.</summary>
+    public BearSelectionModel? selectedBear;
+    /// <summary>The bear catalogue (configuration; loaded from <see cref="BearSelectionList.DefaultPath"/> when not set).</summary>
+    public BearSelectionList? bearPrefabsList;
+    /// <summary>The scene the loading scene opens next.</summary>
+    public string nextSceneName = "";
+    /// <summary>The video the video-player scene plays (configuration; nothing in the game writes it).</summary>
+    public string videoName = "";
+    /// <summary>Local position of the snorvel bear inside its car for the current body item.</summary>
+    public Vector3 bearPosition;
+    /// <summary>Local rotation that goes with <see cref="bearPosition"/>. Starts as the identity: a zero quaternion would
+    /// collapse the seated bear if the race read it before customization wrote a placement.</summary>
+    public Quaternion bearRotation = Quaternion.Identity;
+    /// <summary>Animation trigger that colours the nitro flame for the chosen fuel.</summary>
+    public string currentFuelUsed = "NitroGreen";
+    /// <summary>True until the player first leaves the main screen for customization or goes home from a race.</summary>
+    public bool isAppLaunch = true;
+
+    protected override void Awake()
+    {
+        if (sharedInstance != null && sharedInstance != this)
+        {
+            Log.Info("SettingsBehaviour: an app state already exists; this copy removes itself");
+            SceneObject.DestroyImmediate(SceneObject);
+            return;
+        }
+        s_shared = this;
+        SceneObject.KeepAcrossLoads(SceneObject);
+        InitGame();
+        ApplyLaunchOptions(LaunchOptions.Current);
+    }
+
+    protected override void Update()
+    {
+        if (Input.BackPressed)
+        {
+            Log.Info("Back key: quitting");
+            Application.Quit();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_shared == this) s_shared = null;
+    }
+
+    /// <summary>Fresh-start choices: easy mode and the jibbet bear.</summary>
+    public void InitGame()
+    {
+        bearPrefabsList ??= BearSelectionList.Load();
+        SelectedRaceMode = RaceMode.rm_EasyMode;
+        selectedBear = bearPrefabsList.jibbetBearPrefab;
+        if (selectedBear == null)
+        {
+            // The catalogue lost the jibbet bear's record: start with a bear that can be played rather than none.
+            List<BearSelectionModel> available = bearPrefabsList.AvailableBears();
+            selectedBear = available.Count > 0 ? available[0] : null;
+            Log.Warning(selectedBear == null
+                ? "SettingsBehaviour: the bear catalogue has no records; no bear is selected"
+                : $"SettingsBehaviour: no jibbet bear record; starting with {selectedBear.bearType}");
+        }
+    }
+
+    /// <summary>Empties all seven item slots (a new bear was chosen).</summary>
+    public void ClearCustomizationItemsOnBearChange()
+    {
+        Log.Info("Clearing Customization");
+        BodyData = TyresData = HeadwearData = DecorationData = DressData = eyeWearData = neckWearData = null;
+    }
+
+    /// <summary>True when at least one of the seven item slots is set.</summary>
+    public bool HasCustomizedData() =>
+        BodyData != null || TyresData != null || HeadwearData != null || DecorationData != null ||
+        DressData != null || eyeWearData != null || neckWearData != null;
+
+    /// <summary>Applies the development choices --bear and --mode, as if the child had made them.</summary>
+    internal void ApplyLaunchOptions(LaunchOptions options)
+    {
+        if (options.Bear != null)
+        {
+            if (ParseBear(options.Bear) is { } bear && bearPrefabsList?.GetBearDataForBearType(bear) is { } record)
+            {
+                selectedBear = record;
+                Log.Info($"SettingsBehaviour: --bear selects {bear}");
+            }
+            else Log.Warning($"SettingsBehaviour: --bear '{options.Bear}' is not a bear in the catalogue; keeping {selectedBear?.bearType.ToString() ?? "none"}");
+        }
+        if (options.Mode is int mode and >= 0 and <= 2)
+        {
+            SelectedRaceMode = (RaceMode)mode;
+            Log.Info($"SettingsBehaviour: --mode selects {SelectedRaceMode}");
+        }
+    }
+
+    /// <summary>A playable bear by its name or key word, ignoring case; null for anything else (the villain included).</summary>
+    public static Bear_Type? ParseBear(string name)
+    {
+        for (int i = 0; i <= (int)Bear_Type.snorvel; i++)
+        {
+            var b = (Bear_Type)i;
+            if (string.Equals(name, b.ToString(), StringComparison.OrdinalIgnoreCase) ||
+                string.Equals(name, KZUtility.BearStringForType(b), StringComparison.OrdinalIgnoreCase)) return b;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,376 @@
+using System.Numerics;
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Hosting;
+using Tollyhums.Menus;
+using Tollyhums.Race;
+using Tollyhums.Race.State;
+using Tollyhums.Scenes.Flow;
+using Tollyhums.Tests.Flow;
+using static Tollyhums.Race.GameController;
+
+namespace Tollyhums.Tests.Race;
+
+public sealed class GameControllerTests : IDisposable
+{
+    private const string FixtureScene = "TestRace";
+    private int _gameEnded;
+
+    public GameControllerTests()
+    {
+        FlowTest.ClearSlots();
+        GameEndedAction += OnGameEnded;
+    }
+
+    public void Dispose()
+    {
+        GameEndedAction -= OnGameEnded;
+        FlowTest.ClearSlots();
+    }
+
+    private void OnGameEnded() => _gameEnded++;
+
+    /// <summary>A race scene with a scripted player: nothing moves unless the test moves it.</summary>
+    private sealed class Fixture
+    {
+        public GameController gc = null!;
+        public SceneObject player = null!, enemy = null!, hearts = null!, special = null!, pause = null!, tutorial = null!;
+        public FakePanZoom pz = null!;
+        public FakeSkeleton villain = null!, car = null!, seatedBear = null!;
+        public FakeLane playerLane = null!;
+        public FakeLane follow = null!;
+
+        public static Fixture? Current;
+
+        public static void Build()
+        {
+            var f = new Fixture();
+            FlowScenes.AddLoader();
+            var controllerObj = new SceneObject("GameController");
+            f.pz = controllerObj.AddComponent<FakePanZoom>();
+            f.gc = controllerObj.AddComponent<GameController>();
+            f.player = new SceneObject("Player");
+            f.playerLane = f.player.AddComponent<FakeLane>();
+            f.playerLane.depth = 39f;
+            f.follow = f.player.AddComponent<FakeLane>(); // stands in for the camera follower: only its Enabled flag matters
+            var carObj = new SceneObject("CarSkeleton");
+            carObj.SetParent(f.player, false);
+            f.car = carObj.AddComponent<FakeSkeleton>();
+            var bearObj = new SceneObject("BearSkeleton");
+            bearObj.SetParent(carObj, false);
+            bearObj.Transform.LocalPosition = new Vector3(1, 2, 3);
+            f.seatedBear = bearObj.AddComponent<FakeSkeleton>();
+            f.enemy = new SceneObject("Enemy");
+            f.enemy.Transform.LocalPosition = new Vector3(500, 10, -39);
+            f.villain = f.enemy.AddComponent<FakeSkeleton>();
+            f.hearts = new SceneObject("Hearts");
+            f.hearts.SetActive(false);
+            f.special = new SceneObject("Special");
+            f.special.SetActive(false);
+            f.pause = new SceneObject("Pause");
+            f.tutorial = new SceneObject("Tutorial");
+            f.tutorial.SetActive(false);
+            f.gc.playerTransform = f.player.Transform;
+            f.gc.enemyTransform = f.enemy.Transform;
+            f.gc.heartCelebrations = f.hearts;
+            f.gc.specialObj = f.special;
+            f.gc.enemySkeleton = f.villain;
+            f.gc.playerCameraFollow = f.follow;
+            f.gc.playerController = f.playerLane;
+            f.gc.pausePanel = f.pause;
+            f.gc.tutorial = f.tutorial;
+            Current = f;
+        }
+
+        public void MovePlayerTo(float x) => player.Transform.LocalPosition = new Vector3(x, 20f, 0f);
+    }
+
+    private static Fixture Enter(HeadlessHost host)
+    {
+        SceneManager.Register(FixtureScene, Fixture.Build);
+        SceneManager.LoadScene(FixtureScene);
+        host.Step();
+        return Fixture.Current!;
+    }
+
+    private static Fixture StartRace(HeadlessHost host)
+    {
+        Fixture f = Enter(host);
+        RaceEvents.RaiseRaceStarted();
+        host.Step();
+        return f;
+    }
+
+    [Fact]
+    public void TheRaceRunsFromCountDownThroughStagingToOneGameEndAndOneRequestForTheRaceEndScene()
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        Fixture f = Enter(host);
+        float d = SettingsBehaviour.sharedInstance!.selectedBear!.raceDistanceX;
+        Assert.Equal(GameState.CountDown, f.gc.currentGameState);
+        Assert.Equal(d, f.gc.raceDistanceX);
+        Assert.False(f.pause.ActiveSelf);
+        Assert.Same(f.pz, f.gc.pzCamController);
+
+        RaceEvents.RaiseRaceStarted();
+        Assert.Equal(GameState.Race, f.gc.currentGameState);
+
+        // Within 1000 of the line but the villain still on the track: no staging yet.
+        f.MovePlayerTo(d - 999f);
+        host.Step(3);
+        Assert.False(f.special.ActiveSelf);
+        Assert.Equal(new Vector3(500, 10, -39), f.enemy.Transform.LocalPosition);
+
+        // The villain leaves the track: the finish is staged once, beyond the line, facing back.
+        f.enemy.SetActive(false);
+        host.Step();
+        Assert.True(f.enemy.ActiveSelf);
+        Assert.Equal(new Vector3(d + 300f, 50f, -39f), f.enemy.Transform.LocalPosition);
+        Assert.Equal(new Vector3(-1f, 1f, 1f), f.enemy.Transform.LocalScale);
+        Assert.True(f.special.ActiveSelf);
+        Assert.Equal(new Vector3(d + 100f, 50f, -39f), f.special.Transform.LocalPosition);
+        Assert.Equal(new[] { "disable skateboard" }, f.villain.Log);
+
+        // The line: RaceEnd in this frame, the game end in the next.
+        f.MovePlayerTo(d);
+        host.Step();
+        Assert.Equal(GameState.RaceEnd, f.gc.currentGameState);
+        Assert.True(f.hearts.ActiveSelf);
+        Assert.Equal(0, _gameEnded);
+        host.Step();
+        Assert.Equal(GameState.IdleAfterRaceEnd, f.gc.currentGameState);
+        Assert.Equal(1, _gameEnded);
+        Assert.False(f.special.ActiveSelf);
+        Assert.Equal(new[] { "disable skateboard", "set 1 angry False", "add 1 angry_loop True 0" }, f.villain.Log);
+        Assert.False(f.follow.Enabled);
+        var pan = Assert.Single(f.pz.ToTransform);
+        Assert.Equal(f.player.Transform.Position - new Vector3(0, 60, 0) + new Vector3(0, 39, 0), pan.target);
+        Assert.Equal((2.5f, 2.5f, false), (pan.zoom, pan.seconds, pan.hasCompletion));
+
+        // 10 s of scaled time later, and only then, the race-end scene is asked for through the loading scene.
+        host.RunSeconds(9.9f);
+        Assert.Equal(FixtureScene, SceneManager.ActiveSceneName);
+        FlowTest.RunUntilScene(host, SceneNames.LoadingScene, 0.2f);
+        Assert.Equal(SceneNames.RaceEndScene, SettingsBehaviour.sharedInstance!.nextSceneName);
+        FlowTest.RunUntilScene(host, SceneNames.RaceEndScene, 2f);
+        host.RunSeconds(12f);
+        Assert.Equal(1, host.Log.Count("Hand-over (race over)"));
+        Assert.Equal(1, host.Log.Count($"Loading scene {SceneNames.LoadingScene}"));
+        Assert.Equal(1, _gameEnded);
+        Assert.Equal(0, RaceEvents.SubscriberCount);
+        Assert.Equal(1, GameEndedSubscriberCount); // only this test's own handler
+    }
+
+    [Fact]
+    public void CrossingTheLineBeforeTheVillainLeftEndsTheRaceWithoutStaging()
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        Fixture f = StartRace(host);
+        f.MovePlayerTo(f.gc.raceDistanceX + 5f);
+        host.Step(2);
+        Assert.Equal(GameState.IdleAfterRaceEnd, f.gc.currentGameState);
+        Assert.Equal(new Vector3(500, 10, -39), f.enemy.Transform.LocalPosition);
+        Assert.False(f.special.ActiveSelf);
+        Assert.DoesNotContain("disable skateboard", f.villain.Log);
+        Assert.Equal(1, _gameEnded);
+    }
+
+    [Fact]
+    public void StagingAndTheFinishWaitForTheRaceToStart()
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        Fixture f = Enter(host);
+        f.enemy.SetActive(false);
+        f.MovePlayerTo(f.gc.raceDistanceX + 10f);
+        host.Step(5);
+        Assert.Equal(GameState.CountDown, f.gc.currentGameState);
+        Assert.False(f.special.ActiveSelf);
+        Assert.Equal(0, _gameEnded);
+    }
+
+    [Fact]
+    public void AudioRequestsFollowTheTimeline()
+    {
+        using HeadlessHost host = FlowTest.HostWithPersistentFakes();
+        Fixture f = Enter(host);
+        FakeAudio audio = FlowTest.Audio!;
+        float d = f.gc.raceDistanceX;
+        double start = host.Runtime.Clock.ScaledTime;
+        RaceEvents.RaiseRaceStarted();
+        Assert.Equal(1, audio.Count(nameof(IAudioRequests.PlayRaceSceneBackgroundMusic)));
+        Assert.Equal(1, audio.Count(nameof(IAudioRequests.PlayTapTheScreenToJumpPromptVO)));
+        Assert.True(f.tutorial.ActiveSelf);
+        host.RunSeconds(5.9f);
+        Assert.Equal(0, audio.Count(nameof(IAudioRequests.PlayGrimblyGettingAwayVO)));
+        host.RunSeconds(0.2f);
+        Assert.InRange(audio.FirstTime(nameof(IAudioRequests.PlayGrimblyGettingAwayVO))!.Value - start, 6.0, 6.0 + 2 * host.FrameTime);
+
+        (float toGo, int frames, int expectedTotal)[] window = { (2600f, 2, 0), (2500f, 1, 1), (2400f, 3, 4), (2250f, 1, 5), (2200f, 4, 5) };
+        foreach (var (toGo, frames, expected) in window)
+        {
+            f.MovePlayerTo(d - toGo);
+            host.Step(frames);
+            Assert.Equal(expected, audio.Count(nameof(IAudioRequests.PlayCatchingUpToGrimbleVO)));
+        }
+
+        f.MovePlayerTo(d);
+        host.Step();
+        double crossed = host.Runtime.Clock.ScaledTime;
+        host.Step();
+        Assert.Equal(1, audio.Count(nameof(IAudioRequests.PlayCelebrationSound)));
+        host.RunSeconds(4.1f);
+        Assert.Equal(1, audio.Count(nameof(IAudioRequests.PlayCaughtGrimbleVO)));
+        Assert.InRange(audio.FirstTime(nameof(IAudioRequests.PlayCaughtGrimbleVO))!.Value - crossed, 4.0, 4.0 + 2 * host.FrameTime);
+    }
+
+    [Fact]
+    public void WithoutAnAudioControllerTheRaceRunsSilentlyAndTheTutorialStillShows()
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        Fixture f = StartRace(host);
+        Assert.True(f.tutorial.ActiveSelf);
+        Assert.False(f.gc.IsInvoking(nameof(GameController.PlayGrimbleGettingAwayVO)));
+        f.MovePlayerTo(f.gc.raceDistanceX);
+        host.RunSeconds(5f);
+        Assert.Equal(GameState.IdleAfterRaceEnd, f.gc.currentGameState);
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+    }
+
+    [Fact]
+    public void PauseFreezesTheTimedRoutinesAndResumeLetsThemFinish()
+    {
+        using HeadlessHost host = FlowTest.HostWithPersistentFakes();
+        Fixture f = StartRace(host);
+        FakeAudio audio = FlowTest.Audio!;
+        host.RunSeconds(1f);
+        f.gc.PauseButtonPressed();
+        Assert.True(f.pause.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        host.RunSeconds(20f);
+        Assert.Equal(0, audio.Count(nameof(IAudioRequests.PlayGrimblyGettingAwayVO)));
+
+        f.gc.ResumeButtonPressed();
+        Assert.False(f.pause.ActiveSelf);
+        f.MovePlayerTo(f.gc.raceDistanceX);
+        host.Step(2);
+        host.RunSeconds(2f);
+        f.gc.PauseButtonPressed();
+        host.RunSeconds(30f);
+        Assert.Equal(FixtureScene, SceneManager.ActiveSceneName);
+        Assert.Equal(0, audio.Count(nameof(IAudioRequests.PlayCaughtGrimbleVO))); // due 4 s after the crossing: frozen
+        f.gc.ResumeButtonPressed();
+        host.RunSeconds(7.8f);
+        Assert.Equal(FixtureScene, SceneManager.ActiveSceneName);
+        FlowTest.RunUntilScene(host, SceneNames.LoadingScene, 0.4f);
+        Assert.Equal(1, audio.Count(nameof(IAudioRequests.PlayGrimblyGettingAwayVO)));
+        Assert.Equal(1, audio.Count(nameof(IAudioRequests.PlayCaughtGrimbleVO)));
+    }
+
+    [Theory]
+    [InlineData("restart", FixtureScene)]
+    [InlineData("home", SceneNames.MainScreen)]
+    public void RestartAndHomeDuringPauseRestoreNormalTimeFirst(string button, string expectedScene)
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        Fixture f = StartRace(host);
+        int cleared = 0;
+        SharedServices.ClearAnimationEndedAction = () => cleared++;
+        f.gc.PauseButtonPressed();
+        host.RunSeconds(1f);
+        if (button == "restart") f.gc.RestartGamePressed();
+        else f.gc.HomeButtonPressed();
+        Assert.Equal(1f, Time.TimeScale);
+        host.Step(2);
+        Assert.Equal(expectedScene, SceneManager.ActiveSceneName);
+        Assert.Equal(1, cleared);
+        Assert.Equal(button != "home", SettingsBehaviour.sharedInstance!.isAppLaunch);
+        Assert.Equal(button == "restart" ? 2 : 1, host.Log.Count($"Loading scene {FixtureScene}"));
+        Assert.Equal(button == "restart" ? 1 : 0, RaceEvents.SubscriberCount);
+        Assert.Equal(1, GameEndedSubscriberCount);
+    }
+
+    [Theory]
+    [InlineData("snorvel", true)]
+    [InlineData("zolbin", false)]
+    public void OnlyTheSnorvelBearIsSeatedFromTheAppState(string bear, bool seated)
+    {
+        LaunchOptions.Current = LaunchOptions.Parse(new[] { "--bear", bear }, out _)!;
+        using HeadlessHost host = TestSupport.GameHost();
+        SceneManager.LoadScene(SceneNames.Startup);
+        host.Step();
+        SettingsBehaviour s = SettingsBehaviour.sharedInstance!;
+        s.bearPosition = new Vector3(7, -4, 0);
+        s.bearRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        Fixture f = Enter(host);
+        Assert.Equal(seated ? s.bearPosition : new Vector3(1, 2, 3), f.seatedBear.Transform.LocalPosition);
+        Assert.Equal(seated ? s.bearRotation : Quaternion.Identity, f.seatedBear.Transform.LocalRotation);
+        Assert.Equal(Vector3.Zero, f.car.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(new float[] { 0, 0, 0 }, new float[] { 0, 0, 0 }, 0f, new float[] { 0, 0, 0 })]
+    [InlineData(new float[] { 100, 20, 5 }, new float[] { 0, 60, 0 }, 39f, new float[] { 100, -1, 5 })]
+    [InlineData(new float[] { 100, 20, 5 }, new float[] { 0, -275, 0 }, -117f, new float[] { 100, 178, 5 })]
+    [InlineData(new float[] { -40, 0, 0 }, new float[] { 10, 0, 3 }, 0f, new float[] { -50, 0, -3 })]
+    public void APanTargetIsTheVehicleMinusTheOffsetRaisedByItsLane(float[] vehicle, float[] offset, float lane, float[] expected)
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        var o = new SceneObject("V");
+        o.Transform.Position = new Vector3(vehicle[0], vehicle[1], vehicle[2]);
+        FakeLane l = o.AddComponent<FakeLane>();
+        l.depth = lane;
+        Assert.Equal(new Vector3(expected[0], expected[1], expected[2]), PanTarget(o.Transform, l, new Vector3(offset[0], offset[1], offset[2])));
+    }
+
+    [Fact]
+    public void ThePanChainGoesPlayerThenVillainThenBackToTheDefaultView()
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        Fixture f = StartRace(host);
+        f.pz.completeAtOnce = true;
+        f.gc.PanToPlayer();
+        Assert.Equal(2, f.pz.ToTransform.Count);
+        Assert.Equal(f.enemy.Transform.Position - f.gc.enemyZoomOffset, f.pz.ToTransform[1].target);
+        Assert.Equal(new[] { 1.5f }, f.pz.ToDefault);
+        Assert.False(f.follow.Enabled);
+    }
+
+    [Fact]
+    public void TheTutorialShowsOnlyUntilTheFirstTapAcrossLaunches()
+    {
+        string data = TestSupport.TempDir("shared-data");
+        using (HeadlessHost first = FlowTest.HostWithPersistentFakes(dataDir: data))
+        {
+            SceneManager.LoadScene(SceneNames.RaceScene);
+            first.RunSeconds(1f);
+            SceneObject? tutorial = SceneObject.Find("Tutorial");
+            Assert.NotNull(tutorial);
+            Assert.Equal(1, FlowTest.Audio!.Count(nameof(IAudioRequests.PlayTapTheScreenToJumpPromptVO)));
+            first.Click(new Vector2(640, 300));
+            first.Step();
+            Assert.True(tutorial!.IsDestroyed);
+            Assert.Equal(1, Preferences.GetInt(TutorialKey));
+            // A restart in the same run does not bring it back.
+            SceneManager.LoadScene(SceneNames.RaceScene);
+            first.RunSeconds(1f);
+            Assert.Null(SceneObject.Find("Tutorial"));
+        }
+        FlowTest.ClearSlots();
+        using HeadlessHost second = FlowTest.HostWithPersistentFakes(dataDir: data);
+        SceneManager.LoadScene(SceneNames.RaceScene);
+        second.RunSeconds(1f);
+        Assert.Null(SceneObject.Find("Tutorial"));
+        Assert.Equal(0, FlowTest.Audio!.Count(nameof(IAudioRequests.PlayTapTheScreenToJumpPromptVO)));
+    }
+
+    [Fact]
+    public void AMissingTutorialShowsNothing()
+    {
+        using HeadlessHost host = FlowTest.HostWithPersistentFakes();
+        Fixture f = Enter(host);
+        f.gc.tutorial = null;
+        RaceEvents.RaiseRaceStarted();
+        host.Step();
+        Assert.Equal(0, FlowTest.Audio!.Count(nameof(IAudioRequests.PlayTapTheScreenToJumpPromptVO)));
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+    }
+}
