@@ -42,5 +42,8 @@ public static class Builder
         }
 
         Parallel.ForEach(jobs, j => j.Build());
+
+        // Race and results pictures live in their own folders; each builder clears only its own output.
+        Pictures.PictureBuilder.BuildAll(contentRoot, only);
     }
 }
