@@ -15,14 +15,14 @@ public sealed class CoreBench : IBenchmark
     private sealed class Spinner : Behaviour
     {
         public float speed;
-        protected override void Update() => Transform.LocalRotation = Mathx.RotationZ(Time.ElapsedTime * speed);
+        protected internal override void Update() => Transform.LocalRotation = Mathx.RotationZ(Time.ElapsedTime * speed);
     }
 
     private sealed class Counter : Behaviour
     {
         public int n;
-        protected override void FixedUpdate() => n++;
-        protected override void LateUpdate() => n--;
+        protected internal override void FixedUpdate() => n++;
+        protected internal override void LateUpdate() => n--;
     }
 
     public string Run(string[] args)

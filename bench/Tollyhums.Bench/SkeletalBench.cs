@@ -73,7 +73,6 @@ public sealed class SkeletalBench : IBenchmark
                 engineDrawUs.Add(probe!.DrawMicroseconds);
                 allocated += probe.AllocatedBytes;
                 plainDrawUs.Add(plain.Draw());
-                if (probe.AllocatedBytes != 0) Console.Error.WriteLine($"f={frame} upd={Probe.A0} late={Probe.A1} render={Probe.A2} end={probe.AllocatedBytes} t={Time.ElapsedTime}");
             },
         };
         var ro = new RuntimeOptions { ContentRoot = shipped ? content : StandIn.Write(), DataDirectory = Path.Combine(Path.GetTempPath(), "tollyhums-bench") };
@@ -131,10 +130,7 @@ public sealed class SkeletalBench : IBenchmark
         public override int Order => int.MaxValue;
 
         protected internal override void OnInput() => _alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        protected internal override void OnLateUpdate() { _t0 = Stopwatch.GetTimestamp(); A1 = GC.GetAllocatedBytesForCurrentThread() - _alloc0; }
-        public static long A1, A2, A0;
-        protected internal override void OnUpdate() { A0 = GC.GetAllocatedBytesForCurrentThread() - _alloc0; }
-        protected internal override void OnRender(IGraphicsBackend g) { A2 = GC.GetAllocatedBytesForCurrentThread() - _alloc0; }
+        protected internal override void OnLateUpdate() => _t0 = Stopwatch.GetTimestamp();
 
         protected internal override void OnFrameEnd()
         {
@@ -160,6 +156,7 @@ public sealed class SkeletalBench : IBenchmark
         public int SubmittedTriangles => Inner.SubmittedTriangles;
         public void BeginFrame(int width, int height) => Inner.BeginFrame(width, height);
         public void BeginView(in Matrix4x4 viewProjection, Rect pixelRect, Color? clear) => Inner.BeginView(viewProjection, pixelRect, clear);
+        public void DrawText(FontStashSharp.SpriteFontBase font, string text, in Matrix4x4 transform, uint color, in DrawState state) => Inner.DrawText(font, text, transform, color, state);
         public void RequestCapture(FrameCapture capture) => Inner.RequestCapture(capture);
         public void EndFrame() => Inner.EndFrame();
 

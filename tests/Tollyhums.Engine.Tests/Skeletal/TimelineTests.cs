@@ -20,7 +20,7 @@ public sealed class TimelineTests
     public void Bone_keys_interpolate_linear_stepped_and_smooth(float time, float armRotation, float bodyX, float bodyY, float handScaleX)
     {
         Skeleton s = RigFixtures.Skeleton();
-        Animation wave = s.Data.FindAnimation("wave")!;
+        Tollyhums.Engine.Skeletal.Animation wave = s.Data.FindAnimation("wave")!;
         foreach (Timeline t in wave.Timelines) t.Apply(s, time);
         Assert.Equal(armRotation, s.FindBone("arm")!.Rotation, Eps);
         Assert.Equal(bodyX, s.FindBone("body")!.X, Eps);
@@ -69,7 +69,7 @@ public sealed class TimelineTests
     public void Parsed_durations_events_and_curves_match_the_file()
     {
         SkeletonData d = RigFixtures.Data();
-        Animation wave = d.FindAnimation("wave")!;
+        Tollyhums.Engine.Skeletal.Animation wave = d.FindAnimation("wave")!;
         Assert.Equal(1f, wave.Duration);
         Assert.Equal(new[] { "hop" }, wave.Events.Select(e => e.Name));
         var translate = wave.Timelines.OfType<BoneTimeline>().Single(t => t.Property == BoneProperty.Translate);

@@ -97,6 +97,6 @@ public sealed class ScreenCaptureTests
         Assert.True(StepUntil(host, () => a != "pending" && b != "pending"), $"a={a} b={b} errors={host.Runtime.UnhandledErrorCount} " + string.Join("\n", host.Log.Lines));
         Assert.Null(a);
         Assert.Null(b);
-        Assert.True(host.Log.Contains("Screen capture", Core.LogLevel.Error));
+        Assert.True(host.Log.Contains("Screen capture", Tollyhums.Engine.Core.LogLevel.Error));
     }
 }
