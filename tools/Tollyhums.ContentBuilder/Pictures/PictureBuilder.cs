@@ -10,6 +10,7 @@ public static class PictureBuilder
         ("pickups", Pickups.Build),
         ("track", TrackArt.Build),
         ("backgrounds", Backgrounds.Build),
+        ("hud", Hud.Build),
     };
 
     /// <summary>
