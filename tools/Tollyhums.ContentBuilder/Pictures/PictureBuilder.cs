@@ -11,6 +11,7 @@ public static class PictureBuilder
         ("track", TrackArt.Build),
         ("backgrounds", Backgrounds.Build),
         ("hud", Hud.Build),
+        ("special", SpecialObjects.Build),
     };
 
     /// <summary>
