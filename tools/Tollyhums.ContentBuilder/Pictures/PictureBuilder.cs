@@ -12,6 +12,7 @@ public static class PictureBuilder
         ("backgrounds", Backgrounds.Build),
         ("hud", Hud.Build),
         ("special", SpecialObjects.Build),
+        ("trophies", Trophies.Build),
     };
 
     /// <summary>
