@@ -53,12 +53,13 @@ public static class Backgrounds
         public required SKColor Tint;
         public required float TintAmount;
         public required float Dim;
+        public float Haze = 1;
 
         /// <summary>The land colour under this light, fading into the sky's horizon colour by <paramref name="haze"/>.</summary>
         public SKColor L(SKColor c, float haze = 0)
         {
             var lit = Ink.Darken(Ink.Mix(c, Tint.WithAlpha(c.Alpha), TintAmount), Dim);
-            return haze > 0 ? Ink.Mix(lit, Bottom.WithAlpha(c.Alpha), haze) : lit;
+            return haze > 0 ? Ink.Mix(lit, Bottom.WithAlpha(c.Alpha), Math.Min(0.85f, haze * Haze)) : lit;
         }
     }
 
@@ -67,11 +68,11 @@ public static class Backgrounds
         "morning" => new Look
         {
             Name = name, Top = Ink.Mix(t.SkyTop, SKColors.White, 0.22f), Middle = Ink.Mix(Ink.Lighten(t.SkyTop, 0.4f), t.SkyBottom, 0.3f),
-            Bottom = Ink.Mix(t.SkyBottom, Ink.Hex("#fff1d2"), 0.5f), Tint = Ink.Hex("#fffaf0"), TintAmount = 0.12f, Dim = 0,
+            Bottom = Ink.Mix(t.SkyBottom, Ink.Hex("#ffecd6"), 0.65f), Tint = Ink.Hex("#fff8ee"), TintAmount = 0.16f, Dim = 0, Haze = 1.35f,
         },
         "afternoon" => new Look
         {
-            Name = name, Top = Ink.Darken(t.SkyTop, 0.06f), Middle = Ink.Mix(Ink.Lighten(t.SkyTop, 0.25f), t.SkyBottom, 0.3f),
+            Name = name, Top = Ink.Darken(t.SkyTop, 0.12f), Middle = Ink.Mix(Ink.Lighten(t.SkyTop, 0.25f), t.SkyBottom, 0.3f),
             Bottom = t.SkyBottom, Tint = Ink.Hex("#fff4c0"), TintAmount = 0.04f, Dim = 0,
         },
         _ => new Look
