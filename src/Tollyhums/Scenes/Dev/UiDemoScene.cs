@@ -117,7 +117,11 @@ public static class UiDemoScene
     public static Vector2 RingProbePoint()
     {
         SceneObject ring = SceneObject.Find("Ring") ?? throw new InvalidOperationException("no ring");
-        Vector3 p = ring.Transform.TransformPoint(new Vector3(0, 240, 0));
+        // The ring is pivoted at its top-right corner: measure from the rectangle's centre, 240 of its 260 radius up.
+        RectTransform rt = RectTransform.Of(ring);
+        rt.RefreshChain();
+        Rect r = rt.Rect;
+        Vector3 p = ring.Transform.TransformPoint(new Vector3(r.Center.X, r.Center.Y + 240, 0));
         return new Vector2(p.X, p.Y);
     }
 
