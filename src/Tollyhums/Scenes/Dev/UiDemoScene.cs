@@ -292,7 +292,8 @@ public sealed class UiDemoController : Behaviour
     public int selectedTile = -1;
     private string? _shotBase;
     private int _framesToReady = 30;
-    // The after-tap picture is taken on real time, mid-bounce, with the confetti in the air whatever the frame rate.
+    // The after-tap picture is taken mid-bounce with the confetti in the air, counted on the same (clamped) game time the
+    // animator and the particles run on, so a slow frame cannot shift it against them.
     private const float ClickedShotDelay = 0.35f;
     private float _clickedShotIn = -1f;
 
@@ -339,7 +340,7 @@ public sealed class UiDemoController : Behaviour
     {
         if (_shotBase == null) return;
         if (_framesToReady > 0 && --_framesToReady == 0) Capture("-ready.jpg", false);
-        if (_clickedShotIn > 0f && (_clickedShotIn -= Time.UnscaledDeltaTime) <= 0f) Capture("-clicked.jpg", true);
+        if (_clickedShotIn > 0f && (_clickedShotIn -= Time.DeltaTime) <= 0f) Capture("-clicked.jpg", true);
     }
 
     private void Capture(string suffix, bool quitAfter)
