@@ -45,6 +45,8 @@ public sealed class ParticleSystemTests
         tp.StartLifetimeMin = 0.4f;
         tp.StartLifetimeMax = 0.8f;
         tp.AddBurst(0f, 25);
+        // Fixed seed: unseeded, about one run in 3600 draws all 25 lifetimes above 0.52 s and the partial count fails.
+        tp.Seed = 12345;
         template.AddComponent<AutoDestroy>();
         template.SetActive(false);
 

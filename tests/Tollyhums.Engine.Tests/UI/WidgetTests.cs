@@ -124,6 +124,36 @@ public sealed class WidgetTests
         Assert.Equal(2, ((NullGraphics)host.Runtime.Graphics).PlaceholderDraws);
     }
 
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("text")]
+    [InlineData("empty")]
+    public void An_unreadable_picture_file_is_logged_once_and_drawn_as_the_placeholder(string kind)
+    {
+        byte[] png = File.ReadAllBytes(Path.Combine(UiFixture.GameContent, "Pictures", "Particles", "sparkle.png"));
+        byte[] bytes = kind switch
+        {
+            "truncated" => png[..(png.Length / 3)],
+            "text" => System.Text.Encoding.ASCII.GetBytes("this is not a picture"),
+            _ => Array.Empty<byte>(),
+        };
+        string root = TestSupport.TempDir("content");
+        Directory.CreateDirectory(Path.Combine(root, "Pictures"));
+        File.WriteAllBytes(Path.Combine(root, "Pictures", "Broken.png"), bytes);
+        using var host = UiFixture.Host(content: root);
+        Canvas canvas = UiFixture.PixelCanvas();
+        Image a = UiFixture.Box("A", canvas, 0, 0, 100, 100);
+        Image b = UiFixture.Box("B", canvas, 200, 0, 100, 100);
+        a.SetSprite("Pictures/Broken");
+        b.SetSprite("Pictures/Broken");
+        host.Step(2);
+        Assert.True(a.Sprite!.IsPlaceholder);
+        Assert.Same(a.Sprite, b.Sprite);
+        Assert.Equal(1, host.Log.Count("Pictures/Broken", LogLevel.Error));
+        Assert.Equal(2, ((NullGraphics)host.Runtime.Graphics).PlaceholderDraws); // both images, in the last frame
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+    }
+
     [Fact]
     public void Masked_children_draw_inside_the_stencil_and_the_mask_is_cleared_afterwards()
     {

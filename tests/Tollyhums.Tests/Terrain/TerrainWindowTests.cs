@@ -35,7 +35,9 @@ public sealed class TerrainWindowTests
             Assert.True(Distance(ground, theme.Earth) < 0.45f, $"ground at {fx}: {ground}, earth {theme.Earth}");
         }
 
-        // In every column, going down from the sky: the road (close to its colour), then the cap band, then earth.
+        // In every column, going down from the sky: the road, then the cap band, then earth. A pixel is road or cap by
+        // whichever colour it is nearer to: on the beach the sand and the road are close enough to share a tolerance.
+        Color roadShade = Color.Lerp(theme.Road, theme.RoadDark, 0.3f);
         int columnsWithRoad = 0, laneMarks = 0;
         for (float fx = 0.02f; fx < 1f; fx += 0.04f)
         {
@@ -43,8 +45,9 @@ public sealed class TerrainWindowTests
             for (float fy = 0.3f; fy < 0.95f; fy += 0.004f)
             {
                 Color c = Pixel(img, fx, fy);
-                if (!road && Distance(c, Color.Lerp(theme.Road, theme.RoadDark, 0.3f)) < 0.25f) road = true;
-                else if (road && Distance(c, theme.CapColor) < 0.25f) capBelowRoad = true;
+                float toRoad = Distance(c, roadShade), toCap = Distance(c, theme.CapColor);
+                if (!road && toRoad < 0.25f && toRoad < toCap) road = true;
+                else if (road && toCap < 0.25f && toCap < toRoad) capBelowRoad = true;
                 if (road && !capBelowRoad && c.R > 0.97f && c.G > 0.97f && c.B > 0.97f) laneMarks++;
             }
             if (road && capBelowRoad) columnsWithRoad++;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tollyhums.Engine.Animation;
 using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Particles;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
@@ -7,9 +9,11 @@ using Tollyhums.Engine.UI;
 namespace Tollyhums.Scenes.Dev;
 
 /// <summary>
-/// A development scene for the UI module: buttons, a slider, a grid of tiles in a horizontally scrolling list, and a
-/// picture seen through a round mask inside a coloured ring. "Magic!" changes the ring's colour and counts taps;
-/// the slider zooms the picture; tapping a tile selects it. Pictures are generated here, so the scene needs no art.
+/// A development scene for the UI module: buttons, a slider, a grid of tiles in a horizontally scrolling list, a
+/// picture seen through a round mask inside a coloured ring, and a star buddy in the world behind the canvas.
+/// "Magic!" changes the ring's colour, counts taps and makes the buddy bounce (a state machine: a looping idle, a
+/// one-shot bounce fired by a trigger whose clip event throws a confetti burst); the slider zooms the picture;
+/// tapping a tile selects it. The widgets' pictures are generated here; the buddy and the confetti are shipped art.
 /// With --screenshot PATH the scene saves PATH-ready.jpg once it is up and PATH-clicked.jpg shortly after the first
 /// tap on "Magic!", then quits (the window test drives it this way).
 /// </summary>
@@ -33,8 +37,14 @@ public static class UiDemoScene
         Canvas canvas = Ui.CreateCanvas("DemoCanvas");
         UiDemoController controller = canvas.SceneObject.AddComponent<UiDemoController>();
 
-        Image sky = Ui.AddImage(Ui.CreateStretched("Sky", canvas), Sprite.FromTexture(UiArt.VerticalGradient(new Color(0.42f, 0.72f, 0.98f), new Color(0.86f, 0.95f, 1f))), Color.White);
-        sky.RaycastTarget = false;
+        // The sky is drawn by the camera, behind the world buddy and its confetti; the canvas draws over both.
+        var skyObj = new SceneObject("Sky");
+        skyObj.Transform.Position = new Vector3(0, 0, 50);
+        skyObj.Transform.LocalScale = new Vector3(1600f, 24f, 1f); // 3200 x 768 units: wider than 21:9
+        SpriteRenderer sky = skyObj.AddComponent<SpriteRenderer>();
+        sky.Sprite = Sprite.FromTexture(UiArt.VerticalGradient(new Color(0.42f, 0.72f, 0.98f), new Color(0.86f, 0.95f, 1f)));
+        sky.SortingOrder = -100;
+        controller.buddy = BuildBuddy();
         for (int i = 0; i < 5; i++)
         {
             RectTransform bubble = Ui.Create($"Bubble{i}", canvas, new Vector2(0.1f + i * 0.2f, 0.55f + (i % 2) * 0.25f), Vector2.Zero, new Vector2(260 - i * 25, 260 - i * 25));
@@ -104,6 +114,93 @@ public static class UiDemoScene
         content.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size.X, 380));
     }
 
+    public const string BuddyName = "Buddy";
+    public const string BounceTrigger = "Bounce";
+    /// <summary>Confetti colours: none of them near the sky's blue or the buddy's yellow, so a screenshot can count them.</summary>
+    public static readonly Color[] ConfettiColors =
+    {
+        new(1f, 0.36f, 0.68f), new(0.24f, 0.84f, 0.42f), new(0.6f, 0.4f, 1f), new(1f, 0.3f, 0.34f),
+    };
+    private static readonly string[] ConfettiPictures =
+    {
+        "Pictures/Particles/confetti_2", "Pictures/Particles/confetti_3", "Pictures/Particles/star_small", "Pictures/Particles/heart_small",
+    };
+
+    /// <summary>World position of the buddy: in the free space between the card and the ring at any window shape.</summary>
+    public static readonly Vector3 BuddyPosition = new(0, 60, 0);
+
+    /// <summary>The buddy's states: a looping "Idle" sway, and "Bounce" (squash, jump with a spin, land) on the trigger,
+    /// back to "Idle" at its end. The bounce's clip event "Burst" throws the confetti as the buddy leaves the ground.</summary>
+    public static AnimatorController BuddyController()
+    {
+        var idle = new AnimationClip("Idle", loop: true)
+            .Scale("Body", (0f, Vector3.One), (1f, new Vector3(1.04f, 1.04f, 1f)), (2f, Vector3.One))
+            .RotationZ("Body", (0f, 0f), (0.5f, 4f), (1.5f, -4f), (2f, 0f))
+            .Ease(KeyInterpolation.Smooth);
+        var bounce = new AnimationClip("Bounce")
+            .Scale("Body", (0f, Vector3.One), (0.1f, new Vector3(1.18f, 0.82f, 1f)), (0.3f, new Vector3(0.92f, 1.1f, 1f)),
+                (0.6f, new Vector3(1.15f, 0.86f, 1f)), (0.8f, Vector3.One))
+            .Position("Body", (0f, Vector3.Zero), (0.1f, Vector3.Zero), (0.35f, new Vector3(0, 80, 0)), (0.6f, Vector3.Zero))
+            .RotationZ("Body", (0f, 0f), (0.15f, 0f), (0.55f, 360f))
+            .Ease(KeyInterpolation.Smooth)
+            .Event(0.1f, nameof(DemoBuddy.Burst));
+        var c = new AnimatorController("Buddy");
+        c.AddTrigger(BounceTrigger);
+        c.AddState("Idle", idle);
+        c.AddState("Bounce", bounce).AtEnd("Idle");
+        c.AddAnyStateTransition(BounceTrigger, "Bounce");
+        c.DefaultState = "Idle";
+        return c;
+    }
+
+    private static DemoBuddy BuildBuddy()
+    {
+        var root = new SceneObject(BuddyName);
+        root.Transform.Position = BuddyPosition;
+        var body = new SceneObject("Body");
+        body.SetParent(root, false);
+        body.Transform.LocalScale = Vector3.One;
+        var face = new SceneObject("Face");
+        face.SetParent(body, false);
+        face.Transform.LocalScale = new Vector3(1.8f, 1.8f, 1f);
+        SpriteRenderer sr = face.AddComponent<SpriteRenderer>();
+        sr.Sprite = Resources.Load<Sprite>("Pictures/Collectables/StarYellow");
+
+        DemoBuddy buddy = root.AddComponent<DemoBuddy>();
+        buddy.confetti = new ParticleSystem[ConfettiPictures.Length];
+        for (int i = 0; i < ConfettiPictures.Length; i++)
+        {
+            var o = new SceneObject($"Confetti{i}");
+            o.SetParent(root, false);
+            ParticleSystem ps = o.AddComponent<ParticleSystem>();
+            ps.PlayOnAwake = false;
+            ps.Looping = false;
+            ps.Duration = 0.1f;
+            ps.EmissionRate = 0f;
+            ps.AddBurst(0f, 14);
+            ps.MaxParticles = 64;
+            ps.SimulationSpace = SimulationSpace.World;
+            ps.Sprite = Resources.Load<Sprite>(ConfettiPictures[i]);
+            ps.StartLifetimeMin = 1.4f; ps.StartLifetimeMax = 2.1f;
+            ps.StartSpeedMin = 380f; ps.StartSpeedMax = 760f;
+            ps.Direction = 90f; ps.SpreadAngle = 180f;
+            ps.EmitRadius = 30f;
+            ps.Gravity = new Vector2(0, -620f);
+            ps.Damping = 1.2f;
+            ps.StartSize = 26f; ps.EndSize = 20f; ps.SizeVariation = 0.25f;
+            ps.RotationSpeedMin = -420f; ps.RotationSpeedMax = 420f;
+            Color col = ConfettiColors[i];
+            ps.StartColor = col;
+            ps.EndColor = new Color(col.R, col.G, col.B, 0f);
+            ps.Seed = 71 + i * 13;
+            ps.SortingOrder = 10;
+            buddy.confetti[i] = ps;
+        }
+        buddy.animator = root.AddComponent<Animator>();
+        buddy.animator.Controller = BuddyController();
+        return buddy;
+    }
+
     /// <summary>Screen point (pixels, bottom-left origin) of an object's rectangle centre, for tests that drive the scene.</summary>
     public static Vector2 ScreenCenterOf(string path)
     {
@@ -113,11 +210,23 @@ public static class UiDemoScene
         return new Vector2((k[0].X + k[2].X) * 0.5f, (k[0].Y + k[2].Y) * 0.5f);
     }
 
+    /// <summary>Screen point (pixels, bottom-left origin) where the buddy stands.</summary>
+    public static Vector2 BuddyScreenPoint()
+    {
+        Camera cam = Camera.Main ?? throw new InvalidOperationException("no main camera");
+        Vector3 p = cam.WorldToScreenPoint(BuddyPosition);
+        return new Vector2(p.X, p.Y);
+    }
+
     /// <summary>A screen point on the coloured ring (between the mask and the ring's edge, above the picture).</summary>
     public static Vector2 RingProbePoint()
     {
         SceneObject ring = SceneObject.Find("Ring") ?? throw new InvalidOperationException("no ring");
-        Vector3 p = ring.Transform.TransformPoint(new Vector3(0, 240, 0));
+        // The ring is pivoted at its top-right corner: measure from the rectangle's centre, 240 of its 260 radius up.
+        RectTransform rt = RectTransform.Of(ring);
+        rt.RefreshChain();
+        Rect r = rt.Rect;
+        Vector3 p = ring.Transform.TransformPoint(new Vector3(r.Center.X, r.Center.Y + 240, 0));
         return new Vector2(p.X, p.Y);
     }
 
@@ -176,12 +285,17 @@ public sealed class UiDemoController : Behaviour
     public Text? tapsText;
     public Image? ring;
     public RectTransform? picture;
+    public DemoBuddy? buddy;
     public Image[] tiles = Array.Empty<Image>();
 
     public int taps;
     public int selectedTile = -1;
     private string? _shotBase;
-    private int _framesToReady = 30, _framesToClicked = -1;
+    private int _framesToReady = 30;
+    // The after-tap picture is taken mid-bounce with the confetti in the air, counted on the same (clamped) game time the
+    // animator and the particles run on, so a slow frame cannot shift it against them.
+    private const float ClickedShotDelay = 0.35f;
+    private float _clickedShotIn = -1f;
 
     protected override void Start()
     {
@@ -197,7 +311,8 @@ public sealed class UiDemoController : Behaviour
         taps++;
         if (ring != null) ring.Color = UiDemoScene.RingColors[taps % UiDemoScene.RingColors.Length];
         if (tapsText != null) tapsText.Value = $"Taps: {taps}";
-        if (taps == 1 && _shotBase != null) _framesToClicked = 20;
+        buddy?.Bounce();
+        if (taps == 1 && _shotBase != null) _clickedShotIn = ClickedShotDelay;
     }
 
     public void ResetAll()
@@ -225,7 +340,7 @@ public sealed class UiDemoController : Behaviour
     {
         if (_shotBase == null) return;
         if (_framesToReady > 0 && --_framesToReady == 0) Capture("-ready.jpg", false);
-        if (_framesToClicked > 0 && --_framesToClicked == 0) Capture("-clicked.jpg", true);
+        if (_clickedShotIn > 0f && (_clickedShotIn -= Time.DeltaTime) <= 0f) Capture("-clicked.jpg", true);
     }
 
     private void Capture(string suffix, bool quitAfter)
@@ -234,6 +349,37 @@ public sealed class UiDemoController : Behaviour
         {
             if (quitAfter) Application.Quit();
         });
+    }
+}
+
+/// <summary>The demo's star buddy: bounces on request and throws confetti when its bounce clip says so.</summary>
+public sealed class DemoBuddy : Behaviour
+{
+    public Animator? animator;
+    public ParticleSystem[] confetti = Array.Empty<ParticleSystem>();
+
+    /// <summary>Confetti pieces in the air.</summary>
+    public int LiveConfetti
+    {
+        get
+        {
+            int n = 0;
+            foreach (ParticleSystem ps in confetti) n += ps.ParticleCount;
+            return n;
+        }
+    }
+
+    public void Bounce() => animator?.SetTrigger(UiDemoScene.BounceTrigger);
+
+    /// <summary>Called by the bounce clip's event.</summary>
+    public void Burst()
+    {
+        foreach (ParticleSystem ps in confetti)
+        {
+            // A tap during a burst throws a fresh one from the start.
+            ps.Stop();
+            ps.Play();
+        }
     }
 }
 
