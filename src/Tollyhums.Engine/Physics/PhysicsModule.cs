@@ -203,10 +203,13 @@ public sealed class PhysicsModule : EngineModule
 
     // ---------------- the step ----------------
 
+    private float _stepDt = 0.02f;
+
     protected internal override void OnFixedStep(float dt)
     {
+        _stepDt = dt;
         Synchronize();
-        _triggerNow.Clear();
+        DetectTriggers();
         _inStep = true;
         try { _world.Step(dt, false); }
         finally { _inStep = false; }
@@ -507,7 +510,69 @@ public sealed class PhysicsModule : EngineModule
 
     internal static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
-    internal void RecordTrigger(Collider a, Collider b) => _triggerNow.Add(PairKey(a._rt.Id, b._rt.Id));
+    // ---------------- trigger overlaps ----------------
+
+    private readonly HashSet<ulong> _triggerSeen = new(256);
+    private RigidBodyShape _queryShape = null!;
+    private Collider _queryCollider = null!;
+
+    /// <summary>Finds the trigger pairs that overlap at the start of the step. The world never sees trigger pairs (the
+    /// broad-phase filter refuses them): tested there, every trigger on a body would be swept for CCD and tested against
+    /// every nearby triangle each step, when one overlapping triangle per collider pair is all a trigger needs. As in the
+    /// world's own detection, a pair counts when at least one side is on a dynamic body.</summary>
+    private void DetectTriggers()
+    {
+        _triggerNow.Clear();
+        _triggerSeen.Clear();
+        var sink = new TriggerSink(this);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody? body = _bodies[i]._rt.Body;
+            if (body == null || body.MotionType != MotionType.Dynamic) continue;
+            List<Collider> colliders = _bodies[i]._rt.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                Collider col = colliders[c];
+                if (!col._rt.On) continue;
+                List<RigidBodyShape> shapes = col._rt.Shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    _queryShape = shapes[k];
+                    _queryCollider = col;
+                    JBoundingBox box = _queryShape.WorldBoundingBox;
+                    _world.DynamicTree.Query(ref sink, in box);
+                }
+            }
+        }
+        _queryShape = null!;
+        _queryCollider = null!;
+    }
+
+    private void TestTriggerCandidate(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape other || other.RigidBody == _queryShape.RigidBody || other.RigidBody == null) return;
+        if (!_shapeOwner.TryGetValue(other.ShapeId, out Collider? oc)) return;
+        Collider qc = _queryCollider;
+        if (!qc.IsTrigger && !oc.IsTrigger) return;
+        if (!oc._rt.On || !LayersCollide(qc.SceneObject.Layer, oc.SceneObject.Layer)) return;
+        ulong key = PairKey(qc._rt.Id, oc._rt.Id);
+        if (_triggerSeen.Contains(key)) return;
+        // The lower shape id goes first, as in the world's own tests, so a pair is tested the same way from either side.
+        RigidBodyShape a = _queryShape, b = other;
+        if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
+        ref RigidBodyData da = ref a.RigidBody!.Data;
+        ref RigidBodyData db = ref b.RigidBody!.Data;
+        if (!NarrowPhase.Overlap(in a, in b, in da.Orientation, in db.Orientation, in da.Position, in db.Position)) return;
+        _triggerSeen.Add(key);
+        _triggerNow.Add(key);
+    }
+
+    private struct TriggerSink : ISink<IDynamicTreeProxy>
+    {
+        private readonly PhysicsModule _m;
+        public TriggerSink(PhysicsModule m) { _m = m; }
+        public void Add(in IDynamicTreeProxy item) => _m.TestTriggerCandidate(item);
+    }
 
     // ---------------- events ----------------
 
@@ -789,7 +854,10 @@ public sealed class PhysicsModule : EngineModule
         {
             Collider? a = _m.ColliderOf(proxyA), b = _m.ColliderOf(proxyB);
             if (a == null || b == null) return true;
-            return a._rt.On && b._rt.On && _m.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer);
+            // Trigger pairs are found before the step (DetectTriggers); the world neither tests nor sweeps them.
+            if (a.IsTrigger || b.IsTrigger) return false;
+            if (!a._rt.On || !b._rt.On || !_m.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+            return MayMeet((RigidBodyShape)proxyA, (RigidBodyShape)proxyB, _m._stepDt);
         }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
@@ -798,11 +866,7 @@ public sealed class PhysicsModule : EngineModule
             if (a == null || b == null) return true;
             // Pairs found before a collider was switched off are refused here too.
             if (!a._rt.On || !b._rt.On || !_m.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
-            if (a.IsTrigger || b.IsTrigger)
-            {
-                if (penetration >= 0f) _m.RecordTrigger(a, b);   // predicted (not yet touching) contacts do not count
-                return false;
-            }
+            if (a.IsTrigger || b.IsTrigger) return false;
             // Each chunk is its own mesh, so edge smoothing cannot reach across chunk seams and a box sliding over a seam
             // would catch on the next chunk's open edge: collide with the triangle's face instead. On an edge shared inside
             // the mesh (a crease such as a ramp's top edge) take whichever of the two faces best matches the contact.
@@ -810,6 +874,36 @@ public sealed class PhysicsModule : EngineModule
             if (shapeA is TriangleShape ta) normal = SurfaceNormal(ta, shapeB, pointA, normal);
             else if (shapeB is TriangleShape tb) normal = -SurfaceNormal(tb, shapeA, pointB, -normal);
             return true;
+        }
+
+        /// <summary>Whether two shapes can touch during this step: their boxes overlap once the first is stretched along
+        /// its motion relative to the second. The world offers every pair whose boxes, padded by the full speed in every
+        /// direction, overlap; all the others would cost an overlap test or a sweep that cannot succeed.</summary>
+        private static bool MayMeet(RigidBodyShape a, RigidBodyShape b, float dt)
+        {
+            RigidBody? ra = a.RigidBody, rb = b.RigidBody;
+            if (ra == null || rb == null) return true;
+            ref RigidBodyData da = ref ra.Data;
+            ref RigidBodyData db = ref rb.Data;
+            // Turning bodies sweep more than their boxes: leave those to the world.
+            if (da.AngularVelocity != JVector.Zero || db.AngularVelocity != JVector.Zero) return true;
+            JBoundingBox boxA = TightBox(a, ra, ref da), boxB = TightBox(b, rb, ref db);
+            JVector d = (da.Velocity - db.Velocity) * dt;
+            if (d.X < 0f) boxA.Min.X += d.X; else boxA.Max.X += d.X;
+            if (d.Y < 0f) boxA.Min.Y += d.Y; else boxA.Max.Y += d.Y;
+            if (d.Z < 0f) boxA.Min.Z += d.Z; else boxA.Max.Z += d.Z;
+            const float margin = 1e-3f;   // well above the sweep's contact tolerance
+            return boxA.Min.X <= boxB.Max.X + margin && boxB.Min.X <= boxA.Max.X + margin &&
+                   boxA.Min.Y <= boxB.Max.Y + margin && boxB.Min.Y <= boxA.Max.Y + margin &&
+                   boxA.Min.Z <= boxB.Max.Z + margin && boxB.Min.Z <= boxA.Max.Z + margin;
+        }
+
+        /// <summary>The shape's box at its body's pose (the stored box of a moving body is padded for CCD).</summary>
+        private static JBoundingBox TightBox(RigidBodyShape s, RigidBody body, ref RigidBodyData d)
+        {
+            if (d.MotionType == MotionType.Static) return s.WorldBoundingBox;
+            s.CalculateBoundingBox(in d.Orientation, in d.Position, out JBoundingBox box);
+            return box;
         }
 
         /// <summary>The normal to collide with, pointing from the triangle towards <paramref name="other"/>.</summary>
