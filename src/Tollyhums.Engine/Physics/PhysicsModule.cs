@@ -69,10 +69,26 @@ public sealed class PhysicsModule : EngineModule
             AllowDeactivation = false,
             Gravity = Units.P(_gravity),
         };
+        ReserveContacts(256);
         _filters = new Filters(this);
         _world.NarrowPhaseFilter = _filters;
         _world.BroadPhaseFilter = _filters;
         Array.Fill(_layerCollides, uint.MaxValue);
+    }
+
+    /// <summary>The world grows its contact tables (a dictionary per lock shard, a pool of arbiters, the contact buffer) the
+    /// first time that many contacts exist at once, which would allocate in the middle of a race. Growing them here, by
+    /// creating and removing placeholder contacts, keeps later steps from allocating for them.</summary>
+    private void ReserveContacts(int count)
+    {
+        var arbiters = new Arbiter[count];
+        RigidBody anchor = _world.NullBody;
+        for (int i = 0; i < count; i++)
+        {
+            ulong id = ulong.MaxValue - 2UL * (ulong)i;   // far above any shape id the world hands out
+            _world.GetOrCreateArbiter(id - 1, id, anchor, anchor, out arbiters[i]);
+        }
+        for (int i = count - 1; i >= 0; i--) _world.Remove(arbiters[i]);
     }
 
     protected internal override void Shutdown()
