@@ -73,7 +73,18 @@ public sealed class PhysicsModule : EngineModule
         _filters = new Filters(this);
         _world.NarrowPhaseFilter = _filters;
         _world.BroadPhaseFilter = _filters;
+        _world.DynamicTree.Filter = TreePair;
         Array.Fill(_layerCollides, uint.MaxValue);
+    }
+
+    /// <summary>Which proxies the broad phase pairs up at all: not two shapes of one body (as by default) and no trigger
+    /// pair, so triggers never enter the world's pair list, its per-step pair scan or its CCD sweeps. Only facts that
+    /// hold for a shape's lifetime go here (a trigger flag change rebuilds the shapes); switching and layers are judged
+    /// per step by <see cref="Filters"/>.</summary>
+    private static bool TreePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is TriggerShape || b is TriggerShape) return false;
+        return a is not RigidBodyShape sa || b is not RigidBodyShape sb || sa.RigidBody != sb.RigidBody;
     }
 
     /// <summary>The world grows its contact tables (a dictionary per lock shard, a pool of arbiters, the contact buffer) the
@@ -350,7 +361,7 @@ public sealed class PhysicsModule : EngineModule
         rt.BadPose = false;
 
         long version = c.GeometryVersion;
-        bool needBuild = rt.BuiltVersion != version;
+        bool needBuild = rt.BuiltVersion != version || rt.BuiltTrigger != c.IsTrigger;
         bool move = false;
         if (!needBuild)
         {
@@ -383,6 +394,7 @@ public sealed class PhysicsModule : EngineModule
         DestroyShapes(c);
         rt.BuiltVersion = version;
         rt.BuiltMatrix = m;
+        rt.BuiltTrigger = c.IsTrigger;
         _shapeScratch.Clear();
         Matrix4x4 toBody = m;
         if (owner == null) { toBody.M41 = 0f; toBody.M42 = 0f; toBody.M43 = 0f; }
@@ -394,6 +406,8 @@ public sealed class PhysicsModule : EngineModule
             ok = false;
         }
         if (!ok || _shapeScratch.Count == 0) { _shapeScratch.Clear(); rt.On = false; return; }
+        if (rt.BuiltTrigger)
+            for (int i = 0; i < _shapeScratch.Count; i++) _shapeScratch[i] = new TriggerShape(_shapeScratch[i]);
 
         RigidBody body;
         if (owner == null)

@@ -135,6 +135,45 @@ public sealed class ColliderSwitchTests
         host.RunSeconds(1f);
         Assert.True(box.Transform.Position.Y < -300f, "the box should have fallen through");
     }
+
+    /// <summary>A trigger made solid holds the next body that lands on it; made a trigger again it lets that body through
+    /// and reports it.</summary>
+    [Fact]
+    public void A_trigger_made_solid_holds_bodies_and_made_a_trigger_again_lets_them_through()
+    {
+        using var host = TestSupport.Host(frameTime: 0.02f);
+        var platform = new SceneObject("Platform");
+        var collider = platform.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(400f, 40f, 100f);   // top at y = 20
+        collider.IsTrigger = true;
+        var log = platform.AddComponent<EventLog>();
+        SceneObject Drop(string name)
+        {
+            var b = new SceneObject(name);
+            b.Transform.Position = new Vector3(0f, 60f, 0f);
+            b.AddComponent<Rigidbody>();
+            b.AddComponent<BoxCollider>().Size = new Vector3(40f, 40f, 40f);
+            return b;
+        }
+        var first = Drop("First");
+        host.RunSeconds(1f);
+        Assert.True(first.Transform.Position.Y < -100f, "the first body should have fallen through the trigger");
+        Assert.Equal(1, log.Count("TriggerEnter", "First"));
+        Assert.Equal(1, log.Count("TriggerExit", "First"));
+
+        collider.IsTrigger = false;
+        var second = Drop("Second");
+        host.RunSeconds(1f);
+        Assert.InRange(second.Transform.Position.Y, 38.5f, 40.5f);
+        Assert.Equal(1, log.Count("CollisionEnter", "Second"));
+        Assert.Equal(0, log.Count("TriggerEnter", "Second"));
+
+        collider.IsTrigger = true;
+        host.RunSeconds(1f);
+        Assert.True(second.Transform.Position.Y < -100f, "the second body should have fallen through once it was a trigger again");
+        Assert.Equal(1, log.Count("TriggerEnter", "Second"));
+        Assert.Equal(1, log.Count("TriggerExit", "Second"));
+    }
 }
 
 public sealed class DeterminismTests
