@@ -546,8 +546,8 @@ public sealed class PhysicsModule : EngineModule
     private RigidBodyShape _queryShape = null!;
     private Collider _queryCollider = null!;
 
-    /// <summary>Finds the trigger pairs that overlap at the start of the step. The world never sees trigger pairs (the
-    /// broad-phase filter refuses them): tested there, every trigger on a body would be swept for CCD and tested against
+    /// <summary>Finds the trigger pairs that overlap at the start of the step. The world never sees trigger pairs (see
+    /// <see cref="TreePair"/>): tested there, every trigger on a body would be swept for CCD and tested against
     /// every nearby triangle each step, when one overlapping triangle per collider pair is all a trigger needs. As in the
     /// world's own detection, a pair counts when at least one side is on a dynamic body.</summary>
     private void DetectTriggers()
@@ -884,7 +884,7 @@ public sealed class PhysicsModule : EngineModule
         {
             Collider? a = _m.ColliderOf(proxyA), b = _m.ColliderOf(proxyB);
             if (a == null || b == null) return true;
-            // Trigger pairs are found before the step (DetectTriggers); the world neither tests nor sweeps them.
+            // Trigger pairs are found before the step (DetectTriggers); the tree pairs none up, this covers a flag just changed.
             if (a.IsTrigger || b.IsTrigger) return false;
             if (!a._rt.On || !b._rt.On || !_m.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
             return MayMeet((RigidBodyShape)proxyA, (RigidBodyShape)proxyB, _m._stepDt);
