@@ -138,13 +138,28 @@ public sealed class ColliderSwitchTests
 
     /// <summary>A trigger made solid holds the next body that lands on it; made a trigger again it lets that body through
     /// and reports it.</summary>
-    [Fact]
-    public void A_trigger_made_solid_holds_bodies_and_made_a_trigger_again_lets_them_through()
+    [Theory]
+    [InlineData(false)]   // a box
+    [InlineData(true)]    // a mesh: one quad at y = 20
+    public void A_trigger_made_solid_holds_bodies_and_made_a_trigger_again_lets_them_through(bool mesh)
     {
         using var host = TestSupport.Host(frameTime: 0.02f);
         var platform = new SceneObject("Platform");
-        var collider = platform.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(400f, 40f, 100f);   // top at y = 20
+        Collider collider;
+        if (mesh)
+        {
+            var m = new Mesh("quad");
+            m.SetVertices(new[] { new Vector3(-200f, 20f, -50f), new Vector3(-200f, 20f, 50f), new Vector3(200f, 20f, 50f), new Vector3(200f, 20f, -50f) });
+            m.SetTriangles(new[] { 0, 1, 3, 1, 2, 3 });
+            collider = platform.AddComponent<MeshCollider>();
+            ((MeshCollider)collider).Mesh = m;
+        }
+        else
+        {
+            var box = platform.AddComponent<BoxCollider>();
+            box.Size = new Vector3(400f, 40f, 100f);   // top at y = 20
+            collider = box;
+        }
         collider.IsTrigger = true;
         var log = platform.AddComponent<EventLog>();
         SceneObject Drop(string name)
