@@ -569,7 +569,8 @@ public sealed class PhysicsModule : EngineModule
                 {
                     _queryShape = shapes[k];
                     _queryCollider = col;
-                    JBoundingBox box = _queryShape.WorldBoundingBox;
+                    // The box at the body's pose: the stored one of a CCD body is padded by a step's motion.
+                    _queryShape.CalculateBoundingBox(in body.Data.Orientation, in body.Data.Position, out JBoundingBox box);
                     _world.DynamicTree.Query(ref sink, in box);
                 }
             }
@@ -580,9 +581,10 @@ public sealed class PhysicsModule : EngineModule
 
     private void TestTriggerCandidate(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape other || other.RigidBody == _queryShape.RigidBody || other.RigidBody == null) return;
-        if (!_shapeOwner.TryGetValue(other.ShapeId, out Collider? oc)) return;
         Collider qc = _queryCollider;
+        if (proxy is not RigidBodyShape other || other.RigidBody == _queryShape.RigidBody || other.RigidBody == null) return;
+        if (!qc.IsTrigger && other is not TriggerShape) return;   // two solid shapes: the world's business
+        if (!_shapeOwner.TryGetValue(other.ShapeId, out Collider? oc)) return;
         if (!qc.IsTrigger && !oc.IsTrigger) return;
         if (!oc._rt.On || !LayersCollide(qc.SceneObject.Layer, oc.SceneObject.Layer)) return;
         ulong key = PairKey(qc._rt.Id, oc._rt.Id);
