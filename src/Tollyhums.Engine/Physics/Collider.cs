@@ -134,6 +134,10 @@ internal sealed class ColliderRuntime
     public bool BadPose;
     /// <summary>Whether the built shapes are trigger shapes (a change of <see cref="Collider.IsTrigger"/> rebuilds them).</summary>
     public bool BuiltTrigger;
+    /// <summary>A static collider that was brought up to date and read its world placement: until its transform or
+    /// geometry changes (or the module is marked dirty) there is nothing to synchronise.</summary>
+    public bool Settled;
+    public uint SeenTransformChanges;
 }
 
 /// <summary>The physics shape of a trigger collider: the collider's own shape, marked by its type so the broad phase can

@@ -249,9 +249,20 @@ public sealed class PhysicsModule : EngineModule
     /// <summary>Pushes transform changes into the world and rebuilds colliders whose geometry, owner or placement changed.</summary>
     internal void Synchronize()
     {
+        bool everything = _dirty;
         _dirty = false;
         for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            // Enabling, owners, flags and sizes mark the module dirty; placements and meshes are polled, but a settled
+            // static collider is skipped on two numbers (most of a track's colliders never move).
+            Collider c = _colliders[i];
+            ColliderRuntime rt = c._rt;
+            if (!everything && rt.Settled && rt.SeenTransformChanges == c.Transform.ChangeCount && rt.BuiltVersion == c.GeometryVersion) continue;
+            SyncCollider(c);
+            rt.Settled = rt.On && rt.Owner == null;
+            rt.SeenTransformChanges = c.Transform.ChangeCount;
+        }
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody rb = _bodies[i];

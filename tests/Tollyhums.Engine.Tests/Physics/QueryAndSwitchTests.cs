@@ -67,6 +67,42 @@ public sealed class RaycastTests
         Assert.Equal("Off", hit.Collider.Name);
     }
 
+    /// <summary>Static colliders follow their transforms, moved directly or through a parent, however long they stood still.</summary>
+    [Fact]
+    public void A_static_collider_follows_its_own_and_its_parents_moves_after_standing_still()
+    {
+        using var host = TestSupport.Host(frameTime: 0.02f);
+        var holder = new SceneObject("Holder");
+        var platform = new SceneObject("Platform");
+        platform.SetParent(holder);
+        platform.AddComponent<BoxCollider>().Size = new Vector3(100f, 20f, 100f);   // top at y = 10
+        var box = new SceneObject("Box");
+        box.Transform.Position = new Vector3(0f, 40f, 0f);
+        box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 20f);
+        float Top()
+        {
+            Assert.True(Raycast(new Vector3(30f, 500f, 0f), -Vector3.UnitY, 1000f, out RaycastHit hit));
+            Assert.Equal("Platform", hit.Collider.Name);
+            return hit.Point.Y;
+        }
+        host.RunSeconds(0.6f);
+        Assert.Equal(10f, Top(), 2);
+        Assert.InRange(box.Transform.Position.Y, 18f, 21f);
+
+        platform.Transform.LocalPosition = new Vector3(0f, -50f, 0f);   // the box falls to the lowered platform
+        host.RunSeconds(1f);
+        Assert.Equal(-40f, Top(), 2);
+        Assert.InRange(box.Transform.Position.Y, -32f, -29f);
+
+        holder.Transform.Position = new Vector3(300f, 0f, 0f);          // moved away through its parent: the box falls
+        host.RunSeconds(1f);
+        Assert.False(Raycast(new Vector3(30f, 500f, 0f), -Vector3.UnitY, 1000f, out RaycastHit none) && none.Collider.Name == "Platform");
+        Assert.True(Raycast(new Vector3(330f, 500f, 0f), -Vector3.UnitY, 1000f, out RaycastHit moved));
+        Assert.Equal(-40f, moved.Point.Y, 2);
+        Assert.True(box.Transform.Position.Y < -300f, "the box should have fallen once its platform moved away");
+    }
+
     [Fact]
     public void A_mesh_collider_follows_its_mesh_when_the_mesh_changes()
     {
