@@ -936,9 +936,30 @@ public sealed class PhysicsModule : EngineModule
             if (d.Y < 0f) boxA.Min.Y += d.Y; else boxA.Max.Y += d.Y;
             if (d.Z < 0f) boxA.Min.Z += d.Z; else boxA.Max.Z += d.Z;
             const float margin = 1e-3f;   // well above the sweep's contact tolerance
-            return boxA.Min.X <= boxB.Max.X + margin && boxB.Min.X <= boxA.Max.X + margin &&
-                   boxA.Min.Y <= boxB.Max.Y + margin && boxB.Min.Y <= boxA.Max.Y + margin &&
-                   boxA.Min.Z <= boxB.Max.Z + margin && boxB.Min.Z <= boxA.Max.Z + margin;
+            if (!(boxA.Min.X <= boxB.Max.X + margin && boxB.Min.X <= boxA.Max.X + margin &&
+                  boxA.Min.Y <= boxB.Max.Y + margin && boxB.Min.Y <= boxA.Max.Y + margin &&
+                  boxA.Min.Z <= boxB.Max.Z + margin && boxB.Min.Z <= boxA.Max.Z + margin)) return false;
+            // Against a triangle the box must also reach the triangle's plane on its way: a box riding above a slope
+            // overlaps the boxes of the triangles below it without ever touching them.
+            if (b is TriangleShape tb) return ReachesPlane(tb, TightBox(a, ra, ref da), d, margin);
+            if (a is TriangleShape ta) return ReachesPlane(ta, boxB, -d, margin);
+            return true;
+        }
+
+        /// <summary>Whether a box moved by <paramref name="d"/> meets the plane of <paramref name="tri"/> on the way.</summary>
+        private static bool ReachesPlane(TriangleShape tri, in JBoundingBox box, in JVector d, float margin)
+        {
+            tri.GetWorldVertices(out JVector v0, out JVector v1, out JVector v2);
+            JVector n = JVector.Cross(v1 - v0, v2 - v0);
+            float len = n.Length();
+            if (len < 1e-12f) return true;
+            n *= 1f / len;
+            JVector c = (box.Min + box.Max) * 0.5f, h = (box.Max - box.Min) * 0.5f;
+            float mid = JVector.Dot(c, n), reach = MathF.Abs(n.X) * h.X + MathF.Abs(n.Y) * h.Y + MathF.Abs(n.Z) * h.Z;
+            float lo = mid - reach, hi = mid + reach, move = JVector.Dot(d, n);
+            if (move < 0f) lo += move; else hi += move;
+            float plane = JVector.Dot(v0, n);
+            return plane >= lo - margin && plane <= hi + margin;
         }
 
         /// <summary>The shape's box at its body's pose (the stored box of a moving body is padded for CCD).</summary>
