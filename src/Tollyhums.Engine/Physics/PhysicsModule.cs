@@ -21,6 +21,7 @@ public sealed class PhysicsModule : EngineModule
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly Dictionary<ulong, Collider> _shapeOwner = new();
+    private readonly Dictionary<ulong, RigidBodyShape> _shapeById = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly uint[] _layerCollides = new uint[32];
     private int _nextColliderId = 1, _nextBodyId = 1;
@@ -67,6 +68,10 @@ public sealed class PhysicsModule : EngineModule
         {
             SubstepCount = 1,
             AllowDeactivation = false,
+            // Contacts are solved in an order sorted by island and shape ids. In the regular mode they are solved in the
+            // order they were found, which follows the broad phase's hash tables and so the runtime's per-process hash
+            // seed: the same race could then run differently from one launch to the next.
+            SolveMode = SolveMode.Deterministic,
             Gravity = Units.P(_gravity),
         };
         ReserveContacts(256);
@@ -107,6 +112,7 @@ public sealed class PhysicsModule : EngineModule
         _colliders.Clear();
         _bodies.Clear();
         _shapeOwner.Clear();
+        _shapeById.Clear();
         _byId.Clear();
         if (!_world.IsDisposed) _world.Dispose();
     }
@@ -446,6 +452,7 @@ public sealed class PhysicsModule : EngineModule
             RigidBodyShape s = _shapeScratch[i];
             rt.Shapes.Add(s);
             _shapeOwner[s.ShapeId] = c;
+            _shapeById[s.ShapeId] = s;
             // Static shapes never move on their own: without this every static triangle is refreshed every step.
             if (owner == null) _world.DynamicTree.DeactivateProxy(s);
         }
@@ -471,7 +478,11 @@ public sealed class PhysicsModule : EngineModule
     private void DestroyShapes(Collider c)
     {
         ColliderRuntime rt = c._rt;
-        for (int i = 0; i < rt.Shapes.Count; i++) _shapeOwner.Remove(rt.Shapes[i].ShapeId);
+        for (int i = 0; i < rt.Shapes.Count; i++)
+        {
+            _shapeOwner.Remove(rt.Shapes[i].ShapeId);
+            _shapeById.Remove(rt.Shapes[i].ShapeId);
+        }
         if (rt.Body != null && !_world.IsDisposed)
         {
             if (rt.OwnsBody) _world.Remove(rt.Body);
@@ -631,23 +642,36 @@ public sealed class PhysicsModule : EngineModule
             uint valid = cd.UsageMask & ContactData.MaskContactAll;
             if (!_shapeOwner.TryGetValue(cd.Key.Key1, out Collider? c1) || !_shapeOwner.TryGetValue(cd.Key.Key2, out Collider? c2)) continue;
             if (c1 == c2 || c1.IsTrigger || c2.IsTrigger || !c1._rt.On || !c2._rt.On) continue;
-            ContactData.Contact ct = (valid & 1) != 0 ? cd.Contact0 : (valid & 2) != 0 ? cd.Contact1 : (valid & 4) != 0 ? cd.Contact2 : cd.Contact3;
             ref RigidBodyData b1 = ref cd.Body1.Data;
             ref RigidBodyData b2 = ref cd.Body2.Data;
-            JVector p = b1.Position + ct.RelativePosition1;
+            JVector p, n;
+            if (valid != 0)
+            {
+                ContactData.Contact ct = (valid & 1) != 0 ? cd.Contact0 : (valid & 2) != 0 ? cd.Contact1 : (valid & 4) != 0 ? cd.Contact2 : cd.Contact3;
+                p = b1.Position + ct.RelativePosition1;
+                n = ct.Normal;
+            }
+            else if (!ApproximateContact(cd.Key.Key1, cd.Key.Key2, out p, out n)) continue;
             // The stored normal pushes the second body along it; orient it from the lower-id collider towards the higher one.
             bool firstIsLow = c1._rt.Id < c2._rt.Id;
-            JVector n = ct.Normal;
             Vector3 normal = firstIsLow ? Units.Raw(n) : -Units.Raw(n);
             Vector3 relVel = Units.W(b1.Velocity) - Units.W(b2.Velocity);
-            _contactNow.Add(new ContactRecord(PairKey(c1._rt.Id, c2._rt.Id), Units.W(p), normal, firstIsLow ? relVel : -relVel));
+            _contactNow.Add(new ContactRecord(PairKey(c1._rt.Id, c2._rt.Id), Units.W(p), normal, firstIsLow ? relVel : -relVel)
+            {
+                Shape1 = cd.Key.Key1,
+                Shape2 = cd.Key.Key2,
+                HasPoint = valid != 0,
+            });
         }
-        // Insertion sort: a handful of records, and List.Sort with a comparer allocates a delegate each call.
+        // Insertion sort: a handful of records, and List.Sort with a comparer allocates a delegate each call. Within a
+        // collider pair a contact with a point comes first, then the shape pair decides, not the order the world found
+        // the contacts in, so the record kept below (and the point a collision reports) is the same from one launch to
+        // the next.
         for (int i = 1; i < _contactNow.Count; i++)
         {
             ContactRecord x = _contactNow[i];
             int j = i - 1;
-            while (j >= 0 && _contactNow[j].Key > x.Key) { _contactNow[j + 1] = _contactNow[j]; j--; }
+            while (j >= 0 && After(_contactNow[j], x)) { _contactNow[j + 1] = _contactNow[j]; j--; }
             _contactNow[j + 1] = x;
         }
         // Several triangles of one mesh touch at once: keep one record per collider pair.
@@ -1027,5 +1051,41 @@ public sealed class PhysicsModule : EngineModule
         }
     }
 
-    internal readonly record struct ContactRecord(ulong Key, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity, int MissingSteps = 0);
+    /// <summary>A point and normal for a contact whose slots hold no point this step (they hold stale or unset memory
+    /// then): the middle of where the two shapes' boxes meet, and the triangle's face normal or the line between the
+    /// shapes, pointing from the first shape to the second as the world's normals do.</summary>
+    private bool ApproximateContact(ulong id1, ulong id2, out JVector point, out JVector normal)
+    {
+        point = normal = default;
+        if (!_shapeById.TryGetValue(id1, out RigidBodyShape? s1) || !_shapeById.TryGetValue(id2, out RigidBodyShape? s2)) return false;
+        JBoundingBox a = s1.WorldBoundingBox, b = s2.WorldBoundingBox;
+        point = (JVector.Max(a.Min, b.Min) + JVector.Min(a.Max, b.Max)) * 0.5f;
+        JVector towards = b.Center - a.Center;
+        if (s1 is TriangleShape t1) normal = FaceNormal(t1, towards);
+        else if (s2 is TriangleShape t2) normal = -FaceNormal(t2, -towards);
+        else normal = towards;
+        float len = normal.Length();
+        normal = len > 1e-9f ? normal * (1f / len) : JVector.UnitY;
+        return true;
+    }
+
+    private static JVector FaceNormal(TriangleShape tri, in JVector towards)
+    {
+        tri.GetWorldVertices(out JVector v0, out JVector v1, out JVector v2);
+        JVector n = JVector.Cross(v1 - v0, v2 - v0);
+        return JVector.Dot(n, towards) < 0f ? -n : n;
+    }
+
+    private static bool After(in ContactRecord a, in ContactRecord b) =>
+        a.Key != b.Key ? a.Key > b.Key : a.HasPoint != b.HasPoint ? b.HasPoint :
+        a.Shape1 != b.Shape1 ? a.Shape1 > b.Shape1 : a.Shape2 > b.Shape2;
+
+    internal readonly record struct ContactRecord(ulong Key, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity, int MissingSteps = 0)
+    {
+        /// <summary>The world's shape pair behind the record (orders records of one collider pair).</summary>
+        public ulong Shape1 { get; init; }
+        public ulong Shape2 { get; init; }
+        /// <summary>Whether the contact had a point this step (records with one are preferred).</summary>
+        public bool HasPoint { get; init; }
+    }
 }

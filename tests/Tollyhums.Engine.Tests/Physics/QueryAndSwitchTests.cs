@@ -229,9 +229,33 @@ public sealed class ColliderSwitchTests
 
 public sealed class DeterminismTests
 {
-    private static List<Vector3> Run()
+    /// <summary>Where each collision of its object began, in order, and how far from the object the farthest one was.</summary>
+    private sealed class ContactPoints : Behaviour
+    {
+        public readonly List<Vector3> Points = new();
+        public float Farthest, WorstNormal;
+        protected internal override void OnCollisionEnter(Collision c)
+        {
+            Points.Add(c.Point);
+            Points.Add(c.Normal);
+            float d = Vector3.Distance(c.Point, Transform.Position);
+            Farthest = float.IsFinite(d) ? MathF.Max(Farthest, d) : float.PositiveInfinity;
+            float n = MathF.Abs(c.Normal.Length() - 1f);
+            WorstNormal = float.IsFinite(n) ? MathF.Max(WorstNormal, n) : float.PositiveInfinity;
+        }
+    }
+
+    private static List<Vector3> Run(int scenery = 0)
     {
         using var host = TestSupport.Host(frameTime: 1f / 60f);
+        // Far-off scenery built first shifts every later proxy's place in the broad phase, and with it the order in
+        // which the world meets the pairs it tests.
+        for (int i = 0; i < scenery; i++)
+        {
+            var rock = new SceneObject("Rock" + i);
+            rock.Transform.Position = new Vector3(-5000f - 100f * i, 0f, 0f);
+            rock.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 20f);
+        }
         TestTrack.Build(8);
         for (int i = 0; i < 10; i++)
         {
@@ -249,9 +273,20 @@ public sealed class DeterminismTests
         var d2 = villain.AddComponent<ImpulseDriver>();
         d2.MaxSpeed = 750f;
         d2.JumpAtSteps.Add(90);
+        var p1 = player.AddComponent<ContactPoints>();
+        var p2 = villain.AddComponent<ContactPoints>();
         host.RunSeconds(4f);
+        Assert.True(p1.Points.Count >= 6, "the player should have met several chunks");
+        // Every collision reports a point at the body (a box of 60 × 30 moving up to 18 units a step) and a unit normal.
+        foreach (ContactPoints p in new[] { p1, p2 })
+        {
+            Assert.InRange(p.Farthest, 0f, 60f);
+            Assert.InRange(p.WorstNormal, 0f, 1e-3f);
+        }
         var all = new List<Vector3>(d1.Trajectory);
         all.AddRange(d2.Trajectory);
+        all.AddRange(p1.Points);
+        all.AddRange(p2.Points);
         return all;
     }
 
@@ -262,6 +297,16 @@ public sealed class DeterminismTests
         Assert.True(a.Count > 300);
         Assert.True(a[^1] != a[0], "the bodies did not move");
         Assert.Equal(a, b);
+    }
+
+    /// <summary>The order in which the broad phase offers pairs depends on where proxies sit in its tables (and, from one
+    /// launch to the next, on the runtime's per-process hash seed); the result must not.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void Trajectories_do_not_depend_on_the_order_the_broad_phase_offers_pairs(int scenery)
+    {
+        Assert.Equal(Run(), Run(scenery));
     }
 }
 
