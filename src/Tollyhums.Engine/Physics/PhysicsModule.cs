@@ -954,7 +954,7 @@ public sealed class PhysicsModule : EngineModule
             ref RigidBodyData db = ref rb.Data;
             // Turning bodies sweep more than their boxes: leave those to the world.
             if (da.AngularVelocity != JVector.Zero || db.AngularVelocity != JVector.Zero) return true;
-            JBoundingBox boxA = TightBox(a, ra, ref da), boxB = TightBox(b, rb, ref db);
+            JBoundingBox boxA = TightBox(a, ref da), boxB = TightBox(b, ref db);
             JVector d = (da.Velocity - db.Velocity) * dt;
             if (d.X < 0f) boxA.Min.X += d.X; else boxA.Max.X += d.X;
             if (d.Y < 0f) boxA.Min.Y += d.Y; else boxA.Max.Y += d.Y;
@@ -965,7 +965,7 @@ public sealed class PhysicsModule : EngineModule
                   boxA.Min.Z <= boxB.Max.Z + margin && boxB.Min.Z <= boxA.Max.Z + margin)) return false;
             // Against a triangle the box must also reach the triangle's plane on its way: a box riding above a slope
             // overlaps the boxes of the triangles below it without ever touching them.
-            if (b is TriangleShape tb) return ReachesPlane(tb, TightBox(a, ra, ref da), d, margin);
+            if (b is TriangleShape tb) return ReachesPlane(tb, TightBox(a, ref da), d, margin);
             if (a is TriangleShape ta) return ReachesPlane(ta, boxB, -d, margin);
             return true;
         }
@@ -987,7 +987,7 @@ public sealed class PhysicsModule : EngineModule
         }
 
         /// <summary>The shape's box at its body's pose (the stored box of a moving body is padded for CCD).</summary>
-        private static JBoundingBox TightBox(RigidBodyShape s, RigidBody body, ref RigidBodyData d)
+        private static JBoundingBox TightBox(RigidBodyShape s, ref RigidBodyData d)
         {
             if (d.MotionType == MotionType.Static) return s.WorldBoundingBox;
             s.CalculateBoundingBox(in d.Orientation, in d.Position, out JBoundingBox box);
