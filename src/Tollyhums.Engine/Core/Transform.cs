@@ -153,12 +153,17 @@ public class Transform
         MarkDirty();
     }
 
+    /// <summary>Counts the times this transform's world placement went from up to date to changed (placement or
+    /// hierarchy): unchanged since a reader last read <see cref="LocalToWorld"/> means the placement it read still holds.</summary>
+    internal uint ChangeCount;
+
     internal void MarkDirty()
     {
         // A dirty node's subtree is dirty already: recomputing a child always recomputes its parent first.
         if (_dirty && _inverseDirty) return;
         _dirty = true;
         _inverseDirty = true;
+        ChangeCount++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 
@@ -131,6 +132,19 @@ internal sealed class ColliderRuntime
     /// <summary>Placement the shapes were built for: world matrix (static) or object-to-body matrix (attached).</summary>
     public Matrix4x4 BuiltMatrix;
     public bool BadPose;
+    /// <summary>Whether the built shapes are trigger shapes (a change of <see cref="Collider.IsTrigger"/> rebuilds them).</summary>
+    public bool BuiltTrigger;
+    /// <summary>A static collider that was brought up to date and read its world placement: until its transform or
+    /// geometry changes (or the module is marked dirty) there is nothing to synchronise.</summary>
+    public bool Settled;
+    public uint SeenTransformChanges;
+}
+
+/// <summary>The physics shape of a trigger collider: the collider's own shape, marked by its type so the broad phase can
+/// leave trigger pairs out cheaply (they are found by the module's own overlap pass).</summary>
+internal sealed class TriggerShape : TransformedShape
+{
+    public TriggerShape(RigidBodyShape shape) : base(shape, JVector.Zero) { }
 }
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, scaled and rotated with the object.</summary>

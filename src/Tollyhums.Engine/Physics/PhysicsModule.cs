@@ -21,6 +21,7 @@ public sealed class PhysicsModule : EngineModule
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly Dictionary<ulong, Collider> _shapeOwner = new();
+    private readonly Dictionary<ulong, RigidBodyShape> _shapeById = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly uint[] _layerCollides = new uint[32];
     private int _nextColliderId = 1, _nextBodyId = 1;
@@ -67,12 +68,43 @@ public sealed class PhysicsModule : EngineModule
         {
             SubstepCount = 1,
             AllowDeactivation = false,
+            // Contacts are solved in an order sorted by island and shape ids. In the regular mode they are solved in the
+            // order they were found, which follows the broad phase's hash tables and so the runtime's per-process hash
+            // seed: the same race could then run differently from one launch to the next.
+            SolveMode = SolveMode.Deterministic,
             Gravity = Units.P(_gravity),
         };
+        ReserveContacts(256);
         _filters = new Filters(this);
         _world.NarrowPhaseFilter = _filters;
         _world.BroadPhaseFilter = _filters;
+        _world.DynamicTree.Filter = TreePair;
         Array.Fill(_layerCollides, uint.MaxValue);
+    }
+
+    /// <summary>Which proxies the broad phase pairs up at all: not two shapes of one body (as by default) and no trigger
+    /// pair, so triggers never enter the world's pair list, its per-step pair scan or its CCD sweeps. Only facts that
+    /// hold for a shape's lifetime go here (a trigger flag change rebuilds the shapes); switching and layers are judged
+    /// per step by <see cref="Filters"/>.</summary>
+    private static bool TreePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is TriggerShape || b is TriggerShape) return false;
+        return a is not RigidBodyShape sa || b is not RigidBodyShape sb || sa.RigidBody != sb.RigidBody;
+    }
+
+    /// <summary>The world grows its contact tables (a dictionary per lock shard, a pool of arbiters, the contact buffer) the
+    /// first time that many contacts exist at once, which would allocate in the middle of a race. Growing them here, by
+    /// creating and removing placeholder contacts, keeps later steps from allocating for them.</summary>
+    private void ReserveContacts(int count)
+    {
+        var arbiters = new Arbiter[count];
+        RigidBody anchor = _world.NullBody;
+        for (int i = 0; i < count; i++)
+        {
+            ulong id = ulong.MaxValue - 2UL * (ulong)i;   // far above any shape id the world hands out
+            _world.GetOrCreateArbiter(id - 1, id, anchor, anchor, out arbiters[i]);
+        }
+        for (int i = count - 1; i >= 0; i--) _world.Remove(arbiters[i]);
     }
 
     protected internal override void Shutdown()
@@ -80,6 +112,7 @@ public sealed class PhysicsModule : EngineModule
         _colliders.Clear();
         _bodies.Clear();
         _shapeOwner.Clear();
+        _shapeById.Clear();
         _byId.Clear();
         if (!_world.IsDisposed) _world.Dispose();
     }
@@ -203,10 +236,13 @@ public sealed class PhysicsModule : EngineModule
 
     // ---------------- the step ----------------
 
+    private float _stepDt = 0.02f;
+
     protected internal override void OnFixedStep(float dt)
     {
+        _stepDt = dt;
         Synchronize();
-        _triggerNow.Clear();
+        DetectTriggers();
         _inStep = true;
         try { _world.Step(dt, false); }
         finally { _inStep = false; }
@@ -219,9 +255,20 @@ public sealed class PhysicsModule : EngineModule
     /// <summary>Pushes transform changes into the world and rebuilds colliders whose geometry, owner or placement changed.</summary>
     internal void Synchronize()
     {
+        bool everything = _dirty;
         _dirty = false;
         for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            // Enabling, owners, flags and sizes mark the module dirty; placements and meshes are polled, but a settled
+            // static collider is skipped on two numbers (most of a track's colliders never move).
+            Collider c = _colliders[i];
+            ColliderRuntime rt = c._rt;
+            if (!everything && rt.Settled && rt.SeenTransformChanges == c.Transform.ChangeCount && rt.BuiltVersion == c.GeometryVersion) continue;
+            SyncCollider(c);
+            rt.Settled = rt.On && rt.Owner == null;
+            rt.SeenTransformChanges = c.Transform.ChangeCount;
+        }
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody rb = _bodies[i];
@@ -331,7 +378,7 @@ public sealed class PhysicsModule : EngineModule
         rt.BadPose = false;
 
         long version = c.GeometryVersion;
-        bool needBuild = rt.BuiltVersion != version;
+        bool needBuild = rt.BuiltVersion != version || rt.BuiltTrigger != c.IsTrigger;
         bool move = false;
         if (!needBuild)
         {
@@ -364,6 +411,7 @@ public sealed class PhysicsModule : EngineModule
         DestroyShapes(c);
         rt.BuiltVersion = version;
         rt.BuiltMatrix = m;
+        rt.BuiltTrigger = c.IsTrigger;
         _shapeScratch.Clear();
         Matrix4x4 toBody = m;
         if (owner == null) { toBody.M41 = 0f; toBody.M42 = 0f; toBody.M43 = 0f; }
@@ -375,6 +423,8 @@ public sealed class PhysicsModule : EngineModule
             ok = false;
         }
         if (!ok || _shapeScratch.Count == 0) { _shapeScratch.Clear(); rt.On = false; return; }
+        if (rt.BuiltTrigger)
+            for (int i = 0; i < _shapeScratch.Count; i++) _shapeScratch[i] = new TriggerShape(_shapeScratch[i]);
 
         RigidBody body;
         if (owner == null)
@@ -402,6 +452,7 @@ public sealed class PhysicsModule : EngineModule
             RigidBodyShape s = _shapeScratch[i];
             rt.Shapes.Add(s);
             _shapeOwner[s.ShapeId] = c;
+            _shapeById[s.ShapeId] = s;
             // Static shapes never move on their own: without this every static triangle is refreshed every step.
             if (owner == null) _world.DynamicTree.DeactivateProxy(s);
         }
@@ -427,7 +478,11 @@ public sealed class PhysicsModule : EngineModule
     private void DestroyShapes(Collider c)
     {
         ColliderRuntime rt = c._rt;
-        for (int i = 0; i < rt.Shapes.Count; i++) _shapeOwner.Remove(rt.Shapes[i].ShapeId);
+        for (int i = 0; i < rt.Shapes.Count; i++)
+        {
+            _shapeOwner.Remove(rt.Shapes[i].ShapeId);
+            _shapeById.Remove(rt.Shapes[i].ShapeId);
+        }
         if (rt.Body != null && !_world.IsDisposed)
         {
             if (rt.OwnsBody) _world.Remove(rt.Body);
@@ -507,7 +562,71 @@ public sealed class PhysicsModule : EngineModule
 
     internal static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
-    internal void RecordTrigger(Collider a, Collider b) => _triggerNow.Add(PairKey(a._rt.Id, b._rt.Id));
+    // ---------------- trigger overlaps ----------------
+
+    private readonly HashSet<ulong> _triggerSeen = new(256);
+    private RigidBodyShape _queryShape = null!;
+    private Collider _queryCollider = null!;
+
+    /// <summary>Finds the trigger pairs that overlap at the start of the step. The world never sees trigger pairs (see
+    /// <see cref="TreePair"/>): tested there, every trigger on a body would be swept for CCD and tested against
+    /// every nearby triangle each step, when one overlapping triangle per collider pair is all a trigger needs. As in the
+    /// world's own detection, a pair counts when at least one side is on a dynamic body.</summary>
+    private void DetectTriggers()
+    {
+        _triggerNow.Clear();
+        _triggerSeen.Clear();
+        var sink = new TriggerSink(this);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody? body = _bodies[i]._rt.Body;
+            if (body == null || body.MotionType != MotionType.Dynamic) continue;
+            List<Collider> colliders = _bodies[i]._rt.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                Collider col = colliders[c];
+                if (!col._rt.On) continue;
+                List<RigidBodyShape> shapes = col._rt.Shapes;
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    _queryShape = shapes[k];
+                    _queryCollider = col;
+                    // The box at the body's pose: the stored one of a CCD body is padded by a step's motion.
+                    _queryShape.CalculateBoundingBox(in body.Data.Orientation, in body.Data.Position, out JBoundingBox box);
+                    _world.DynamicTree.Query(ref sink, in box);
+                }
+            }
+        }
+        _queryShape = null!;
+        _queryCollider = null!;
+    }
+
+    private void TestTriggerCandidate(IDynamicTreeProxy proxy)
+    {
+        Collider qc = _queryCollider;
+        if (proxy is not RigidBodyShape other || other.RigidBody == _queryShape.RigidBody || other.RigidBody == null) return;
+        if (!qc.IsTrigger && other is not TriggerShape) return;   // two solid shapes: the world's business
+        if (!_shapeOwner.TryGetValue(other.ShapeId, out Collider? oc)) return;
+        if (!qc.IsTrigger && !oc.IsTrigger) return;
+        if (!oc._rt.On || !LayersCollide(qc.SceneObject.Layer, oc.SceneObject.Layer)) return;
+        ulong key = PairKey(qc._rt.Id, oc._rt.Id);
+        if (_triggerSeen.Contains(key)) return;
+        // The lower shape id goes first, as in the world's own tests, so a pair is tested the same way from either side.
+        RigidBodyShape a = _queryShape, b = other;
+        if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
+        ref RigidBodyData da = ref a.RigidBody!.Data;
+        ref RigidBodyData db = ref b.RigidBody!.Data;
+        if (!NarrowPhase.Overlap(in a, in b, in da.Orientation, in db.Orientation, in da.Position, in db.Position)) return;
+        _triggerSeen.Add(key);
+        _triggerNow.Add(key);
+    }
+
+    private struct TriggerSink : ISink<IDynamicTreeProxy>
+    {
+        private readonly PhysicsModule _m;
+        public TriggerSink(PhysicsModule m) { _m = m; }
+        public void Add(in IDynamicTreeProxy item) => _m.TestTriggerCandidate(item);
+    }
 
     // ---------------- events ----------------
 
@@ -523,23 +642,36 @@ public sealed class PhysicsModule : EngineModule
             uint valid = cd.UsageMask & ContactData.MaskContactAll;
             if (!_shapeOwner.TryGetValue(cd.Key.Key1, out Collider? c1) || !_shapeOwner.TryGetValue(cd.Key.Key2, out Collider? c2)) continue;
             if (c1 == c2 || c1.IsTrigger || c2.IsTrigger || !c1._rt.On || !c2._rt.On) continue;
-            ContactData.Contact ct = (valid & 1) != 0 ? cd.Contact0 : (valid & 2) != 0 ? cd.Contact1 : (valid & 4) != 0 ? cd.Contact2 : cd.Contact3;
             ref RigidBodyData b1 = ref cd.Body1.Data;
             ref RigidBodyData b2 = ref cd.Body2.Data;
-            JVector p = b1.Position + ct.RelativePosition1;
+            JVector p, n;
+            if (valid != 0)
+            {
+                ContactData.Contact ct = (valid & 1) != 0 ? cd.Contact0 : (valid & 2) != 0 ? cd.Contact1 : (valid & 4) != 0 ? cd.Contact2 : cd.Contact3;
+                p = b1.Position + ct.RelativePosition1;
+                n = ct.Normal;
+            }
+            else if (!ApproximateContact(cd.Key.Key1, cd.Key.Key2, out p, out n)) continue;
             // The stored normal pushes the second body along it; orient it from the lower-id collider towards the higher one.
             bool firstIsLow = c1._rt.Id < c2._rt.Id;
-            JVector n = ct.Normal;
             Vector3 normal = firstIsLow ? Units.Raw(n) : -Units.Raw(n);
             Vector3 relVel = Units.W(b1.Velocity) - Units.W(b2.Velocity);
-            _contactNow.Add(new ContactRecord(PairKey(c1._rt.Id, c2._rt.Id), Units.W(p), normal, firstIsLow ? relVel : -relVel));
+            _contactNow.Add(new ContactRecord(PairKey(c1._rt.Id, c2._rt.Id), Units.W(p), normal, firstIsLow ? relVel : -relVel)
+            {
+                Shape1 = cd.Key.Key1,
+                Shape2 = cd.Key.Key2,
+                HasPoint = valid != 0,
+            });
         }
-        // Insertion sort: a handful of records, and List.Sort with a comparer allocates a delegate each call.
+        // Insertion sort: a handful of records, and List.Sort with a comparer allocates a delegate each call. Within a
+        // collider pair a contact with a point comes first, then the shape pair decides, not the order the world found
+        // the contacts in, so the record kept below (and the point a collision reports) is the same from one launch to
+        // the next.
         for (int i = 1; i < _contactNow.Count; i++)
         {
             ContactRecord x = _contactNow[i];
             int j = i - 1;
-            while (j >= 0 && _contactNow[j].Key > x.Key) { _contactNow[j + 1] = _contactNow[j]; j--; }
+            while (j >= 0 && After(_contactNow[j], x)) { _contactNow[j + 1] = _contactNow[j]; j--; }
             _contactNow[j + 1] = x;
         }
         // Several triangles of one mesh touch at once: keep one record per collider pair.
@@ -789,7 +921,10 @@ public sealed class PhysicsModule : EngineModule
         {
             Collider? a = _m.ColliderOf(proxyA), b = _m.ColliderOf(proxyB);
             if (a == null || b == null) return true;
-            return a._rt.On && b._rt.On && _m.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer);
+            // Trigger pairs are found before the step (DetectTriggers); the tree pairs none up, this covers a flag just changed.
+            if (a.IsTrigger || b.IsTrigger) return false;
+            if (!a._rt.On || !b._rt.On || !_m.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+            return MayMeet((RigidBodyShape)proxyA, (RigidBodyShape)proxyB, _m._stepDt);
         }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
@@ -798,11 +933,7 @@ public sealed class PhysicsModule : EngineModule
             if (a == null || b == null) return true;
             // Pairs found before a collider was switched off are refused here too.
             if (!a._rt.On || !b._rt.On || !_m.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
-            if (a.IsTrigger || b.IsTrigger)
-            {
-                if (penetration >= 0f) _m.RecordTrigger(a, b);   // predicted (not yet touching) contacts do not count
-                return false;
-            }
+            if (a.IsTrigger || b.IsTrigger) return false;
             // Each chunk is its own mesh, so edge smoothing cannot reach across chunk seams and a box sliding over a seam
             // would catch on the next chunk's open edge: collide with the triangle's face instead. On an edge shared inside
             // the mesh (a crease such as a ramp's top edge) take whichever of the two faces best matches the contact.
@@ -810,6 +941,57 @@ public sealed class PhysicsModule : EngineModule
             if (shapeA is TriangleShape ta) normal = SurfaceNormal(ta, shapeB, pointA, normal);
             else if (shapeB is TriangleShape tb) normal = -SurfaceNormal(tb, shapeA, pointB, -normal);
             return true;
+        }
+
+        /// <summary>Whether two shapes can touch during this step: their boxes overlap once the first is stretched along
+        /// its motion relative to the second. The world offers every pair whose boxes, padded by the full speed in every
+        /// direction, overlap; all the others would cost an overlap test or a sweep that cannot succeed.</summary>
+        private static bool MayMeet(RigidBodyShape a, RigidBodyShape b, float dt)
+        {
+            RigidBody? ra = a.RigidBody, rb = b.RigidBody;
+            if (ra == null || rb == null) return true;
+            ref RigidBodyData da = ref ra.Data;
+            ref RigidBodyData db = ref rb.Data;
+            // Turning bodies sweep more than their boxes: leave those to the world.
+            if (da.AngularVelocity != JVector.Zero || db.AngularVelocity != JVector.Zero) return true;
+            JBoundingBox boxA = TightBox(a, ref da), boxB = TightBox(b, ref db);
+            JVector d = (da.Velocity - db.Velocity) * dt;
+            if (d.X < 0f) boxA.Min.X += d.X; else boxA.Max.X += d.X;
+            if (d.Y < 0f) boxA.Min.Y += d.Y; else boxA.Max.Y += d.Y;
+            if (d.Z < 0f) boxA.Min.Z += d.Z; else boxA.Max.Z += d.Z;
+            const float margin = 1e-3f;   // well above the sweep's contact tolerance
+            if (!(boxA.Min.X <= boxB.Max.X + margin && boxB.Min.X <= boxA.Max.X + margin &&
+                  boxA.Min.Y <= boxB.Max.Y + margin && boxB.Min.Y <= boxA.Max.Y + margin &&
+                  boxA.Min.Z <= boxB.Max.Z + margin && boxB.Min.Z <= boxA.Max.Z + margin)) return false;
+            // Against a triangle the box must also reach the triangle's plane on its way: a box riding above a slope
+            // overlaps the boxes of the triangles below it without ever touching them.
+            if (b is TriangleShape tb) return ReachesPlane(tb, TightBox(a, ref da), d, margin);
+            if (a is TriangleShape ta) return ReachesPlane(ta, boxB, -d, margin);
+            return true;
+        }
+
+        /// <summary>Whether a box moved by <paramref name="d"/> meets the plane of <paramref name="tri"/> on the way.</summary>
+        private static bool ReachesPlane(TriangleShape tri, in JBoundingBox box, in JVector d, float margin)
+        {
+            tri.GetWorldVertices(out JVector v0, out JVector v1, out JVector v2);
+            JVector n = JVector.Cross(v1 - v0, v2 - v0);
+            float len = n.Length();
+            if (len < 1e-12f) return true;
+            n *= 1f / len;
+            JVector c = (box.Min + box.Max) * 0.5f, h = (box.Max - box.Min) * 0.5f;
+            float mid = JVector.Dot(c, n), reach = MathF.Abs(n.X) * h.X + MathF.Abs(n.Y) * h.Y + MathF.Abs(n.Z) * h.Z;
+            float lo = mid - reach, hi = mid + reach, move = JVector.Dot(d, n);
+            if (move < 0f) lo += move; else hi += move;
+            float plane = JVector.Dot(v0, n);
+            return plane >= lo - margin && plane <= hi + margin;
+        }
+
+        /// <summary>The shape's box at its body's pose (the stored box of a moving body is padded for CCD).</summary>
+        private static JBoundingBox TightBox(RigidBodyShape s, ref RigidBodyData d)
+        {
+            if (d.MotionType == MotionType.Static) return s.WorldBoundingBox;
+            s.CalculateBoundingBox(in d.Orientation, in d.Position, out JBoundingBox box);
+            return box;
         }
 
         /// <summary>The normal to collide with, pointing from the triangle towards <paramref name="other"/>.</summary>
@@ -869,5 +1051,41 @@ public sealed class PhysicsModule : EngineModule
         }
     }
 
-    internal readonly record struct ContactRecord(ulong Key, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity, int MissingSteps = 0);
+    /// <summary>A point and normal for a contact whose slots hold no point this step (they hold stale or unset memory
+    /// then): the middle of where the two shapes' boxes meet, and the triangle's face normal or the line between the
+    /// shapes, pointing from the first shape to the second as the world's normals do.</summary>
+    private bool ApproximateContact(ulong id1, ulong id2, out JVector point, out JVector normal)
+    {
+        point = normal = default;
+        if (!_shapeById.TryGetValue(id1, out RigidBodyShape? s1) || !_shapeById.TryGetValue(id2, out RigidBodyShape? s2)) return false;
+        JBoundingBox a = s1.WorldBoundingBox, b = s2.WorldBoundingBox;
+        point = (JVector.Max(a.Min, b.Min) + JVector.Min(a.Max, b.Max)) * 0.5f;
+        JVector towards = b.Center - a.Center;
+        if (s1 is TriangleShape t1) normal = FaceNormal(t1, towards);
+        else if (s2 is TriangleShape t2) normal = -FaceNormal(t2, -towards);
+        else normal = towards;
+        float len = normal.Length();
+        normal = len > 1e-9f ? normal * (1f / len) : JVector.UnitY;
+        return true;
+    }
+
+    private static JVector FaceNormal(TriangleShape tri, in JVector towards)
+    {
+        tri.GetWorldVertices(out JVector v0, out JVector v1, out JVector v2);
+        JVector n = JVector.Cross(v1 - v0, v2 - v0);
+        return JVector.Dot(n, towards) < 0f ? -n : n;
+    }
+
+    private static bool After(in ContactRecord a, in ContactRecord b) =>
+        a.Key != b.Key ? a.Key > b.Key : a.HasPoint != b.HasPoint ? b.HasPoint :
+        a.Shape1 != b.Shape1 ? a.Shape1 > b.Shape1 : a.Shape2 > b.Shape2;
+
+    internal readonly record struct ContactRecord(ulong Key, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity, int MissingSteps = 0)
+    {
+        /// <summary>The world's shape pair behind the record (orders records of one collider pair).</summary>
+        public ulong Shape1 { get; init; }
+        public ulong Shape2 { get; init; }
+        /// <summary>Whether the contact had a point this step (records with one are preferred).</summary>
+        public bool HasPoint { get; init; }
+    }
 }

@@ -67,6 +67,57 @@ public sealed class ContactEventTests
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
 
+    /// <summary>A ground sensor covers several triangles of a chunk at once and straddles chunk seams; a floating trigger
+    /// is itself a moving body. Each collider pair still enters and exits once per pass, however many triangles or
+    /// bodies take part.</summary>
+    [Fact]
+    public void A_ground_sensor_meets_each_chunk_once_and_a_trigger_on_another_body_once_per_pass()
+    {
+        using var host = TestSupport.Host(frameTime: 0.02f);
+        List<SceneObject> chunks = TestTrack.Build(6);
+        foreach (SceneObject c in chunks) c.AddComponent<EventLog>();
+        var car = Vehicles.Create("Car", new Vector3(0f, TestTrack.Height(0f) + 20f, TestTrack.Width / 2f));
+        car.AddComponent<ImpulseDriver>().MaxSpeed = 700f;
+        var carLog = car.AddComponent<EventLog>();
+        var sensor = new SceneObject("Sensor");
+        sensor.SetParent(car, worldPositionStays: false);
+        var s = sensor.AddComponent<BoxCollider>();
+        s.Size = new Vector3(70f, 60f, 16f);   // reaches 15 units below the body: always in the ground while driving
+        s.IsTrigger = true;
+
+        var balloon = new SceneObject("Balloon");
+        balloon.Transform.Position = new Vector3(1150f, TestTrack.Height(1150f) + 25f, TestTrack.Width / 2f);
+        var brb = balloon.AddComponent<Rigidbody>();
+        brb.UseGravity = false;
+        var bb = balloon.AddComponent<BoxCollider>();
+        bb.Size = new Vector3(30f, 30f, 30f);
+        bb.IsTrigger = true;
+        var balloonLog = balloon.AddComponent<EventLog>();
+
+        Assert.True(host.RunUntil(() => car.Transform.Position.X > 1900f, 15f), "the car did not reach the end");
+
+        // Chunks 0..4 lie wholly behind the sensor now; chunk 5 is under it.
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var log = chunks[i].GetComponent<EventLog>()!;
+            Assert.Equal(1, log.Count("TriggerEnter", "Sensor"));
+            Assert.Equal(i < 5 ? 1 : 0, log.Count("TriggerExit", "Sensor"));
+            if (i < 5) Assert.True(log.Count("TriggerStay", "Sensor") > 10, $"chunk {i} got too few stays");
+            Assert.Equal(0, log.Count("CollisionEnter", "Sensor"));
+        }
+        Assert.Equal(6, carLog.Count("TriggerEnter", "Collider"));
+        Assert.Equal(5, carLog.Count("TriggerExit", "Collider"));
+
+        // The floating trigger is passed through, not pushed, and hears the car's body once.
+        Assert.Equal(1, balloonLog.Count("TriggerEnter", "Car"));
+        Assert.Equal(1, balloonLog.Count("TriggerExit", "Car"));
+        Assert.Equal(balloonLog.Count("TriggerEnter", "Sensor"), balloonLog.Count("TriggerExit", "Sensor"));
+        // The car's object hears it through its body and, for each pass of the sensor, through the sensor too.
+        Assert.Equal(1 + balloonLog.Count("TriggerEnter", "Sensor"), carLog.Count("TriggerEnter", "Balloon"));
+        Assert.Equal(1150f, balloon.Transform.Position.X);
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+    }
+
     private static SceneObject Ramp(string name, float x0, float length, float rise, int segments = 6)
     {
         var verts = new List<Vector3>();

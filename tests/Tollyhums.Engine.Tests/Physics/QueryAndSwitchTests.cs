@@ -67,6 +67,42 @@ public sealed class RaycastTests
         Assert.Equal("Off", hit.Collider.Name);
     }
 
+    /// <summary>Static colliders follow their transforms, moved directly or through a parent, however long they stood still.</summary>
+    [Fact]
+    public void A_static_collider_follows_its_own_and_its_parents_moves_after_standing_still()
+    {
+        using var host = TestSupport.Host(frameTime: 0.02f);
+        var holder = new SceneObject("Holder");
+        var platform = new SceneObject("Platform");
+        platform.SetParent(holder);
+        platform.AddComponent<BoxCollider>().Size = new Vector3(100f, 20f, 100f);   // top at y = 10
+        var box = new SceneObject("Box");
+        box.Transform.Position = new Vector3(0f, 40f, 0f);
+        box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 20f);
+        float Top()
+        {
+            Assert.True(Raycast(new Vector3(30f, 500f, 0f), -Vector3.UnitY, 1000f, out RaycastHit hit));
+            Assert.Equal("Platform", hit.Collider.Name);
+            return hit.Point.Y;
+        }
+        host.RunSeconds(0.6f);
+        Assert.Equal(10f, Top(), 2);
+        Assert.InRange(box.Transform.Position.Y, 18f, 21f);
+
+        platform.Transform.LocalPosition = new Vector3(0f, -50f, 0f);   // the box falls to the lowered platform
+        host.RunSeconds(1f);
+        Assert.Equal(-40f, Top(), 2);
+        Assert.InRange(box.Transform.Position.Y, -32f, -29f);
+
+        holder.Transform.Position = new Vector3(300f, 0f, 0f);          // moved away through its parent: the box falls
+        host.RunSeconds(1f);
+        Assert.False(Raycast(new Vector3(30f, 500f, 0f), -Vector3.UnitY, 1000f, out RaycastHit none) && none.Collider.Name == "Platform");
+        Assert.True(Raycast(new Vector3(330f, 500f, 0f), -Vector3.UnitY, 1000f, out RaycastHit moved));
+        Assert.Equal(-40f, moved.Point.Y, 2);
+        Assert.True(box.Transform.Position.Y < -300f, "the box should have fallen once its platform moved away");
+    }
+
     [Fact]
     public void A_mesh_collider_follows_its_mesh_when_the_mesh_changes()
     {
@@ -135,13 +171,91 @@ public sealed class ColliderSwitchTests
         host.RunSeconds(1f);
         Assert.True(box.Transform.Position.Y < -300f, "the box should have fallen through");
     }
+
+    /// <summary>A trigger made solid holds the next body that lands on it; made a trigger again it lets that body through
+    /// and reports it.</summary>
+    [Theory]
+    [InlineData(false)]   // a box
+    [InlineData(true)]    // a mesh: one quad at y = 20
+    public void A_trigger_made_solid_holds_bodies_and_made_a_trigger_again_lets_them_through(bool mesh)
+    {
+        using var host = TestSupport.Host(frameTime: 0.02f);
+        var platform = new SceneObject("Platform");
+        Collider collider;
+        if (mesh)
+        {
+            var m = new Mesh("quad");
+            m.SetVertices(new[] { new Vector3(-200f, 20f, -50f), new Vector3(-200f, 20f, 50f), new Vector3(200f, 20f, 50f), new Vector3(200f, 20f, -50f) });
+            m.SetTriangles(new[] { 0, 1, 3, 1, 2, 3 });
+            collider = platform.AddComponent<MeshCollider>();
+            ((MeshCollider)collider).Mesh = m;
+        }
+        else
+        {
+            var box = platform.AddComponent<BoxCollider>();
+            box.Size = new Vector3(400f, 40f, 100f);   // top at y = 20
+            collider = box;
+        }
+        collider.IsTrigger = true;
+        var log = platform.AddComponent<EventLog>();
+        SceneObject Drop(string name)
+        {
+            var b = new SceneObject(name);
+            b.Transform.Position = new Vector3(0f, 60f, 0f);
+            b.AddComponent<Rigidbody>();
+            b.AddComponent<BoxCollider>().Size = new Vector3(40f, 40f, 40f);
+            return b;
+        }
+        var first = Drop("First");
+        host.RunSeconds(1f);
+        Assert.True(first.Transform.Position.Y < -100f, "the first body should have fallen through the trigger");
+        Assert.Equal(1, log.Count("TriggerEnter", "First"));
+        Assert.Equal(1, log.Count("TriggerExit", "First"));
+
+        collider.IsTrigger = false;
+        var second = Drop("Second");
+        host.RunSeconds(1f);
+        Assert.InRange(second.Transform.Position.Y, 38.5f, 40.5f);
+        Assert.Equal(1, log.Count("CollisionEnter", "Second"));
+        Assert.Equal(0, log.Count("TriggerEnter", "Second"));
+
+        collider.IsTrigger = true;
+        host.RunSeconds(1f);
+        Assert.True(second.Transform.Position.Y < -100f, "the second body should have fallen through once it was a trigger again");
+        Assert.Equal(1, log.Count("TriggerEnter", "Second"));
+        Assert.Equal(1, log.Count("TriggerExit", "Second"));
+    }
 }
 
 public sealed class DeterminismTests
 {
-    private static List<Vector3> Run()
+    /// <summary>Where each collision of its object began, in order, and how far from the object the farthest one was.</summary>
+    private sealed class ContactPoints : Behaviour
+    {
+        public readonly List<Vector3> Points = new();
+        public float Farthest, WorstNormal;
+        protected internal override void OnCollisionEnter(Collision c)
+        {
+            Points.Add(c.Point);
+            Points.Add(c.Normal);
+            float d = Vector3.Distance(c.Point, Transform.Position);
+            Farthest = float.IsFinite(d) ? MathF.Max(Farthest, d) : float.PositiveInfinity;
+            float n = MathF.Abs(c.Normal.Length() - 1f);
+            WorstNormal = float.IsFinite(n) ? MathF.Max(WorstNormal, n) : float.PositiveInfinity;
+        }
+    }
+
+    private static List<Vector3> Run(int scenery = 0)
     {
         using var host = TestSupport.Host(frameTime: 1f / 60f);
+        // Far-off scenery built first shifts every later proxy's place in the broad phase, and with it the order in
+        // which the world meets the pairs it tests.
+        for (int i = 0; i < scenery; i++)
+        {
+            var rock = new SceneObject("Rock" + i);
+            rock.Transform.Position = new Vector3(-5000f - 100f * i, 0f, 0f);
+            rock.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 20f);
+        }
         TestTrack.Build(8);
         for (int i = 0; i < 10; i++)
         {
@@ -159,9 +273,20 @@ public sealed class DeterminismTests
         var d2 = villain.AddComponent<ImpulseDriver>();
         d2.MaxSpeed = 750f;
         d2.JumpAtSteps.Add(90);
+        var p1 = player.AddComponent<ContactPoints>();
+        var p2 = villain.AddComponent<ContactPoints>();
         host.RunSeconds(4f);
+        Assert.True(p1.Points.Count >= 6, "the player should have met several chunks");
+        // Every collision reports a point at the body (a box of 60 × 30 moving up to 18 units a step) and a unit normal.
+        foreach (ContactPoints p in new[] { p1, p2 })
+        {
+            Assert.InRange(p.Farthest, 0f, 60f);
+            Assert.InRange(p.WorstNormal, 0f, 1e-3f);
+        }
         var all = new List<Vector3>(d1.Trajectory);
         all.AddRange(d2.Trajectory);
+        all.AddRange(p1.Points);
+        all.AddRange(p2.Points);
         return all;
     }
 
@@ -172,6 +297,16 @@ public sealed class DeterminismTests
         Assert.True(a.Count > 300);
         Assert.True(a[^1] != a[0], "the bodies did not move");
         Assert.Equal(a, b);
+    }
+
+    /// <summary>The order in which the broad phase offers pairs depends on where proxies sit in its tables (and, from one
+    /// launch to the next, on the runtime's per-process hash seed); the result must not.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void Trajectories_do_not_depend_on_the_order_the_broad_phase_offers_pairs(int scenery)
+    {
+        Assert.Equal(Run(), Run(scenery));
     }
 }
 
