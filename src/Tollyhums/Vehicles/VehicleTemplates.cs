@@ -44,6 +44,9 @@ public static class VehicleTemplates
     /// <summary>How far the drawing sits below the body origin (the origin rides this much above the ground).</summary>
     public const float RideHeight = 3f;
 
+    /// <summary>How long the race camera's height lags behind the car (seconds).</summary>
+    public const float CameraHeightLag = 0.28f;
+
     /// <summary>Lane depths of the shipped tracks (local z of each lane's centre, front to back).</summary>
     public static float[] LaneDepths => new[] { 40f, 120f, 200f, 280f };
 
@@ -73,6 +76,8 @@ public static class VehicleTemplates
         InputManager input = root.AddComponent<InputManager>();
         input.kzController = c;
         CameraFollow follow = root.AddComponent<CameraFollow>();
+        follow.heightSmoothTime = CameraHeightLag;
+        follow.followDepth = false;
         // Enabled by the controller at the race start.
         follow.Enabled = false;
         return root;
