@@ -128,7 +128,7 @@ public static class VehicleTemplates
         rider.AnimationName = riderRig == "grimble_rider" ? "idle" : "idle_ani";
         SkeletonAnimation heart = Rig(root, "HeartNitro", "heart_nitro", new Vector3(-40f, 150f, 0f), 24);
 
-        SceneObject nitro = VehicleArt.NitroFlame(root);
+        SceneObject nitro = VehicleArt.NitroFlame(root, carRig == "grimble_car" ? VehicleArt.VillainExhaust : VehicleArt.Exhaust);
         nitro.SetActive(false);
         SceneObject smoke1 = VehicleArt.Smoke(root, "Smoke1", new Vector3(-150f, 20f, 0f));
         SceneObject smoke2 = VehicleArt.Smoke(root, "Smoke2", new Vector3(-140f, 40f, 0f));

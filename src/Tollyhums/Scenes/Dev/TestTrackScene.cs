@@ -26,6 +26,8 @@ public static class TestTrackScene
     public const float StartX = 400f;
     /// <summary>The view centre sits this far ahead of the car and this high above it (world units).</summary>
     public static readonly Vector2 CameraLead = new(300f, 150f);
+    /// <summary>How far ahead the villain starts and its top speed (the car's is 700).</summary>
+    public const float VillainLead = 700f, VillainSpeed = 560f;
 
     /// <summary>Registers the vehicle templates and this scene (called by <see cref="GameScenes.RegisterAll"/>).</summary>
     public static void Register()
@@ -77,6 +79,19 @@ public static class TestTrackScene
         float groundY = terrain != null ? terrain.GetPosition(StartX, lane, 0f).Y : 0f;
         car.Transform.Position = new Vector3(StartX, groundY + 2f, lane);
 
+        // The villain's racer drives along on its lane a little ahead, a bit slower, so the car catches it up.
+        SceneObject? villainTemplate = Resources.Load<SceneObject>(VehicleTemplates.VillainTemplatePath);
+        KZVehicleController? villain = null;
+        if (villainTemplate != null)
+        {
+            SceneObject v = SceneObject.Instantiate(villainTemplate);
+            villain = v.GetComponent<KZVehicleController>();
+            float vz = villain?.CurrentLaneDepth ?? 200f;
+            float vy = terrain != null ? terrain.GetPosition(StartX + VillainLead, vz, 0f).Y : 0f;
+            v.Transform.Position = new Vector3(StartX + VillainLead, vy + 2f, vz);
+            if (villain?.normalRunningVB != null) villain.normalRunningVB.maxNormalSpeed = VillainSpeed;
+        }
+
         var camObj = new SceneObject("MainCamera") { Tag = "MainCamera" };
         Camera cam = camObj.AddComponent<Camera>();
         cam.OrthographicSize = TerrainPreviewScene.RaceOrthographicSize;
@@ -92,6 +107,7 @@ public static class TestTrackScene
         pz.panCamera = cam;
         TestTrackDirector d = director.AddComponent<TestTrackDirector>();
         d.vehicle = controller;
+        d.villain = villain;
         d.terrain = terrain;
         d.sky = scroll;
         d.raceCamera = cam;
@@ -154,6 +170,8 @@ public static class TestTrackScene
 public sealed class TestTrackDirector : Behaviour, ISuperJumpHud
 {
     public KZVehicleController? vehicle;
+    /// <summary>The villain's racer, driven at full input (no opponent AI here).</summary>
+    public KZVehicleController? villain;
     public InputManager? input;
     public Terrain2D? terrain;
     public SkyScroll? sky;
@@ -179,8 +197,12 @@ public sealed class TestTrackDirector : Behaviour, ISuperJumpHud
         if (vehicle.Transform.Position.X >= courseLength) BackToStart();
     }
 
+    // Full throttle for the villain, after the per-frame updates like the player's auto-drive.
+
+
     protected override void LateUpdate()
     {
+        villain?.MoveForward(true, 1f);
         if (sky != null && raceCamera != null) sky.cameraX = raceCamera.Transform.Position.X;
     }
 
@@ -201,6 +223,13 @@ public sealed class TestTrackDirector : Behaviour, ISuperJumpHud
         float y = terrain != null ? terrain.GetPosition(TestTrackScene.StartX, t.Position.Z, 0f).Y : 0f;
         t.Position = new Vector3(TestTrackScene.StartX, y + 20f, t.Position.Z);
         if (vehicle.charRigidBody != null) vehicle.charRigidBody.Velocity = Vector3.Zero;
+        if (villain != null)
+        {
+            Transform v = villain.Transform;
+            float vy = terrain != null ? terrain.GetPosition(TestTrackScene.StartX + TestTrackScene.VillainLead, v.Position.Z, 0f).Y : 0f;
+            v.Position = new Vector3(TestTrackScene.StartX + TestTrackScene.VillainLead, vy + 20f, v.Position.Z);
+            if (villain.charRigidBody != null) villain.charRigidBody.Velocity = Vector3.Zero;
+        }
         Log.Info($"TestTrack: lap {laps} done; back to the start");
     }
 }
