@@ -35,6 +35,8 @@ public static class VehicleTemplates
     public const float BoostVelocity = 1200f;
     public const float BoostDuration = 2f;
     public const float LaneSwitchSpeed = 320f;
+    /// <summary>Largest tilt change per frame: quick enough to settle on a landing slope within a few tenths of a second.</summary>
+    public const float TiltDegreesPerFrame = 1.6f;
     public const int PlayerStartLane = 1;
     public const int VillainStartLane = 2;
     /// <summary>The wheel sphere: as wide as a tyre, its centre a little below the tyre's so the ray origin is inside it.</summary>
@@ -139,6 +141,7 @@ public static class VehicleTemplates
         c.LanePositionsInZ = LaneDepths;
         c.LaneIndex = lane;
         c.laneSwitchSpeed = LaneSwitchSpeed;
+        c.rotationSpeedFactor = TiltDegreesPerFrame;
         c.skeletonCar = car;
         c.skeletonBear = rider;
         c.heartNitro = heart;
