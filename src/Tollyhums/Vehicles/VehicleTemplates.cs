@@ -128,7 +128,8 @@ public static class VehicleTemplates
         Vector2 seat = Resources.Load<SkeletonData>(RigPath(carRig))?.Seat ?? new Vector2(-18f, 101.5f);
         SkeletonAnimation rider = Rig(car.SceneObject, "Bear", riderRig, new Vector3(seat, 0f), 21);
         rider.AnimationName = riderRig == "grimble_rider" ? "idle" : "idle_ani";
-        SkeletonAnimation heart = Rig(root, "HeartNitro", "heart_nitro", new Vector3(-40f, 150f, 0f), 24);
+        // Behind the car, so the burst of hearts trails the super jump instead of covering the bear.
+        SkeletonAnimation heart = Rig(root, "HeartNitro", "heart_nitro", new Vector3(-175f, 85f, 0f), 24);
 
         SceneObject nitro = VehicleArt.NitroFlame(root, carRig == "grimble_car" ? VehicleArt.VillainExhaust : VehicleArt.Exhaust);
         nitro.SetActive(false);
