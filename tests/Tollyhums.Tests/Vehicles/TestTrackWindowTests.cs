@@ -31,7 +31,7 @@ public sealed class TestTrackWindowTests
             if (game.HasExited) Assert.Fail($"the game quit early: {stdout.Result}{stderr.Result}");
             // Keys go to the focused window (the game's, the only one on the display). Each is held a moment: a press
             // and release inside one frame would be missed by polling. The scene waits for them before it quits.
-            Xdotool("keydown", "space", "sleep", "0.15", "keyup", "space", "sleep", "1.3", "keydown", "Up", "sleep", "0.1", "keyup", "Up");
+            Xdotool("keydown", "space", "sleep", "0.15", "keyup", "space", "sleep", "0.6", "keydown", "Up", "sleep", "0.1", "keyup", "Up");
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the drive did not quit after its captures");
             _out.WriteLine(stdout.Result);
             Assert.Equal(0, game.ExitCode);

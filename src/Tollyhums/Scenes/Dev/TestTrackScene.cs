@@ -243,7 +243,7 @@ public sealed class TestTrackCapture : Behaviour
 {
     public KZVehicleController? vehicle;
     public string shotBase = "testtrack";
-    public float firstShot = 1.5f, interval = 1f;
+    public float firstShot = 1f, interval = 1f;
     public int count = 6;
     /// <summary>Seconds after a jump starts (near the top of a hop) and after a lane change starts (the move is done).</summary>
     public float jumpDelay = 0.22f, laneDelay = 0.45f;
