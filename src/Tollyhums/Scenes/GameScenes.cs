@@ -22,5 +22,6 @@ public static class GameScenes
         SceneManager.Register(UiDemoScene.Name, UiDemoScene.Build);
         SceneManager.Register(RigGalleryScene.Name, RigGalleryScene.Build);
         Terrain.TerrainScenes.Register();
+        Dev.TestTrackScene.Register();
     }
 }
