@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
+using Tollyhums.Engine.Math;
+using Tollyhums.Engine.UI;
 using Tollyhums.Race.RaceInput;
 using Tollyhums.Scenes.Dev;
 using Tollyhums.Vehicles;
@@ -196,6 +198,44 @@ public sealed class RaceInputTests
             Assert.Equal(1, released);
             Assert.Equal(0f, t.Car.horizontalInputValue);
             Assert.Equal(v, t.Car.charRigidBody.Velocity.X, 0);
+        }
+        finally
+        {
+            HoldDownScript.OnHold -= OnHold;
+            HoldDownScript.touch = false;
+        }
+    }
+
+    [Fact]
+    public void TheHoldAreaHoldsOnlyWhilePressedNotWhileAMouseHoversOverIt()
+    {
+        using var t = new Track();
+        Canvas canvas = Ui.CreateCanvas("HoldCanvas", null, 10);
+        RectTransform area = Ui.Create("HoldArea", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        area.Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        Ui.AddImage(area, null, new Color(1f, 1f, 1f, 0f));
+        area.SceneObject.AddComponent<HoldDownScript>().inputManager = t.Car.GetComponent<InputManager>();
+        int held = 0, released = 0;
+        void OnHold(bool h) { if (h) held++; else released++; }
+        HoldDownScript.OnHold += OnHold;
+        try
+        {
+            var p = new Vector2(640f, 360f);
+            t.Host.PointerMove(p);
+            t.Host.Step(5);
+            t.Host.PointerMove(p + new Vector2(30f, 0f));
+            t.Host.Step(5);
+            Assert.Equal((0, 0), (held, released));
+
+            t.Host.PointerDown(p);
+            t.Host.Step(10);
+            Assert.True(held >= 9, $"held {held}");
+            t.Host.PointerUp(p);
+            t.Host.Step(5);
+            int afterRelease = held;
+            t.Host.Step(5);
+            Assert.Equal(afterRelease, held);
+            Assert.Equal(1, released);
         }
         finally
         {

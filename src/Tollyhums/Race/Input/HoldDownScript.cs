@@ -8,7 +8,7 @@ namespace Tollyhums.Race.RaceInput;
 /// <see cref="OnHold"/>(true) is raised (the rev meter listens); leaving the area sends one drive command of 0, so the
 /// car coasts. After the game end it drives no more.
 /// </summary>
-public sealed class HoldDownScript : Behaviour, IPointerEnterHandler, IPointerExitHandler
+public sealed class HoldDownScript : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>The area is held (one flag for all areas).</summary>
     public static bool touch;
@@ -30,9 +30,24 @@ public sealed class HoldDownScript : Behaviour, IPointerEnterHandler, IPointerEx
 
     protected override void OnDestroy() => Unsubscribe();
 
-    public void OnPointerEnter(PointerEventData eventData) => TouchEnter(eventData);
+    // A finger enters the area only by touching it; a mouse hovering over it is not a hold, so entering counts only
+    // with the button down, and pressing inside counts without any move.
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        if (Input.PointerHeld) TouchEnter(eventData);
+    }
 
-    public void OnPointerExit(PointerEventData eventData) => TouchExit(eventData);
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        if (touch) TouchExit(eventData);
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => TouchEnter(eventData);
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (touch) TouchExit(eventData);
+    }
 
     public void TouchEnter(PointerEventData? eventData) => touch = true;
 
