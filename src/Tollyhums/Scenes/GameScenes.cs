@@ -16,6 +16,7 @@ public static class GameScenes
     {
         BearSelectionList.RegisterLoader();
         FlowScenes.RegisterAll();
+        Race.Pickups.PickupTemplates.Register();
 
         // Development scenes.
         SceneManager.Register(EngineDemoScene.Name, EngineDemoScene.Build);

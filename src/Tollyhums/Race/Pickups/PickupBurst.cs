@@ -1,0 +1,19 @@
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Particles;
+
+namespace Tollyhums.Race.Pickups;
+
+/// <summary>Removes a spawned pickup burst once every particle system in it has finished.</summary>
+public sealed class PickupBurst : Behaviour
+{
+    private readonly List<ParticleSystem> _systems = new();
+
+    protected override void Start() => SceneObject.GetComponentsInChildren(_systems, true);
+
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i].Exists() && _systems[i].IsAlive) return;
+        SceneObject.Destroy(SceneObject);
+    }
+}
