@@ -1,0 +1,20 @@
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Physics;
+using Tollyhums.Vehicles;
+
+namespace Tollyhums.Race.Hazards;
+
+/// <summary>A high-jump pad: the player's vehicle touching it is thrown upward (the pad reports itself).</summary>
+public sealed class HighJump : Behaviour
+{
+    public static event Action<SceneObject>? HighJumpTrigerred
+    {
+        add => TrackEvents.HighJumpTrigerred += value;
+        remove => TrackEvents.HighJumpTrigerred -= value;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (HazardTouch.IsPlayer(other)) TrackEvents.RaiseHighJumpTrigerred(SceneObject);
+    }
+}
