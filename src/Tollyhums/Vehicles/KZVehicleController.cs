@@ -119,7 +119,9 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle
     protected override void FixedUpdate()
     {
         PruneConnectedMeshes();
-        if (currentVehicleBehaviour == null || charRigidBody == null) return;
+        if (charRigidBody == null) return;
+        UpdateContinuousCollision(charRigidBody);
+        if (currentVehicleBehaviour == null) return;
         currentVehicleBehaviour.UpdateVehicleBehaviour(charRigidBody, isTapButtonPressed, isGrounded, horizontalInputValue);
     }
 
@@ -127,6 +129,28 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle
     {
         if (isGrounded && currentVehicleMode == VehicleMode.running) RotateGroundedCarWithTerrain();
         KeepLane(Time.DeltaTime);
+    }
+
+    /// <summary>Downward speed (world units per second) from which a body with continuous collision keeps it on the ground.</summary>
+    public const float SweepFallSpeed = 250f;
+
+    /// <summary>Whether the body's continuous collision is chosen by the controller: on in the air and when dropping fast
+    /// (landings would otherwise sink into the road), off while rolling on the ground, where it costs the most and
+    /// gives nothing. A body set up without it is left alone.</summary>
+    public bool sweepOnlyWhenFalling = true;
+
+    private bool _sweepConfigured, _sweepWanted;
+
+    private void UpdateContinuousCollision(Rigidbody rb)
+    {
+        if (!_sweepConfigured)
+        {
+            _sweepConfigured = true;
+            _sweepWanted = rb.ContinuousCollision;
+        }
+        if (!_sweepWanted || !sweepOnlyWhenFalling) return;
+        bool on = !isGrounded || rb.Velocity.Y < -SweepFallSpeed;
+        if (rb.ContinuousCollision != on) rb.ContinuousCollision = on;
     }
 
     // ---------------- lanes ----------------

@@ -39,6 +39,8 @@ public static class VehicleTemplates
     public const int VillainStartLane = 2;
     /// <summary>The wheel sphere: as wide as a tyre, its centre a little below the tyre's so the ray origin is inside it.</summary>
     public const float WheelRadius = 34f;
+    /// <summary>Length along x of the ground-contact volume.</summary>
+    public const float GroundProbeWidth = 48f;
     /// <summary>How far the drawing sits below the body origin (the origin rides this much above the ground).</summary>
     public const float RideHeight = 3f;
 
@@ -98,11 +100,12 @@ public static class VehicleTemplates
         wheels.Radius = WheelRadius;
         wheels.Center = new Vector3(0f, WheelRadius - RideHeight, 0f);
 
-        // Ground contact: a thin volume around the wheels' bottom, a little into the ground while the car rests on it.
+        // Ground contact: a small volume under the wheel sphere, reaching a little into the ground while the car rests on
+        // it. Kept narrow: every road triangle under it is tested each physics step.
         BoxCollider ground = root.AddComponent<BoxCollider>();
         ground.IsTrigger = true;
-        ground.Center = new Vector3(0f, 6f, 0f);
-        ground.Size = new Vector3(150f, 30f, 40f);
+        ground.Center = new Vector3(0f, 4f, 0f);
+        ground.Size = new Vector3(GroundProbeWidth, 24f, 30f);
 
         // The car's body for pickups and track objects; high enough never to reach the ground on the tracks' slopes.
         BoxCollider body = root.AddComponent<BoxCollider>();

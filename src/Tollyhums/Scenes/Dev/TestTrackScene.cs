@@ -192,7 +192,7 @@ public sealed class TestTrackDirector : Behaviour, ISuperJumpHud
         laps++;
         Transform t = vehicle!.Transform;
         float y = terrain != null ? terrain.GetPosition(TestTrackScene.StartX, t.Position.Z, 0f).Y : 0f;
-        t.Position = new Vector3(TestTrackScene.StartX, y + 2f, t.Position.Z);
+        t.Position = new Vector3(TestTrackScene.StartX, y + 20f, t.Position.Z);
         if (vehicle.charRigidBody != null) vehicle.charRigidBody.Velocity = Vector3.Zero;
         Log.Info($"TestTrack: lap {laps} done; back to the start");
     }
