@@ -52,6 +52,9 @@ public static class HudArt
         c.Fill(p => Box(p, new(100, 152), new(38, 8), 8), Color.White, outline: false, shade: false);
     }));
 
+    /// <summary>A small round badge for a number.</summary>
+    public static Sprite Badge => Picture("Pictures/HUD/badge", () => Paint(96, 96, "badge", c => c.Fill(p => Circle(p, new(48, 48), 40), Pink)));
+
     /// <summary>The rev meter's housing, an unlit bulb and lit bulbs in the meter's colours (green, yellow, red).</summary>
     public static Sprite MeterHousing => Picture("Pictures/HUD/revmeter_frame", () => Pill(Color.FromHex("#6c5a9c"), 140, 120, "meter-frame"));
     public static Sprite BulbOff => Picture("Pictures/HUD/revmeter_light_off", () => Bulb(Color.FromHex("#8f84b8"), false, "bulb-off"));

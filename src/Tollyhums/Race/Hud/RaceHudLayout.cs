@@ -76,8 +76,10 @@ public static class RaceHudLayout
         pauseRt.Pivot = new Vector2(0, 1);
         pauseRt.AnchoredPosition = new Vector2(40, -36);
 
-        RectTransform row = Ui.Create("Counters", canvas, new Vector2(0, 1), new Vector2(230, -48), new Vector2(1100, 126));
-        row.SceneObject.AddComponent<HudRowLayout>().spacing = 22f;
+        RectTransform row = Ui.Create("Counters", canvas, new Vector2(0, 1), new Vector2(226, -50), new Vector2(1100, 110));
+        HudRowLayout rowLayout = row.SceneObject.AddComponent<HudRowLayout>();
+        rowLayout.spacing = 44f;
+        rowLayout.reserveRight = 560f;
         foreach (CollectableObjectType kind in CounterKinds)
         {
             (RectTransform root, Text label) = Counter(row, kind);
@@ -120,13 +122,13 @@ public static class RaceHudLayout
     private static (RectTransform root, Text label) Counter(RectTransform row, CollectableObjectType kind)
     {
         string word = PickupObjectsController.IsStar(kind) ? "Star" : kind.ToString();
-        RectTransform root = Ui.Create("Counter" + word, row, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(250, 112));
+        RectTransform root = Ui.Create("Counter" + word, row, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(206, 100));
         Ui.AddImage(root, HudArt.CounterPanel, Color.White, ImageType.Sliced).RaycastTarget = false;
         root.SceneObject.AddComponent<HudPop>();
-        RectTransform icon = Ui.Create("Icon", root, new Vector2(0, 0.5f), new Vector2(-18, 0), new Vector2(136, 136));
+        RectTransform icon = Ui.Create("Icon", root, new Vector2(0, 0.5f), new Vector2(-22, 2), new Vector2(124, 124));
         Ui.AddImage(icon, HudArt.Icon(kind), Color.White).RaycastTarget = false;
-        RectTransform labelRt = Ui.Create("Count", root, new Vector2(1, 0.5f), new Vector2(-18, 4), new Vector2(120, 100));
-        Text label = Ui.AddText(labelRt, "0", 76, HudArt.Ink);
+        RectTransform labelRt = Ui.Create("Count", root, new Vector2(1, 0.5f), new Vector2(-14, 3), new Vector2(100, 90));
+        Text label = Ui.AddText(labelRt, "0", 70, HudArt.Ink);
         label.Wrap = false;
         root.SceneObject.SetActive(false);
         return (root, label);
@@ -134,8 +136,8 @@ public static class RaceHudLayout
 
     private static void BuildSuperJumpBar(RectTransform canvas, HUDObjects hud)
     {
-        RectTransform bar = Ui.Create("SuperJumpBar", canvas, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(560, 140));
-        RectTransform sliderRt = Ui.Create("SuperJumpSlider", bar, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(470, 88));
+        RectTransform bar = Ui.Create("SuperJumpBar", canvas, new Vector2(1, 1), new Vector2(-40, -34), new Vector2(480, 136));
+        RectTransform sliderRt = Ui.Create("SuperJumpSlider", bar, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(400, 84));
         Ui.AddImage(sliderRt, HudArt.BarFrame, Color.White, ImageType.Sliced).RaycastTarget = false;
         Slider slider = sliderRt.SceneObject.AddComponent<Slider>();
         slider.Interactable = false;
@@ -146,13 +148,15 @@ public static class RaceHudLayout
         RectTransform fill = Ui.CreateStretched("Fill", fillArea);
         Ui.AddImage(fill, HudArt.BarFill, Color.White, ImageType.Sliced).RaycastTarget = false;
         slider.FillRect = fill;
-        RectTransform icon = Ui.Create("SuperJumpIcon", bar, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(140, 140));
+        RectTransform icon = Ui.Create("SuperJumpIcon", bar, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(136, 136));
         Ui.AddImage(icon, HudArt.SuperJumpIcon, Color.White).RaycastTarget = false;
-        RectTransform countRt = Ui.Create("SuperJumpCount", icon, new Vector2(1, 0), new Vector2(16, -6), new Vector2(90, 80));
-        Text count = Ui.AddText(countRt, "0", 64, Color.White);
+        RectTransform badge = Ui.Create("SuperJumpBadge", icon, new Vector2(1, 0), new Vector2(18, -14), new Vector2(76, 76));
+        badge.Pivot = new Vector2(0.5f, 0.5f);
+        Ui.AddImage(badge, HudArt.Badge, Color.White).RaycastTarget = false;
+        RectTransform countRt = Ui.CreateStretched("SuperJumpCount", badge);
+        countRt.AnchoredPosition = new Vector2(0, 2);
+        Text count = Ui.AddText(countRt, "0", 54, Color.White);
         count.Wrap = false;
-        count.ShadowColor = new Color(0.35f, 0.16f, 0.42f, 0.85f);
-        count.ShadowOffset = new Vector2(3, -4);
         hud.superJumpCount = slider;
         hud.superJumpCountLabel = count;
     }
