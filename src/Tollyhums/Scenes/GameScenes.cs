@@ -24,5 +24,6 @@ public static class GameScenes
         SceneManager.Register(RigGalleryScene.Name, RigGalleryScene.Build);
         SceneManager.Register(HudDemoScene.Name, HudDemoScene.Build);
         Terrain.TerrainScenes.Register();
+        Dev.TestTrackScene.Register();
     }
 }
