@@ -42,7 +42,7 @@ public static class RaceHudLayout
     /// <summary>Design size of the HUD in canvas units; the canvas scales it to the window.</summary>
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
     /// <summary>Lights of the rev meter.</summary>
-    public const int RevLights = 8;
+    public const int RevLights = 5;
     /// <summary>Super jumps a full bar shows.</summary>
     public const int SuperJumpBarMax = 10;
 
@@ -163,25 +163,26 @@ public static class RaceHudLayout
 
     private static RevMeterBehaviour BuildRevMeter(RectTransform canvas)
     {
-        const float bulb = 64f, gap = 12f;
-        float width = RevLights * bulb + (RevLights - 1) * gap + 64f;
-        RectTransform root = Ui.Create("RevMeter", canvas, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(width, 108));
+        // The panel's pictures hold a light every 60 units from 30 in, at 1.6 times their size here.
+        const float k = 1.6f, bulb = 48f * k, step = 60f * k, margin = 30f * k;
+        float width = margin * 2f + step * (RevLights - 1);
+        RectTransform root = Ui.Create("RevMeter", canvas, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(width, 72f * k));
         Ui.AddImage(root, HudArt.MeterHousing, Color.White, ImageType.Sliced).RaycastTarget = false;
         RevMeterBehaviour meter = root.SceneObject.AddComponent<RevMeterBehaviour>();
-        float x0 = -width / 2f + 32f + bulb / 2f;
+        float x0 = -width / 2f + margin;
         for (int i = 0; i < RevLights; i++)
         {
-            RectTransform off = Ui.Create($"Off{i}", root, new Vector2(0.5f, 0.5f), new Vector2(x0 + i * (bulb + gap), 0), new Vector2(bulb, bulb));
+            RectTransform off = Ui.Create($"Off{i}", root, new Vector2(0.5f, 0.5f), new Vector2(x0 + i * step, 0), new Vector2(bulb, bulb));
             Ui.AddImage(off, HudArt.BulbOff, Color.White).RaycastTarget = false;
         }
-        // Light i shows the meter at level i: every bulb up to i lit, each in its own colour from green to red.
+        // Light i shows the meter at level i: every light up to i lit, each in its own colour from green to red.
         meter.Revs = new SceneObject[RevLights];
         for (int level = 0; level < RevLights; level++)
         {
             RectTransform lightRt = Ui.CreateStretched($"Light{level}", root);
             for (int i = 0; i <= level; i++)
             {
-                RectTransform on = Ui.Create($"Bulb{i}", lightRt, new Vector2(0.5f, 0.5f), new Vector2(x0 + i * (bulb + gap), 0), new Vector2(bulb * 1.5f, bulb * 1.5f));
+                RectTransform on = Ui.Create($"Lit{i}", lightRt, new Vector2(0.5f, 0.5f), new Vector2(x0 + i * step, 0), new Vector2(bulb * 1.15f, bulb * 1.15f));
                 Ui.AddImage(on, HudArt.BulbOn(i, RevLights), Color.White).RaycastTarget = false;
             }
             lightRt.SceneObject.SetActive(false);
@@ -194,11 +195,14 @@ public static class RaceHudLayout
     {
         RectTransform root = Ui.Create("Tutorial", canvas, new Vector2(0.72f, 0.32f), Vector2.Zero, new Vector2(340, 400));
         TutorialHand anim = root.SceneObject.AddComponent<TutorialHand>();
-        RectTransform ripple = Ui.Create("Ripple", root, new Vector2(0.5f, 0.5f), new Vector2(-30, 40), new Vector2(260, 260));
-        anim.ripple = Ui.AddImage(ripple, HudArt.Glow, new Color(1f, 1f, 1f, 0.7f));
+        RectTransform ripple = Ui.Create("Ripple", root, new Vector2(0.5f, 0.5f), new Vector2(-20, 30), new Vector2(220, 220));
+        ripple.Pivot = new Vector2(0.5f, 0.5f);
+        anim.ripple = Ui.AddImage(ripple, HudArt.TutorialTap, new Color(1f, 1f, 1f, 0.7f));
         anim.ripple.RaycastTarget = false;
-        RectTransform hand = Ui.Create("Hand", root, new Vector2(0.5f, 0.5f), new Vector2(10, -40), new Vector2(240, 240));
-        Ui.AddImage(hand, FlowArt.TapHand(140), Color.White).RaycastTarget = false;
+        // The hand's fingertip rests on the ripple's centre.
+        RectTransform hand = Ui.Create("Hand", root, new Vector2(0.5f, 0.5f), new Vector2(-20, 30), new Vector2(210, 255));
+        hand.Pivot = new Vector2(0.36f, 0.94f);
+        Ui.AddImage(hand, HudArt.TutorialHand, Color.White).RaycastTarget = false;
         anim.hand = hand;
         RectTransform word = Ui.Create("Tap", root, new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(340, 110));
         Text t = Ui.AddText(word, "Tap!", 92, Color.White);
@@ -230,19 +234,20 @@ public static class RaceHudLayout
 
         Image dim = Ui.AddImage(Ui.CreateStretched("Dim", canvas), null, new Color(0.2f, 0.1f, 0.32f, 0.55f));
         dim.RaycastTarget = true;
-        RectTransform board = Ui.Create("Board", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(1080, 640));
+        RectTransform board = Ui.Create("Board", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(1040, 720));
         Ui.AddImage(board, HudArt.Board, Color.White, ImageType.Sliced);
-        RectTransform titleRt = Ui.Create("Title", board, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(800, 130));
+        // The title sits on the board's ribbon.
+        RectTransform titleRt = Ui.Create("Title", board, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(800, 110));
         titleRt.Pivot = new Vector2(0.5f, 1f);
-        titleRt.AnchoredPosition = new Vector2(0, -40);
-        Text title = Ui.AddText(titleRt, "Paused", 110, HudArt.Ink);
+        titleRt.AnchoredPosition = new Vector2(0, -22);
+        Text title = Ui.AddText(titleRt, "Paused", 84, Color.FromHex("#8a4b12"));
         title.Wrap = false;
 
-        Button home = RoundButton("HomeButton", board, new Vector2(0.5f, 0.5f), new Vector2(-330, -10), 210, "home");
-        Button resume = RoundButton("ResumeButton", board, new Vector2(0.5f, 0.5f), new Vector2(0, -10), 280, "resume");
-        Button restart = RoundButton("RestartButton", board, new Vector2(0.5f, 0.5f), new Vector2(330, -10), 210, "restart");
-        Button music = RoundButton("MusicButton", board, new Vector2(0.5f, 0f), new Vector2(-95, 110), 150, "music");
-        Button sound = RoundButton("SoundButton", board, new Vector2(0.5f, 0f), new Vector2(95, 110), 150, "sound");
+        Button home = RoundButton("HomeButton", board, new Vector2(0.5f, 0.5f), new Vector2(-320, 0), 200, "home");
+        Button resume = RoundButton("ResumeButton", board, new Vector2(0.5f, 0.5f), new Vector2(0, 0), 260, "resume");
+        Button restart = RoundButton("RestartButton", board, new Vector2(0.5f, 0.5f), new Vector2(320, 0), 200, "restart");
+        Button music = RoundButton("MusicButton", board, new Vector2(0.5f, 0f), new Vector2(-95, 120), 150, "music");
+        Button sound = RoundButton("SoundButton", board, new Vector2(0.5f, 0f), new Vector2(95, 120), 150, "sound");
         menu.musicToggleImage = music.TargetGraphic as Image;
         menu.soundsToggleImage = sound.TargetGraphic as Image;
         menu.musicOn = HudArt.Button("music");

@@ -50,9 +50,8 @@ public static class HudDemoScene
         gr.Material = new Material("ground") { Texture = Texture.Solid(2, 2, Color.White, "white") };
         gr.SortingOrder = -5;
 
-        // The stand-in car: a body tagged "Player" whose box touches the pickups' triggers.
-        BearSelectionModel? bear = SettingsBehaviour.sharedInstance?.selectedBear;
-        Bear_Type bearType = bear?.bearType ?? Bear_Type.jibbetbear;
+        // The stand-in car: a body tagged "Player" whose box touches the pickups' triggers. It is painted for the selected
+        // bear, and the pickups are laid out for the bear's kinds, once the app state exists (before the first frame).
         var car = new SceneObject("Player") { Tag = "Player" };
         car.Transform.Position = new Vector3(0, Ground(0), 0);
         Rigidbody body = car.AddComponent<Rigidbody>();
@@ -60,8 +59,8 @@ public static class HudDemoScene
         BoxCollider box = car.AddComponent<BoxCollider>();
         box.Size = new Vector3(200, 150, 60);
         box.Center = new Vector3(0, 75, 0);
-        FlowScenes.AddSprite("Car", FlowArt.Car(FlowArt.BearColors(bearType).fav, 230), new Vector3(0, 60, 0), 10, car);
-        SceneObject face = FlowScenes.AddSprite("Bear", FlowArt.BearFace(bearType, 110), new Vector3(-15, 156, 0.1f), 9, car);
+        SceneObject carArt = FlowScenes.AddSprite("Car", FlowArt.Car(FlowArt.Empty, 230), new Vector3(0, 60, 0), 10, car);
+        SceneObject face = FlowScenes.AddSprite("Bear", FlowArt.BearFace(Bear_Type.jibbetbear, 110), new Vector3(-15, 156, 0.1f), 9, car);
         face.AddComponent<Bobbing>().height = 4f;
 
         var controllerObj = new SceneObject("GameController");
@@ -73,14 +72,15 @@ public static class HudDemoScene
         driver.car = body;
         driver.cam = cam;
         driver.hud = hud;
-        PlacePickups(bear);
+        driver.carArt = carArt.GetComponent<SpriteRenderer>();
+        driver.bearArt = face.GetComponent<SpriteRenderer>();
     }
 
     /// <summary>Height of the demo's road at x.</summary>
     public static float Ground(float x) => RaceSceneLayout.GroundHeight(x, CourseLength + 3000f);
 
     /// <summary>Groups of pickups every 420 units: three of the bear's kinds in turn, three coins, three more kinds, a bubble.</summary>
-    private static void PlacePickups(BearSelectionModel? bear)
+    public static void PlacePickups(BearSelectionModel? bear)
     {
         List<CollectableObjectType> kinds = bear?.collectableObjectTypes is { Count: > 0 } k ? k : new() { CollectableObjectType.StarYellow };
         int n = 0;
@@ -119,6 +119,7 @@ public sealed class HudDemoDriver : Behaviour
     public Rigidbody? car;
     public Camera? cam;
     public RaceHud? hud;
+    public SpriteRenderer? carArt, bearArt;
 
     private string? _shotBase;
     private bool _readyShot, _pausedSeen;
@@ -134,6 +135,11 @@ public sealed class HudDemoDriver : Behaviour
     {
         if (SuperJumpController.instance is { } jumps && jumps.superJumpCount == 0) jumps.superJumpCount = HudDemoScene.DemoSuperJumps;
         hud?.Hud.UpdateSuperJumpCount(SuperJumpController.instance?.superJumpCount ?? 0);
+        BearSelectionModel? bear = SettingsBehaviour.sharedInstance?.selectedBear;
+        Bear_Type bearType = bear?.bearType ?? Bear_Type.jibbetbear;
+        if (carArt != null) carArt.Sprite = FlowArt.Car(FlowArt.BearColors(bearType).fav, 230);
+        if (bearArt != null) bearArt.Sprite = FlowArt.BearFace(bearType, 110);
+        HudDemoScene.PlacePickups(bear);
         string? shot = LaunchOptions.Current.ScreenshotPath;
         if (shot != null) _shotBase = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot)) ?? ".", Path.GetFileNameWithoutExtension(shot));
     }
