@@ -22,6 +22,7 @@ public static class GameScenes
         SceneManager.Register(EngineDemoScene.Name, EngineDemoScene.Build);
         SceneManager.Register(UiDemoScene.Name, UiDemoScene.Build);
         SceneManager.Register(RigGalleryScene.Name, RigGalleryScene.Build);
+        SceneManager.Register(HudDemoScene.Name, HudDemoScene.Build);
         Terrain.TerrainScenes.Register();
         Dev.TestTrackScene.Register();
     }

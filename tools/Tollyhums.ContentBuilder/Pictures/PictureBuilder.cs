@@ -1,6 +1,6 @@
 namespace Tollyhums.ContentBuilder.Pictures;
 
-/// <summary>Builds the race and results pictures under Content/Pictures and Content/Backgrounds.</summary>
+/// <summary>Builds the race and results pictures under Content/Pictures.</summary>
 public static class PictureBuilder
 {
     private static readonly (string Name, Action<string> Build)[] Families =
@@ -9,10 +9,12 @@ public static class PictureBuilder
         ("particles", Particles.Build),
         ("pickups", Pickups.Build),
         ("track", TrackArt.Build),
+        ("backgrounds", Backgrounds.Build),
+        ("hud", Hud.Build),
     };
 
     /// <summary>
-    /// With <paramref name="only"/> null both picture folders are cleared and every family is drawn again; otherwise
+    /// With <paramref name="only"/> null the picture folder is cleared and every family is drawn again; otherwise
     /// only the families whose name contains the word are redrawn (their files are overwritten in place).
     /// </summary>
     public static void BuildAll(string contentRoot, string? only)
@@ -20,7 +22,7 @@ public static class PictureBuilder
         var jobs = Families.Where(f => only == null || f.Name.Contains(only, StringComparison.Ordinal)).ToList();
         if (only == null)
         {
-            foreach (var d in new[] { "Pictures", "Backgrounds" })
+            foreach (var d in new[] { "Pictures" })
             {
                 var dir = Path.Combine(contentRoot, d);
                 if (Directory.Exists(dir))

@@ -25,14 +25,14 @@ public static class PictureFile
 
     /// <summary>Renders a picture of w x h units. <paramref name="border"/> is left, bottom, right, top in texels.</summary>
     public static void Write(string contentRoot, string rel, float w, float h, Action<SKCanvas> draw,
-        float pivotX = 0.5f, float pivotY = 0.5f, int[]? border = null, string note = "", int scale = Scale)
+        float pivotX = 0.5f, float pivotY = 0.5f, int[]? border = null, string note = "", float scale = Scale)
     {
         using var bmp = Render(w, h, draw, scale);
         Save(bmp, contentRoot, rel);
         bool centre = Math.Abs(pivotX - 0.5f) < 1e-4 && Math.Abs(pivotY - 0.5f) < 1e-4;
         if (!centre || border != null || scale != Scale)
         {
-            var parts = new List<string> { $"\"pixelsPerUnit\": {scale}" };
+            var parts = new List<string> { $"\"pixelsPerUnit\": {F(scale)}" };
             if (!centre)
             {
                 parts.Add($"\"pivot\": [{F(pivotX)}, {F(pivotY)}]");
@@ -97,7 +97,7 @@ public static class PictureFile
             note + (note.Length > 0 ? "; " : "") + "sheet: " + string.Join(", ", placed.Select(p => $"{p.Cell.Name} {p.W / Scale}x{p.H / Scale}")));
     }
 
-    public static SKBitmap Render(float w, float h, Action<SKCanvas> draw, int scale = Scale)
+    public static SKBitmap Render(float w, float h, Action<SKCanvas> draw, float scale = Scale)
     {
         int pw = (int)MathF.Ceiling(w * scale), ph = (int)MathF.Ceiling(h * scale);
         var bmp = new SKBitmap(new SKImageInfo(pw, ph, SKColorType.Rgba8888, SKAlphaType.Premul));

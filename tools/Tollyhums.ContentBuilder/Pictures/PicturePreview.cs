@@ -17,7 +17,7 @@ public static class PicturePreview
         ("pictures_trophies.png", new[] { "Pictures/Trophies" }, 210),
         ("pictures_hud.png", new[] { "Pictures/HUD" }, 240),
         ("pictures_raceend.png", new[] { "Pictures/RaceEnd" }, 260),
-        ("pictures_clouds.png", new[] { "Backgrounds/clouds", "Backgrounds/zolbin", "Backgrounds/sun" }, 260),
+        ("pictures_clouds.png", new[] { "Pictures/Backgrounds/clouds", "Pictures/Backgrounds/zolbin", "Pictures/Backgrounds/sun" }, 260),
     };
 
     public static void Write(string contentRoot, string outDir)
@@ -41,12 +41,12 @@ public static class PicturePreview
             }
         }
 
-        var bg = Path.Combine(contentRoot, "Backgrounds");
+        var bg = Path.Combine(contentRoot, "Pictures", "Backgrounds");
         if (Directory.Exists(bg))
         {
             foreach (var bear in Characters.BearStyle.All)
             {
-                if (Directory.Exists(Path.Combine(bg, bear.Id, "morning")))
+                if (File.Exists(Path.Combine(bg, bear.Id, "morning_sky.png")))
                 {
                     Backdrop(bg, bear.Id, Path.Combine(outDir, $"bg_{bear.Id}.png"));
                 }
@@ -78,7 +78,8 @@ public static class PicturePreview
         for (int i = 0; i < files.Count; i++)
         {
             using var img = SKBitmap.Decode(files[i]);
-            float w = img.Width / 2f, h = img.Height / 2f;
+            float ppu = PixelsPerUnit(files[i]);
+            float w = img.Width / ppu, h = img.Height / ppu;
             float s = Math.Min(1f, maxCell / Math.Max(w, h));
             float x = i % cols * cell, y = i / cols * (cell + labelH);
             var dst = SKRect.Create(x + (cell - w * s) / 2, y + (cell - h * s) / 2, w * s, h * s);
@@ -102,55 +103,73 @@ public static class PicturePreview
         Save(bmp, outFile);
     }
 
-    /// <summary>Sky stretched over the frame, then far and mid layers each repeated twice across at half scale.</summary>
+    /// <summary>
+    /// One band per look: a 4096 x 760 unit view (two tiles wide, so a seam at the middle would show), the sky centred
+    /// 380 above the common bottom line, sun, two clouds, then far, mid and near tiles side by side.
+    /// </summary>
     private static void Backdrop(string bg, string bear, string outFile)
     {
         var looks = new[] { "morning", "afternoon", "sunset" };
-        const float s = 0.35f;
-        int w = (int)(4096 * s), hh = (int)(560 * s * 2);
+        const float s = 0.375f;
+        int w = (int)(4096 * s), hh = (int)(760 * s);
         using var bmp = new SKBitmap(w, hh * looks.Length);
         using var canvas = new SKCanvas(bmp);
         using var paint = new SKPaint { IsAntialias = true };
         for (int li = 0; li < looks.Length; li++)
         {
-            var d = Path.Combine(bg, bear, looks[li]);
-            float top = li * hh;
+            string look = looks[li];
+            float bottom = (li + 1) * hh;
             canvas.Save();
-            canvas.ClipRect(new SKRect(0, top, w, top + hh));
-            using (var sky = SKBitmap.Decode(Path.Combine(d, "sky.png")))
+            canvas.ClipRect(new SKRect(0, li * hh, w, bottom));
+            void Tile(string file, float ppu, float lift, int copies)
             {
-                canvas.DrawBitmap(sky, new SKRect(0, top, w, top + hh), paint);
-            }
-
-            var sunFile = Path.Combine(bg, "sun", $"sun_{looks[li]}.png");
-            if (File.Exists(sunFile))
-            {
-                using var sun = SKBitmap.Decode(sunFile);
-                canvas.DrawBitmap(sun, SKRect.Create(w * 0.7f, top + 20, sun.Width * s, sun.Height * s), paint);
-            }
-
-            foreach (var layer in new[] { "far", "mid", "near" })
-            {
-                var f = Path.Combine(d, layer + ".png");
-                if (!File.Exists(f))
+                using var img = SKBitmap.Decode(file);
+                float lw = img.Width / ppu * s, lh = img.Height / ppu * s;
+                for (int k = 0; k < copies; k++)
                 {
-                    continue;
-                }
-
-                using var img = SKBitmap.Decode(f);
-                float lw = img.Width * s * 0.5f, lh = img.Height * s * 0.5f;
-                float y = top + hh - lh - (layer == "far" ? 60 : layer == "mid" ? 10 : -10);
-                for (int k = 0; k < 4; k++)
-                {
-                    canvas.DrawBitmap(img, SKRect.Create(k * lw, y, lw, lh), paint);
+                    canvas.DrawBitmap(img, SKRect.Create(k * lw, bottom - lift * s - lh, lw, lh), paint);
                 }
             }
 
-            using var seam = new SKPaint { Color = new SKColor(255, 0, 120, 120), StrokeWidth = 1 };
+            void Piece(string file, float x, float y, SKColor tint)
+            {
+                using var img = SKBitmap.Decode(file);
+                using var p = new SKPaint { IsAntialias = true, ColorFilter = SKColorFilter.CreateBlendMode(tint, SKBlendMode.Modulate) };
+                float pw = img.Width / 2f * s, ph = img.Height / 2f * s;
+                canvas.DrawBitmap(img, SKRect.Create(x * s - pw / 2, bottom - y * s - ph / 2, pw, ph), p);
+            }
+
+            Tile(Path.Combine(bg, bear, look + "_sky.png"), 0.5f, 380 - 512, 2);
+            Piece(Path.Combine(bg, "sun", $"sun_{look}.png"), 3200, look == "sunset" ? 470 : 600, SKColors.White);
+            var tint = look == "sunset" ? new SKColor(0xff, 0xd8, 0xc8) : SKColors.White;
+            Piece(Path.Combine(bg, "clouds", "cloud_1.png"), 700, 620, tint);
+            Piece(Path.Combine(bg, "clouds", "cloud_3.png"), 1500, 540, tint);
+            Piece(Path.Combine(bg, "clouds", "cloud_4.png"), 2500, 660, tint);
+            if (bear == "zolbin")
+            {
+                Piece(Path.Combine(bg, "zolbin", "ambient_hot_air_balloon.png"), 1900, 560, SKColors.White);
+                Piece(Path.Combine(bg, "zolbin", "ambient_birds.png"), 1100, 640, SKColors.White);
+            }
+
+            Tile(Path.Combine(bg, bear, look + "_far.png"), 1, 0, 2);
+            Tile(Path.Combine(bg, bear, look + "_mid.png"), 1, 0, 2);
+            Tile(Path.Combine(bg, bear, look + "_near.png"), 1, 0, 2);
             canvas.Restore();
         }
 
         Save(bmp, outFile);
+    }
+
+    private static float PixelsPerUnit(string png)
+    {
+        var side = Path.ChangeExtension(png, null) + ".sprite.json";
+        if (!File.Exists(side))
+        {
+            return 2;
+        }
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(side));
+        return doc.RootElement.TryGetProperty("pixelsPerUnit", out var p) ? p.GetSingle() : 2;
     }
 
     private static (float, float) Pivot(string png)

@@ -4,6 +4,7 @@ using Tollyhums.Engine.Math;
 using Tollyhums.Engine.UI;
 using Tollyhums.Race.Pickups;
 using Tollyhums.Race.State;
+using Tollyhums.Vehicles;
 
 namespace Tollyhums.Race.Hud;
 
@@ -12,7 +13,7 @@ namespace Tollyhums.Race.Hud;
 /// super-jump bar. Counters of kinds the course does not offer stay hidden. The bar is half transparent and unusable
 /// until <see cref="delayToActivateSuperJump"/> seconds into the race and whenever no super jump is left.
 /// </summary>
-public sealed class HUDObjects : Behaviour
+public sealed class HUDObjects : Behaviour, ISuperJumpHud
 {
     public const float InactiveAlpha = 0.5f;
 
@@ -36,7 +37,8 @@ public sealed class HUDObjects : Behaviour
     /// <summary>Seconds counted while the bar is inactive; never reset.</summary>
     public float time;
     public float delayToActivateSuperJump = 10f;
-    public bool isSuperJumpBarActive;
+    /// <summary>Whether the bar may be used now (read by the vehicle's super jump).</summary>
+    public bool isSuperJumpBarActive { get; set; }
 
     /// <summary>Optional: the number of super jumps left written beside the bar.</summary>
     public Text? superJumpCountLabel;
@@ -75,6 +77,9 @@ public sealed class HUDObjects : Behaviour
         label.Value = count.ToString(CultureInfo.InvariantCulture);
         CounterTransform(type)?.GetComponent<HudPop>()?.Pop();
     }
+
+    /// <summary>Shows the super-jump counter's current value.</summary>
+    public void UpdateSuperJumpCount() => UpdateSuperJumpCount(CurrentSuperJumps);
 
     public void UpdateSuperJumpCount(int count)
     {

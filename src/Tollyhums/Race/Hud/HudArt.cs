@@ -52,10 +52,19 @@ public static class HudArt
         c.Fill(p => Box(p, new(100, 152), new(38, 8), 8), Color.White, outline: false, shade: false);
     }));
 
+    /// <summary>A small round badge for a number.</summary>
+    public static Sprite Badge => Picture("Pictures/HUD/badge", () => Paint(96, 96, "badge", c => c.Fill(p => Circle(p, new(48, 48), 40), Pink)));
+
     /// <summary>The rev meter's housing, an unlit bulb and lit bulbs in the meter's colours (green, yellow, red).</summary>
-    public static Sprite MeterHousing => Picture("Pictures/HUD/revmeter_frame", () => Pill(Color.FromHex("#6c5a9c"), 140, 120, "meter-frame"));
-    public static Sprite BulbOff => Picture("Pictures/HUD/revmeter_light_off", () => Bulb(Color.FromHex("#8f84b8"), false, "bulb-off"));
+    public static Sprite MeterHousing => Picture("Pictures/HUD/rev_panel", () => Pill(Color.FromHex("#6c5a9c"), 140, 120, "meter-frame"));
+    public static Sprite BulbOff => Picture("Pictures/HUD/rev_light_off", () => Bulb(Color.FromHex("#8f84b8"), false, "bulb-off"));
     public static Sprite BulbOn(int level, int count)
+    {
+        if (count == 5) return Picture($"Pictures/HUD/rev_light_on_{level + 1}", () => PaintedBulbOn(level, count));
+        return PaintedBulbOn(level, count);
+    }
+
+    private static Sprite PaintedBulbOn(int level, int count)
     {
         float t = count <= 1 ? 0f : level / (float)(count - 1);
         Color c = t < 0.5f ? Color.Lerp(Color.FromHex("#6ee06a"), Color.FromHex("#ffd83a"), t * 2f) : Color.Lerp(Color.FromHex("#ffd83a"), Color.FromHex("#ff5a4a"), (t - 0.5f) * 2f);
@@ -74,7 +83,14 @@ public static class HudArt
             "music" or "music_off" => Purple,
             _ => Pink,
         };
-        return Picture("Pictures/HUD/button_" + icon, () => Paint(220, 220, "button-" + icon, c =>
+        string shipped = icon switch
+        {
+            "pause" => "Pictures/HUD/pause_button",
+            "music" => "Pictures/HUD/button_music_on",
+            "sound" => "Pictures/HUD/button_sound_on",
+            _ => "Pictures/HUD/button_" + icon,
+        };
+        return Picture(shipped, () => Paint(220, 220, "button-" + icon, c =>
         {
             c.Fill(p => Circle(p, new(110, 110), 98), color);
             c.Fill(IconShape(icon), Color.White, outline: false, shade: false);
@@ -86,6 +102,10 @@ public static class HudArt
     /// <summary>The pause board and the dim behind it.</summary>
     public static Sprite Board => Picture("Pictures/HUD/pause_panel", () => Paint(240, 240, "board", c =>
         c.Fill(p => Box(p, new(120, 120), new(108, 108), 56), Cream), border: 80));
+
+    /// <summary>The tap-to-jump hand (pivot at the fingertip) and the ring under the fingertip.</summary>
+    public static Sprite TutorialHand => Picture("Pictures/HUD/tutorial_hand", () => Scenes.Flow.FlowArt.TapHand(140));
+    public static Sprite TutorialTap => Picture("Pictures/HUD/tutorial_tap", () => Glow);
 
     /// <summary>A soft round blob (tutorial ripples, glows).</summary>
     public static Sprite Glow => Cached("glow", () => Paint(128, 128, "glow", c => c.Soft(p => Circle(p, new(64, 64), 30), Color.White, 34)));

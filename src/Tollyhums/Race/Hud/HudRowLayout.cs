@@ -8,8 +8,11 @@ namespace Tollyhums.Race.Hud;
 public sealed class HudRowLayout : Behaviour
 {
     public float spacing = 16f;
+    /// <summary>Canvas units kept free right of the row (for what sits at the top right); the row shrinks to fit.</summary>
+    public float reserveRight;
 
     private int _laidMask = -1;
+    private float _laidWidth = -1f;
 
     protected override void LateUpdate() => Arrange(false);
 
@@ -20,8 +23,11 @@ public sealed class HudRowLayout : Behaviour
         int mask = 0;
         for (int i = 0; i < children.Count; i++)
             if (children[i].SceneObject.ActiveSelf) mask |= 1 << (i & 31);
-        if (!force && mask == _laidMask) return;
+        RectTransform self = RectTransform.Of(SceneObject);
+        float room = self.ParentRect is { } parent ? parent.Size.X - self.AnchoredPosition.X - reserveRight : float.MaxValue;
+        if (!force && mask == _laidMask && room == _laidWidth) return;
         _laidMask = mask;
+        _laidWidth = room;
         float x = 0f;
         for (int i = 0; i < children.Count; i++)
         {
@@ -32,5 +38,7 @@ public sealed class HudRowLayout : Behaviour
             rt.Set(left, left, left, new Vector2(x, 0f), rt.SizeDelta);
             x += rt.SizeDelta.X + spacing;
         }
+        float width = x - spacing, k = width > room && room > 0f ? room / width : 1f;
+        Transform.LocalScale = new Vector3(k, k, 1f);
     }
 }

@@ -42,7 +42,7 @@ public static class RaceHudLayout
     /// <summary>Design size of the HUD in canvas units; the canvas scales it to the window.</summary>
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
     /// <summary>Lights of the rev meter.</summary>
-    public const int RevLights = 8;
+    public const int RevLights = 5;
     /// <summary>Super jumps a full bar shows.</summary>
     public const int SuperJumpBarMax = 10;
 
@@ -76,8 +76,10 @@ public static class RaceHudLayout
         pauseRt.Pivot = new Vector2(0, 1);
         pauseRt.AnchoredPosition = new Vector2(40, -36);
 
-        RectTransform row = Ui.Create("Counters", canvas, new Vector2(0, 1), new Vector2(230, -48), new Vector2(1100, 126));
-        row.SceneObject.AddComponent<HudRowLayout>().spacing = 22f;
+        RectTransform row = Ui.Create("Counters", canvas, new Vector2(0, 1), new Vector2(226, -50), new Vector2(1100, 110));
+        HudRowLayout rowLayout = row.SceneObject.AddComponent<HudRowLayout>();
+        rowLayout.spacing = 44f;
+        rowLayout.reserveRight = 560f;
         foreach (CollectableObjectType kind in CounterKinds)
         {
             (RectTransform root, Text label) = Counter(row, kind);
@@ -120,13 +122,13 @@ public static class RaceHudLayout
     private static (RectTransform root, Text label) Counter(RectTransform row, CollectableObjectType kind)
     {
         string word = PickupObjectsController.IsStar(kind) ? "Star" : kind.ToString();
-        RectTransform root = Ui.Create("Counter" + word, row, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(250, 112));
+        RectTransform root = Ui.Create("Counter" + word, row, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(206, 100));
         Ui.AddImage(root, HudArt.CounterPanel, Color.White, ImageType.Sliced).RaycastTarget = false;
         root.SceneObject.AddComponent<HudPop>();
-        RectTransform icon = Ui.Create("Icon", root, new Vector2(0, 0.5f), new Vector2(-18, 0), new Vector2(136, 136));
+        RectTransform icon = Ui.Create("Icon", root, new Vector2(0, 0.5f), new Vector2(-22, 2), new Vector2(124, 124));
         Ui.AddImage(icon, HudArt.Icon(kind), Color.White).RaycastTarget = false;
-        RectTransform labelRt = Ui.Create("Count", root, new Vector2(1, 0.5f), new Vector2(-18, 4), new Vector2(120, 100));
-        Text label = Ui.AddText(labelRt, "0", 76, HudArt.Ink);
+        RectTransform labelRt = Ui.Create("Count", root, new Vector2(1, 0.5f), new Vector2(-14, 3), new Vector2(100, 90));
+        Text label = Ui.AddText(labelRt, "0", 70, HudArt.Ink);
         label.Wrap = false;
         root.SceneObject.SetActive(false);
         return (root, label);
@@ -134,8 +136,8 @@ public static class RaceHudLayout
 
     private static void BuildSuperJumpBar(RectTransform canvas, HUDObjects hud)
     {
-        RectTransform bar = Ui.Create("SuperJumpBar", canvas, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(560, 140));
-        RectTransform sliderRt = Ui.Create("SuperJumpSlider", bar, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(470, 88));
+        RectTransform bar = Ui.Create("SuperJumpBar", canvas, new Vector2(1, 1), new Vector2(-40, -34), new Vector2(480, 136));
+        RectTransform sliderRt = Ui.Create("SuperJumpSlider", bar, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(400, 84));
         Ui.AddImage(sliderRt, HudArt.BarFrame, Color.White, ImageType.Sliced).RaycastTarget = false;
         Slider slider = sliderRt.SceneObject.AddComponent<Slider>();
         slider.Interactable = false;
@@ -146,38 +148,41 @@ public static class RaceHudLayout
         RectTransform fill = Ui.CreateStretched("Fill", fillArea);
         Ui.AddImage(fill, HudArt.BarFill, Color.White, ImageType.Sliced).RaycastTarget = false;
         slider.FillRect = fill;
-        RectTransform icon = Ui.Create("SuperJumpIcon", bar, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(140, 140));
+        RectTransform icon = Ui.Create("SuperJumpIcon", bar, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(136, 136));
         Ui.AddImage(icon, HudArt.SuperJumpIcon, Color.White).RaycastTarget = false;
-        RectTransform countRt = Ui.Create("SuperJumpCount", icon, new Vector2(1, 0), new Vector2(16, -6), new Vector2(90, 80));
-        Text count = Ui.AddText(countRt, "0", 64, Color.White);
+        RectTransform badge = Ui.Create("SuperJumpBadge", icon, new Vector2(1, 0), new Vector2(18, -14), new Vector2(76, 76));
+        badge.Pivot = new Vector2(0.5f, 0.5f);
+        Ui.AddImage(badge, HudArt.Badge, Color.White).RaycastTarget = false;
+        RectTransform countRt = Ui.CreateStretched("SuperJumpCount", badge);
+        countRt.AnchoredPosition = new Vector2(0, 2);
+        Text count = Ui.AddText(countRt, "0", 54, Color.White);
         count.Wrap = false;
-        count.ShadowColor = new Color(0.35f, 0.16f, 0.42f, 0.85f);
-        count.ShadowOffset = new Vector2(3, -4);
         hud.superJumpCount = slider;
         hud.superJumpCountLabel = count;
     }
 
     private static RevMeterBehaviour BuildRevMeter(RectTransform canvas)
     {
-        const float bulb = 64f, gap = 12f;
-        float width = RevLights * bulb + (RevLights - 1) * gap + 64f;
-        RectTransform root = Ui.Create("RevMeter", canvas, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(width, 108));
+        // The panel's pictures hold a light every 60 units from 30 in, at 1.6 times their size here.
+        const float k = 1.6f, bulb = 48f * k, step = 60f * k, margin = 30f * k;
+        float width = margin * 2f + step * (RevLights - 1);
+        RectTransform root = Ui.Create("RevMeter", canvas, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(width, 72f * k));
         Ui.AddImage(root, HudArt.MeterHousing, Color.White, ImageType.Sliced).RaycastTarget = false;
         RevMeterBehaviour meter = root.SceneObject.AddComponent<RevMeterBehaviour>();
-        float x0 = -width / 2f + 32f + bulb / 2f;
+        float x0 = -width / 2f + margin;
         for (int i = 0; i < RevLights; i++)
         {
-            RectTransform off = Ui.Create($"Off{i}", root, new Vector2(0.5f, 0.5f), new Vector2(x0 + i * (bulb + gap), 0), new Vector2(bulb, bulb));
+            RectTransform off = Ui.Create($"Off{i}", root, new Vector2(0.5f, 0.5f), new Vector2(x0 + i * step, 0), new Vector2(bulb, bulb));
             Ui.AddImage(off, HudArt.BulbOff, Color.White).RaycastTarget = false;
         }
-        // Light i shows the meter at level i: every bulb up to i lit, each in its own colour from green to red.
+        // Light i shows the meter at level i: every light up to i lit, each in its own colour from green to red.
         meter.Revs = new SceneObject[RevLights];
         for (int level = 0; level < RevLights; level++)
         {
             RectTransform lightRt = Ui.CreateStretched($"Light{level}", root);
             for (int i = 0; i <= level; i++)
             {
-                RectTransform on = Ui.Create($"Bulb{i}", lightRt, new Vector2(0.5f, 0.5f), new Vector2(x0 + i * (bulb + gap), 0), new Vector2(bulb * 1.5f, bulb * 1.5f));
+                RectTransform on = Ui.Create($"Lit{i}", lightRt, new Vector2(0.5f, 0.5f), new Vector2(x0 + i * step, 0), new Vector2(bulb * 1.15f, bulb * 1.15f));
                 Ui.AddImage(on, HudArt.BulbOn(i, RevLights), Color.White).RaycastTarget = false;
             }
             lightRt.SceneObject.SetActive(false);
@@ -190,11 +195,14 @@ public static class RaceHudLayout
     {
         RectTransform root = Ui.Create("Tutorial", canvas, new Vector2(0.72f, 0.32f), Vector2.Zero, new Vector2(340, 400));
         TutorialHand anim = root.SceneObject.AddComponent<TutorialHand>();
-        RectTransform ripple = Ui.Create("Ripple", root, new Vector2(0.5f, 0.5f), new Vector2(-30, 40), new Vector2(260, 260));
-        anim.ripple = Ui.AddImage(ripple, HudArt.Glow, new Color(1f, 1f, 1f, 0.7f));
+        RectTransform ripple = Ui.Create("Ripple", root, new Vector2(0.5f, 0.5f), new Vector2(-20, 30), new Vector2(220, 220));
+        ripple.Pivot = new Vector2(0.5f, 0.5f);
+        anim.ripple = Ui.AddImage(ripple, HudArt.TutorialTap, new Color(1f, 1f, 1f, 0.7f));
         anim.ripple.RaycastTarget = false;
-        RectTransform hand = Ui.Create("Hand", root, new Vector2(0.5f, 0.5f), new Vector2(10, -40), new Vector2(240, 240));
-        Ui.AddImage(hand, FlowArt.TapHand(140), Color.White).RaycastTarget = false;
+        // The hand's fingertip rests on the ripple's centre.
+        RectTransform hand = Ui.Create("Hand", root, new Vector2(0.5f, 0.5f), new Vector2(-20, 30), new Vector2(210, 255));
+        hand.Pivot = new Vector2(0.36f, 0.94f);
+        Ui.AddImage(hand, HudArt.TutorialHand, Color.White).RaycastTarget = false;
         anim.hand = hand;
         RectTransform word = Ui.Create("Tap", root, new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(340, 110));
         Text t = Ui.AddText(word, "Tap!", 92, Color.White);
@@ -226,19 +234,20 @@ public static class RaceHudLayout
 
         Image dim = Ui.AddImage(Ui.CreateStretched("Dim", canvas), null, new Color(0.2f, 0.1f, 0.32f, 0.55f));
         dim.RaycastTarget = true;
-        RectTransform board = Ui.Create("Board", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(1080, 640));
+        RectTransform board = Ui.Create("Board", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(1040, 720));
         Ui.AddImage(board, HudArt.Board, Color.White, ImageType.Sliced);
-        RectTransform titleRt = Ui.Create("Title", board, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(800, 130));
+        // The title sits on the board's ribbon.
+        RectTransform titleRt = Ui.Create("Title", board, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(800, 110));
         titleRt.Pivot = new Vector2(0.5f, 1f);
-        titleRt.AnchoredPosition = new Vector2(0, -40);
-        Text title = Ui.AddText(titleRt, "Paused", 110, HudArt.Ink);
+        titleRt.AnchoredPosition = new Vector2(0, -22);
+        Text title = Ui.AddText(titleRt, "Paused", 84, Color.FromHex("#8a4b12"));
         title.Wrap = false;
 
-        Button home = RoundButton("HomeButton", board, new Vector2(0.5f, 0.5f), new Vector2(-330, -10), 210, "home");
-        Button resume = RoundButton("ResumeButton", board, new Vector2(0.5f, 0.5f), new Vector2(0, -10), 280, "resume");
-        Button restart = RoundButton("RestartButton", board, new Vector2(0.5f, 0.5f), new Vector2(330, -10), 210, "restart");
-        Button music = RoundButton("MusicButton", board, new Vector2(0.5f, 0f), new Vector2(-95, 110), 150, "music");
-        Button sound = RoundButton("SoundButton", board, new Vector2(0.5f, 0f), new Vector2(95, 110), 150, "sound");
+        Button home = RoundButton("HomeButton", board, new Vector2(0.5f, 0.5f), new Vector2(-320, 0), 200, "home");
+        Button resume = RoundButton("ResumeButton", board, new Vector2(0.5f, 0.5f), new Vector2(0, 0), 260, "resume");
+        Button restart = RoundButton("RestartButton", board, new Vector2(0.5f, 0.5f), new Vector2(320, 0), 200, "restart");
+        Button music = RoundButton("MusicButton", board, new Vector2(0.5f, 0f), new Vector2(-95, 120), 150, "music");
+        Button sound = RoundButton("SoundButton", board, new Vector2(0.5f, 0f), new Vector2(95, 120), 150, "sound");
         menu.musicToggleImage = music.TargetGraphic as Image;
         menu.soundsToggleImage = sound.TargetGraphic as Image;
         menu.musicOn = HudArt.Button("music");

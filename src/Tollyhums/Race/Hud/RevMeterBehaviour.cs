@@ -1,5 +1,6 @@
 using Tollyhums.Engine.Core;
 using Tollyhums.Race.Pickups;
+using Tollyhums.Race.RaceInput;
 
 namespace Tollyhums.Race.Hud;
 
@@ -62,6 +63,7 @@ public sealed class RevMeterBehaviour : Behaviour
     {
         if (_subscribed) return;
         _subscribed = true;
+        HoldDownScript.OnHold += OnHold;
         GameController.GameEndedAction += GameEnded;
         CoinPickup.CollectedStar += CollectedCoin;
         SpecialObjectPickup.SpecialObjectAction += CollectedSpecialObject;
@@ -71,6 +73,7 @@ public sealed class RevMeterBehaviour : Behaviour
     {
         if (!_subscribed) return;
         _subscribed = false;
+        HoldDownScript.OnHold -= OnHold;
         GameController.GameEndedAction -= GameEnded;
         CoinPickup.CollectedStar -= CollectedCoin;
         SpecialObjectPickup.SpecialObjectAction -= CollectedSpecialObject;

@@ -23,6 +23,8 @@ public sealed class PickupHover : Behaviour
         {
             _rest = Transform.LocalPosition;
             _rested = true;
+            // Neighbours along the course move out of step.
+            phase += Transform.Position.X * 0.0061f;
         }
         float t = Time.ElapsedTime * speed + phase;
         Transform.LocalPosition = _rest + new Vector3(0f, height * MathF.Sin(t), 0f);

@@ -4,6 +4,7 @@ using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
 using Tollyhums.Race.Hud;
 using Tollyhums.Race.State;
+using Tollyhums.Vehicles;
 
 namespace Tollyhums.Race.Pickups;
 
@@ -14,7 +15,7 @@ namespace Tollyhums.Race.Pickups;
 /// race start, when the race controller also hands over that scene's HUD.
 /// </summary>
 [ExecutionOrder(-800)]
-public sealed class PickupObjectsController : Behaviour, IPickupCounter
+public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickupObjectReceiver
 {
     private static PickupObjectsController? s_shared;
 

@@ -138,7 +138,7 @@ public static class PickupTemplates
         r.SortingOrder = 20;
         PickupHover hover = art.AddComponent<PickupHover>();
         hover.spin = 0f;
-        hover.wobble = 1f;
+        hover.wobble = 0.7f;
         return root;
     }
 
@@ -168,17 +168,18 @@ public static class PickupTemplates
 
     private static SceneObject BuildBurst(string name, Color color, bool bubble = false)
     {
+        // The root lands on the picked object's position (its foot on the road); the particles start where its picture floats.
         var root = new SceneObject(name);
         root.AddComponent<PickupBurst>();
-        AddSystem(root, bubble ? "Pictures/Particles/puff" : "Pictures/Particles/sparkle", color, 12, bubble ? 48f : 40f, 120f, 280f);
-        var stars = new SceneObject("Stars");
-        stars.SetParent(root, false);
-        AddSystem(stars, "Pictures/Particles/star_small", Color.Lerp(color, Color.White, 0.35f), 7, 30f, 180f, 340f);
+        AddSystem(root, "Sparkles", bubble ? "Pictures/Particles/puff" : "Pictures/Particles/sparkle", color, 12, bubble ? 48f : 40f, 120f, 280f);
+        AddSystem(root, "Stars", "Pictures/Particles/star_small", Color.Lerp(color, Color.White, 0.35f), 7, 30f, 180f, 340f);
         return root;
     }
 
-    private static void AddSystem(SceneObject obj, string sprite, Color color, int count, float size, float speedMin, float speedMax)
+    private static void AddSystem(SceneObject root, string name, string sprite, Color color, int count, float size, float speedMin, float speedMax)
     {
+        var obj = new SceneObject(name);
+        obj.SetParent(root, false);
         obj.Transform.LocalPosition = new Vector3(0, HoverHeight, -1f);
         ParticleSystem ps = obj.AddComponent<ParticleSystem>();
         ps.Looping = false;

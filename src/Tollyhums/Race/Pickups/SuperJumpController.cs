@@ -1,6 +1,7 @@
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Particles;
 using Tollyhums.Race.State;
+using Tollyhums.Vehicles;
 
 namespace Tollyhums.Race.Pickups;
 
@@ -18,7 +19,7 @@ public interface IFoodConsumptionSource
 /// race spends what was earned in the visit before it.
 /// </summary>
 [ExecutionOrder(-850)]
-public sealed class SuperJumpController : Behaviour
+public sealed class SuperJumpController : Behaviour, ISuperJumpCounter
 {
     private static SuperJumpController? s_instance;
 
@@ -39,6 +40,8 @@ public sealed class SuperJumpController : Behaviour
     public ParticleSystem? particles;
 
     private IFoodConsumptionSource? _subscribedTo;
+
+    public int SuperJumpCount => superJumpCount;
 
     protected override void Awake()
     {

@@ -1,5 +1,6 @@
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Physics;
+using Tollyhums.Vehicles;
 
 namespace Tollyhums.Race.Pickups;
 
@@ -11,20 +12,22 @@ public sealed class TerrainObjectPickup : Behaviour
 {
     public CollectableObjectType type;
 
-    /// <summary>A collectable was touched by the player: the picked scene object and its kind.</summary>
-    public static event Action<SceneObject, CollectableObjectType>? PickupAction;
+    /// <summary>A collectable was touched by the player: the picked scene object and its kind (the same event the vehicle
+    /// controllers hear as <see cref="TrackEvents.PickupAction"/>).</summary>
+    public static event Action<SceneObject, CollectableObjectType>? PickupAction
+    {
+        add => TrackEvents.PickupAction += value;
+        remove => TrackEvents.PickupAction -= value;
+    }
 
     private bool _picked;
-
-    /// <summary>Subscribers left over (zero once every race object is gone).</summary>
-    public static int SubscriberCount => PickupAction?.GetInvocationList().Length ?? 0;
 
     protected override void OnTriggerEnter(Collider other)
     {
         // Two colliders of one vehicle can enter in the same step; the collectable goes once.
         if (_picked || !PickupTouch.IsTagged(other, PickupTouch.PlayerTag)) return;
         _picked = true;
-        PickupAction?.Invoke(SceneObject, type);
+        TrackEvents.RaisePickupAction(SceneObject, type);
         SceneObject.Destroy(SceneObject);
     }
 }
