@@ -13,8 +13,15 @@ public sealed class HighJump : Behaviour
         remove => TrackEvents.HighJumpTrigerred -= value;
     }
 
+    private readonly TouchCounter _inside = new();
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (HazardTouch.IsPlayer(other)) TrackEvents.RaiseHighJumpTrigerred(SceneObject);
+        if (HazardTouch.IsPlayer(other) && _inside.Enter(HazardTouch.Vehicle(other))) TrackEvents.RaiseHighJumpTrigerred(SceneObject);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (HazardTouch.IsPlayer(other)) _inside.Exit(HazardTouch.Vehicle(other));
     }
 }

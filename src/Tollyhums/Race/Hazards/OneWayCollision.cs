@@ -11,9 +11,11 @@ namespace Tollyhums.Race.Hazards;
 /// </summary>
 public sealed class OneWayCollision : Behaviour
 {
+    private readonly TouchCounter _inside = new();
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!HazardTouch.IsPlayer(other)) return;
+        if (!HazardTouch.IsPlayer(other) || !_inside.Enter(HazardTouch.Vehicle(other))) return;
         MeshCollider? solid = GetComponent<MeshCollider>();
         if (solid == null) return;
         KZVehicleController? vehicle = HazardTouch.Vehicle(other).GetComponent<KZVehicleController>();
@@ -23,7 +25,7 @@ public sealed class OneWayCollision : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!HazardTouch.IsPlayer(other)) return;
+        if (!HazardTouch.IsPlayer(other) || !_inside.Exit(HazardTouch.Vehicle(other))) return;
         MeshCollider? solid = GetComponent<MeshCollider>();
         if (solid != null) solid.Enabled = true;
     }

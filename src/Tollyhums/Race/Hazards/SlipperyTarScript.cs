@@ -29,9 +29,11 @@ public sealed class SlipperyTarScript : Behaviour
         remove => TrackEvents.ExitSpilledTar -= value;
     }
 
+    private readonly TouchCounter _inside = new();
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (HazardTouch.IsPlayer(other)) TrackEvents.RaiseHitSpilledTar();
+        if (HazardTouch.IsPlayer(other) && _inside.Enter(HazardTouch.Vehicle(other))) TrackEvents.RaiseHitSpilledTar();
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -41,6 +43,6 @@ public sealed class SlipperyTarScript : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (HazardTouch.IsPlayer(other)) TrackEvents.RaiseExitSpilledTar();
+        if (HazardTouch.IsPlayer(other) && _inside.Exit(HazardTouch.Vehicle(other))) TrackEvents.RaiseExitSpilledTar();
     }
 }
