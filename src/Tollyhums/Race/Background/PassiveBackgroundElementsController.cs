@@ -33,7 +33,12 @@ public sealed class PassiveBackgroundElementsController : Behaviour
 
     public void ElementBecameInvisible() => ScheduleSpawn();
 
-    public void ScheduleSpawn() => StartRoutine(SpawnLater());
+    public void ScheduleSpawn()
+    {
+        // An element switched off while the scene is being left reports too; there is nothing to schedule then.
+        if (!IsActiveAndEnabled) return;
+        StartRoutine(SpawnLater());
+    }
 
     private IEnumerator SpawnLater()
     {
