@@ -79,7 +79,7 @@ public sealed class AutopilotRaceTests : IDisposable
                 if (!holding && t > 2f && (int)(t / 7f) > swipes && gc.currentGameState == GameController.GameState.Race)
                 {
                     swipes++;
-                    float dir = (swipes / 2) % 2 == 0 ? 1f : -1f;
+                    float dir = SwipePattern[(swipes - 1) % SwipePattern.Length];
                     host.Drag(new Vector2(w * 0.2f, h * 0.5f - dir * 60f), new Vector2(w * 0.2f, h * 0.5f + dir * 60f), 4);
                 }
                 lanes.Add(player.LaneIndex);
@@ -121,6 +121,9 @@ public sealed class AutopilotRaceTests : IDisposable
             if (!PickupObjectsController.IsStar(k)) treats += pickups.CountOf(k);
         Assert.True(treats >= 3, $"{bear} {mode}: only {treats} treats collected");
     }
+
+    /// <summary>Up, up, down, down, down, up: from the start lane every lane is visited.</summary>
+    private static readonly float[] SwipePattern = { 1f, 1f, -1f, -1f, -1f, 1f };
 
     private const string HandOver = "Hand-over (race over): RaceScene -> LoadingScene -> RaceEndScene";
     private float _endedElapsed;
