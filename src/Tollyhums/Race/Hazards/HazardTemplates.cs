@@ -85,34 +85,30 @@ public static class HazardTemplates
         return root;
     }
 
-    /// <summary>The ramp's surface: its curve rising from the ground to the lip, and the drop behind the lip.</summary>
+    /// <summary>The ramp's surface: its curve rising from the ground to the lip, facing up. There is no face behind the
+    /// lip: a car always comes from the front, and an edge there could hold a car that stops on the lip.</summary>
     public static Mesh RampMesh()
     {
         const int n = 16;
-        var verts = new List<Vector3>();
-        var tris = new List<int>();
+        var verts = new Vector3[2 * (n + 1)];
+        var tris = new int[6 * n];
         float z0 = -LaneDepth / 2f, z1 = LaneDepth / 2f;
         for (int i = 0; i <= n; i++)
         {
             float t = i / (float)n;
             float x = t * RampLength, y = RampHeight * MathF.Pow(t, 1.8f) - 6f * (1f - t);
-            verts.Add(new Vector3(x, y, z0));
-            verts.Add(new Vector3(x, y, z1));
+            verts[2 * i] = new Vector3(x, y, z0);
+            verts[2 * i + 1] = new Vector3(x, y, z1);
         }
         for (int i = 0; i < n; i++)
         {
-            int a = 2 * i;
-            tris.AddRange(new[] { a, a + 2, a + 1, a + 1, a + 2, a + 3 });
+            int a = 2 * i, k = 6 * i;
+            tris[k] = a; tris[k + 1] = a + 1; tris[k + 2] = a + 2;
+            tris[k + 3] = a + 1; tris[k + 4] = a + 3; tris[k + 5] = a + 2;
         }
-        int top = verts.Count;
-        verts.Add(new Vector3(RampLength, RampHeight, z0));
-        verts.Add(new Vector3(RampLength, RampHeight, z1));
-        verts.Add(new Vector3(RampLength, -20f, z0));
-        verts.Add(new Vector3(RampLength, -20f, z1));
-        tris.AddRange(new[] { top, top + 1, top + 2, top + 1, top + 3, top + 2 });
         var mesh = new Mesh("ramp collider");
-        mesh.SetVertices(verts.ToArray());
-        mesh.SetTriangles(tris.ToArray());
+        mesh.SetVertices(verts);
+        mesh.SetTriangles(tris);
         return mesh;
     }
 

@@ -126,6 +126,14 @@ public static class RaceScene
         wiring.swipe = swipe;
         wiring.jump = jump;
         wiring.hold = hold;
+
+        if (LaunchOptions.Current.RaceFinish)
+        {
+            RaceFinishPreview preview = new SceneObject("RaceFinishPreview").AddComponent<RaceFinishPreview>();
+            preview.enemy = villainObj.Transform;
+            preview.gameController = gc;
+            preview.screenshotPath = LaunchOptions.Current.ScreenshotPath;
+        }
     }
 
     /// <summary>The bear's special object, shown beyond the finish when it is staged: the picture on a soft turning glow.</summary>

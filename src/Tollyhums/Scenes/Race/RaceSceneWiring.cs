@@ -29,7 +29,9 @@ public sealed class RaceSceneWiring : Behaviour
     /// <summary>How far the villain starts ahead of the player (it is on screen, to be chased).</summary>
     public const float VillainHeadStart = 700f;
     /// <summary>How far below the view centre the car sits after the finish glide.</summary>
-    public const float FinishFrameDrop = 40f;
+    public const float FinishFrameDrop = 130f;
+    /// <summary>How far right of the car the view centre ends after the finish glide (the villain waits there).</summary>
+    public const float FinishFrameAhead = 120f;
 
     public KZSelectedBearSpawner? spawner;
     public GameController? gameController;
@@ -44,7 +46,7 @@ public sealed class RaceSceneWiring : Behaviour
     public HoldDownScript? hold;
 
     public KZVehicleController? player;
-    private bool _subscribed;
+    private bool _subscribed, _villainLeft, _villainWaiting;
 
     protected override void Awake()
     {
@@ -103,6 +105,21 @@ public sealed class RaceSceneWiring : Behaviour
 
     protected override void OnDestroy() => Unsubscribe();
 
+    /// <summary>
+    /// Once the villain is back for the finish it waits there to be caught: its AI would otherwise drive it on along
+    /// the run-out and out of the picture before the car reaches the line.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (villain == null || _villainWaiting) return;
+        if (!villain.SceneObject.ActiveSelf) { _villainLeft = true; return; }
+        if (!_villainLeft) return;
+        _villainWaiting = true;
+        foreach (OpponentAI? ai in new OpponentAI?[] { easyAI, mediumAI, hardAI })
+            if (ai != null) ai.Enabled = false;
+        villain.MoveForward(false, 0f);
+    }
+
     private void Unsubscribe()
     {
         if (!_subscribed) return;
@@ -126,10 +143,11 @@ public sealed class RaceSceneWiring : Behaviour
         Unsubscribe();
         if (gameController == null || raceCamera == null || player == null) return;
         float lane = player.CurrentLaneDepth;
-        float homeZ = raceCamera.Transform.Position.Z;
+        // The glide keeps the camera's home depth.
+        float homeZ = gameController.GetComponent<PanZoomCameraController>()?.defaultPosition.Z ?? raceCamera.Transform.Position.Z;
         float pitch = CameraPitch * Mathx.Deg2Rad;
         float carZ = player.Transform.Position.Z;
         float oy = lane + (-FinishFrameDrop - (carZ - homeZ) * MathF.Sin(pitch)) / MathF.Cos(pitch);
-        gameController.playerZoomOffset = new Vector3(-150f, oy, 0f);
+        gameController.playerZoomOffset = new Vector3(-FinishFrameAhead, oy, 0f);
     }
 }
