@@ -85,13 +85,14 @@ public static class HazardTemplates
         return root;
     }
 
-    /// <summary>The ramp's surface: its curve rising from the ground to the lip, facing up. There is no face behind the
-    /// lip: a car always comes from the front, and an edge there could hold a car that stops on the lip.</summary>
+    /// <summary>The ramp's surface: its curve rising from the ground to the lip, then a steep fall back to the ground
+    /// just behind it, every face turned up. A car that reaches the lip slowly rolls off forwards: an edge or a face
+    /// looking back there would hold it on the lip for good.</summary>
     public static Mesh RampMesh()
     {
         const int n = 16;
-        var verts = new Vector3[2 * (n + 1)];
-        var tris = new int[6 * n];
+        var verts = new Vector3[2 * (n + 2)];
+        var tris = new int[6 * (n + 1)];
         float z0 = -LaneDepth / 2f, z1 = LaneDepth / 2f;
         for (int i = 0; i <= n; i++)
         {
@@ -100,7 +101,9 @@ public static class HazardTemplates
             verts[2 * i] = new Vector3(x, y, z0);
             verts[2 * i + 1] = new Vector3(x, y, z1);
         }
-        for (int i = 0; i < n; i++)
+        verts[2 * (n + 1)] = new Vector3(RampLength + 34f, -8f, z0);
+        verts[2 * (n + 1) + 1] = new Vector3(RampLength + 34f, -8f, z1);
+        for (int i = 0; i <= n; i++)
         {
             int a = 2 * i, k = 6 * i;
             tris[k] = a; tris[k + 1] = a + 1; tris[k + 2] = a + 2;

@@ -97,7 +97,12 @@ public static class RaceScene
         runner.normalBehaviour = villain?.normalRunningVB;
         runner.rb = villain?.charRigidBody;
         RaceSkeleton? villainRider = null;
-        if (villain?.skeletonBear != null) villainRider = villain.skeletonBear.SceneObject.AddComponent<RaceSkeleton>();
+        if (villain?.skeletonBear != null)
+        {
+            villainRider = villain.skeletonBear.SceneObject.AddComponent<RaceSkeleton>();
+            // The board the villain steps off at the finish is drawn by its racer's rig.
+            villainRider.vehicleSkeleton = villain.skeletonCar;
+        }
 
         // The race controller and its camera glides.
         var controllerObj = new SceneObject("GameController");
