@@ -141,6 +141,8 @@ public sealed class RaceSceneWiring : Behaviour
     private void FrameFinish()
     {
         Unsubscribe();
+        // The tap hint has nothing more to teach once the race is over; it leaves the celebration alone.
+        if (hud != null && hud.Tutorial.Exists()) hud.Tutorial.SetActive(false);
         if (gameController == null || raceCamera == null || player == null) return;
         float lane = player.CurrentLaneDepth;
         // The glide keeps the camera's home depth.
