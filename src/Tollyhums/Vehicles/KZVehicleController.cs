@@ -92,8 +92,9 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle
 
     protected override void Start()
     {
-        currentVehicleMode = VehicleMode.race_start;
-        currentVehicleBehaviour = standingVB;
+        // A race start heard between creation and this first frame has already switched to running: keep it.
+        bool started = currentVehicleMode != VehicleMode.race_start || currentVehicleBehaviour != null;
+        if (!started) currentVehicleBehaviour = standingVB;
         charRigidBody ??= GetComponent<Rigidbody>();
         if (charRigidBody == null) Log.Error($"KZVehicleController on '{Name}': no body; the vehicle will not move");
         if (LanePositionsInZ.Length > 0 && (LaneIndex < 0 || LaneIndex >= LanePositionsInZ.Length))
@@ -109,6 +110,7 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle
             if (skeletonBear == null && skeletons.Count > 1) skeletonBear = skeletons[1];
             if (heartNitro == null && skeletons.Count > 2) heartNitro = skeletons[2];
         }
+        if (started) return;
         skeletonCar?.AnimationState?.SetAnimation(1, IsPlayer ? "car_park" : "tail", true);
         standingVB?.EnableBehaviourAndComponents();
         RegisterDelegateEventsOnStart();

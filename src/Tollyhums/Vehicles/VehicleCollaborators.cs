@@ -9,7 +9,8 @@ namespace Tollyhums.Vehicles;
 // the small contract below and skipped while nothing fulfils it.
 
 /// <summary>
-/// Static events raised by the track objects (tar pools, high-jump pads, ramps) and the pickups, heard by the vehicle
+/// Static events raised by the track objects (tar pools, high-jump pads, ramps: `SlipperyTarScript`, `HighJump`,
+/// `RampScript`) and the pickups (`TerrainObjectPickup`), heard by the vehicle
 /// controllers. None carries a vehicle except the ramp event, which carries the scene object that touched the ramp.
 /// Raising an event without subscribers does nothing.
 /// </summary>

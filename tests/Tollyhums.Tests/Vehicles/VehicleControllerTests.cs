@@ -28,6 +28,20 @@ public sealed class VehicleControllerTests
     }
 
     [Fact]
+    public void ARaceStartHeardBeforeTheFirstFrameIsKept()
+    {
+        using var host = TestSupport.GameHost(VehicleFixture.FrameTime);
+        VehicleFixture.Road();
+        SceneObject car = SceneObject.Instantiate(Resources.Load<SceneObject>("Bears/zolbin_car_template")!);
+        KZVehicleController c = car.GetComponent<KZVehicleController>()!;
+        RaceEvents.RaiseRaceStarted();
+        host.Step(3);
+        Assert.Equal(VehicleMode.running, c.currentVehicleMode);
+        Assert.Same(c.normalRunningVB, c.currentVehicleBehaviour);
+        Assert.False(c.standingVB!.Enabled);
+    }
+
+    [Fact]
     public void ABehaviourLeftEnabledInTheTemplateBlocksTheSwitchToIt()
     {
         using var f = new VehicleFixture(leaveNormalRunningEnabled: true);
