@@ -63,6 +63,20 @@ public sealed class PauseAndStartTests : IDisposable
     }
 
     [Fact]
+    public void TappingTheSuperJumpBarReachesWhatTheRaceSceneWiredToIt()
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host, superJumps: 3);
+        int taps = 0;
+        f.hud.SuperJumpButton.OnClick.AddListener(() => taps++);
+        Tap(host, "HUDCanvas/SuperJumpBar/SuperJumpIcon");
+        Tap(host, "HUDCanvas/SuperJumpBar/SuperJumpSlider");
+        Tap(host, "HUDCanvas/RevMeter");
+        Assert.Equal(2, taps);
+        Assert.Equal(3, f.hud.Hud.superJumpCount!.Value);
+    }
+
+    [Fact]
     public void PauseFreezesTheRaceAndResumeLetsItGoOn()
     {
         using HeadlessHost host = HudFixture.Host();

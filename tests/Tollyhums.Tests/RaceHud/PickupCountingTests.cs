@@ -85,6 +85,30 @@ public sealed class PickupCountingTests : IDisposable
         for (int i = 2; i < shown.Count; i += 2) Assert.True(shown[i] > shown[i - 1], $"counter {i / 2} overlaps the one before");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void AtEveryWindowShapeTheCountersStayLeftOfTheSuperJumpBarAndOnScreen(int width, int height)
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host, Bear_Type.snorvel);
+        host.Runtime.SetScreenSize(width, height);
+        host.Step(2);
+        Span<Vector3> c = stackalloc Vector3[4];
+        float right = float.MinValue;
+        foreach (Transform t in SceneObject.Find("HUDCanvas/Counters")!.Transform.Children)
+            if (t.SceneObject.ActiveSelf)
+            {
+                RectTransform.Of(t.SceneObject).GetWorldCorners(c);
+                right = MathF.Max(right, c[2].X);
+            }
+        RectTransform.Of(SceneObject.Find("HUDCanvas/SuperJumpBar")!).GetWorldCorners(c);
+        Assert.True(right < c[0].X, $"counters reach {right}, the bar starts at {c[0].X}");
+        Assert.True(c[2].X <= width && c[2].Y <= height, "the bar is cut off");
+    }
+
     [Fact]
     public void ABearWhoseCourseOffersOnlyStarsShowsOnlyTheStarCounter()
     {

@@ -15,6 +15,9 @@ public sealed class RaceHud
     public required Canvas HudCanvas { get; init; }
     public required HUDObjects Hud { get; init; }
     public required RevMeterBehaviour RevMeter { get; init; }
+    /// <summary>The super-jump bar as a button: the race scene sends its taps to the player's vehicle (its super jump
+    /// checks that the bar is active and jumps are left).</summary>
+    public required Button SuperJumpButton { get; init; }
     public required Button PauseButton { get; init; }
     /// <summary>The pause panel (its own canvas, drawn over everything); the race controller shows and hides it.</summary>
     public required SceneObject PausePanel { get; init; }
@@ -86,7 +89,7 @@ public static class RaceHudLayout
             hud.SetCounter(kind, root, label);
         }
 
-        BuildSuperJumpBar(canvas.RectTransform, hud);
+        Button superJump = BuildSuperJumpBar(canvas.RectTransform, hud);
         RevMeterBehaviour meter = BuildRevMeter(canvas.RectTransform);
         SceneObject tutorial = BuildTutorial(canvas.RectTransform);
         RaceStartBanner banner = BuildBanner(canvas.RectTransform);
@@ -107,7 +110,7 @@ public static class RaceHudLayout
 
         return new RaceHud
         {
-            HudCanvas = canvas, Hud = hud, RevMeter = meter, PauseButton = pause, PausePanel = panel, PauseMenu = menu,
+            HudCanvas = canvas, Hud = hud, RevMeter = meter, SuperJumpButton = superJump, PauseButton = pause, PausePanel = panel, PauseMenu = menu,
             Tutorial = tutorial, InputAreas = inputs, RaceStart = start, StartBanner = banner, Pickups = pickups,
         };
     }
@@ -134,7 +137,7 @@ public static class RaceHudLayout
         return (root, label);
     }
 
-    private static void BuildSuperJumpBar(RectTransform canvas, HUDObjects hud)
+    private static Button BuildSuperJumpBar(RectTransform canvas, HUDObjects hud)
     {
         RectTransform bar = Ui.Create("SuperJumpBar", canvas, new Vector2(1, 1), new Vector2(-40, -34), new Vector2(480, 136));
         RectTransform sliderRt = Ui.Create("SuperJumpSlider", bar, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(400, 84));
@@ -149,7 +152,8 @@ public static class RaceHudLayout
         Ui.AddImage(fill, HudArt.BarFill, Color.White, ImageType.Sliced).RaycastTarget = false;
         slider.FillRect = fill;
         RectTransform icon = Ui.Create("SuperJumpIcon", bar, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(136, 136));
-        Ui.AddImage(icon, HudArt.SuperJumpIcon, Color.White).RaycastTarget = false;
+        Image iconImage = Ui.AddImage(icon, HudArt.SuperJumpIcon, Color.White);
+        iconImage.RaycastTarget = false;
         RectTransform badge = Ui.Create("SuperJumpBadge", icon, new Vector2(1, 0), new Vector2(18, -14), new Vector2(76, 76));
         badge.Pivot = new Vector2(0.5f, 0.5f);
         Ui.AddImage(badge, HudArt.Badge, Color.White).RaycastTarget = false;
@@ -159,6 +163,12 @@ public static class RaceHudLayout
         count.Wrap = false;
         hud.superJumpCount = slider;
         hud.superJumpCountLabel = count;
+        // The whole bar takes taps, above the slider (which would keep them for itself).
+        Ui.CreateStretched("SuperJumpTapArea", bar).SceneObject.AddComponent<HudHitArea>();
+        Button button = bar.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = iconImage;
+        button.PressedScale = 0.92f;
+        return button;
     }
 
     private static RevMeterBehaviour BuildRevMeter(RectTransform canvas)
