@@ -15,8 +15,8 @@ public sealed class RaceHud
     public required Canvas HudCanvas { get; init; }
     public required HUDObjects Hud { get; init; }
     public required RevMeterBehaviour RevMeter { get; init; }
-    /// <summary>The super-jump bar as a button: the race scene sends its taps to the player's vehicle (its super jump
-    /// checks that the bar is active and jumps are left).</summary>
+    /// <summary>The super-jump bar as a button. With a race controller its taps go to the super jump of the controller's
+    /// player vehicle, which checks that the bar is active and jumps are left.</summary>
     public required Button SuperJumpButton { get; init; }
     public required Button PauseButton { get; init; }
     /// <summary>The pause panel (its own canvas, drawn over everything); the race controller shows and hides it.</summary>
@@ -103,6 +103,8 @@ public static class RaceHudLayout
         if (gameController != null)
         {
             pause.OnClick.AddListener(gameController.PauseButtonPressed);
+            // The player's vehicle is looked up at the tap: the race scene may set it after the HUD is built.
+            superJump.OnClick.AddListener(() => (gameController.playerController as Vehicles.KZVehicleController)?.SuperJump());
             gameController.hudObjects = hud;
             gameController.pausePanel = panel;
             gameController.tutorial = tutorial;
