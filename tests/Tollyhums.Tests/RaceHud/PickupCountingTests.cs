@@ -135,15 +135,14 @@ public sealed class PickupCountingTests : IDisposable
     }
 
     [Fact]
-    public void TheCopyFliesFromWhereTheObjectWasSeenToItsCounterInOneSecondAndTheBurstClearsItself()
+    public void TheCopyFliesFromWhereTheObjectWasSeenToItsCounterInOneSecondAndBurstAndCopyAreReusedAfterwards()
     {
         using HeadlessHost host = HudFixture.Host();
         HudFixture f = HudFixture.Enter(host);
         host.Step();
         // An object at the bottom-left quarter of the main camera's view.
         Vector3 world = f.cam.ViewportToWorldPoint(new Vector3(0.25f, 0.25f, 100f));
-        SceneObject gem = HudFixture.WorldObject("Diamond", world);
-        f.Pickups.PickupObject(gem, CollectableObjectType.Diamond);
+        f.Pickups.PickupObject(HudFixture.WorldObject("Diamond", world), CollectableObjectType.Diamond);
 
         SceneObject canvas = SceneObject.Find("HUDCanvas")!;
         SceneObject flying = canvas.Transform.Children.Select(t => t.SceneObject).Single(o => o.GetComponent<FlyToHUD>() != null);
@@ -155,12 +154,24 @@ public sealed class PickupCountingTests : IDisposable
 
         Vector3 target = f.hud.Hud.diamondTransform!.Transform.Position;
         host.RunSeconds(0.5f);
-        Vector3 mid = flying.Transform.Position;
-        Assert.True(Vector3.Distance(mid, target) > 1f && !flying.IsDestroyed, "the copy arrived too early");
-        host.RunSeconds(0.55f);
-        Assert.True(flying.IsDestroyed, "the copy is removed once it has landed");
+        Assert.True(Vector3.Distance(flying.Transform.Position, target) > 1f && flying.ActiveSelf, "the copy arrived too early");
+        host.RunSeconds(0.45f);
+        Assert.True(flying.ActiveSelf, "the copy landed before its second was over");
+        host.RunSeconds(0.1f);
+        Assert.False(flying.ActiveSelf, "the copy is put away once it has landed");
+        Assert.Equal(target, flying.Transform.Position);
         host.RunSeconds(1.5f);
-        Assert.True(burst.IsDestroyed, "the burst removes itself when its particles are gone");
+        Assert.False(burst.ActiveSelf, "the burst is put away when its particles are gone");
+
+        // The next diamond flies and bursts with the same objects, from its own place.
+        Vector3 second = f.cam.ViewportToWorldPoint(new Vector3(0.75f, 0.5f, 100f));
+        f.Pickups.PickupObject(HudFixture.WorldObject("Diamond2", second), CollectableObjectType.Diamond);
+        Assert.True(flying.ActiveSelf && burst.ActiveSelf);
+        Assert.Equal(second, burst.Transform.Position);
+        Assert.Equal(new Vector2(0.25f * size.X, 0f), rt.AnchoredPosition);
+        Assert.True(burst.GetComponentsInChildren<Engine.Particles.ParticleSystem>().All(ps => ps.ParticleCount > 0), "the reused burst did not play");
+        host.Step();
+        Assert.True(Vector3.Distance(flying.Transform.Position, target) > 100f, "the reused copy did not start over");
     }
 
     [Fact]
@@ -186,6 +197,7 @@ public sealed class PickupCountingTests : IDisposable
         HudFixture f = HudFixture.Enter(host);
         PickupObjectsController first = f.Pickups;
         first.PickupObject(HudFixture.WorldObject("a", Vector3.Zero), CollectableObjectType.Milkshake);
+        host.RunSeconds(2f);
 
         // Another scene: the counter and its count are still there.
         SceneManager.LoadScene(Menus.SceneNames.RaceEndScene);
@@ -199,5 +211,14 @@ public sealed class PickupCountingTests : IDisposable
         Assert.Single(SceneObject.FindObjectsOfType<PickupObjectsController>(true));
         Assert.Equal(0, first.milkshakesCount);
         Assert.Same(again.hud.Hud, first.hudObjects);
+
+        // The effects of the first race went with its scene; this race gets fresh ones on its own HUD.
+        first.PickupObject(HudFixture.WorldObject("b", Vector3.Zero), CollectableObjectType.Milkshake);
+        SceneObject copy = again.hud.HudCanvas.SceneObject.GetComponentInChildren<FlyToHUD>()!.SceneObject;
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.NotNull(SceneObject.Find("BurstMilkshake"));
+        Assert.Equal("1", again.hud.Hud.milkshakesCountLabel!.Value);
+        host.Step();
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
 }

@@ -3,7 +3,7 @@ using Tollyhums.Engine.Particles;
 
 namespace Tollyhums.Race.Pickups;
 
-/// <summary>Removes a spawned pickup burst once every particle system in it has finished.</summary>
+/// <summary>Puts a spawned pickup burst away once every particle system in it has finished.</summary>
 public sealed class PickupBurst : Behaviour
 {
     private readonly List<ParticleSystem> _systems = new();
@@ -14,6 +14,6 @@ public sealed class PickupBurst : Behaviour
     {
         for (int i = 0; i < _systems.Count; i++)
             if (_systems[i].Exists() && _systems[i].IsAlive) return;
-        SceneObject.Destroy(SceneObject);
+        PickupPool.Current.Release(SceneObject);
     }
 }
