@@ -121,6 +121,21 @@ public sealed class PauseAndStartTests : IDisposable
     }
 
     [Fact]
+    public void ThePKeyPausesAndResumes()
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host);
+        host.PressKey(Key.P);
+        host.Step();
+        Assert.True(f.hud.PausePanel.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        host.PressKey(Key.P);
+        host.Step();
+        Assert.False(f.hud.PausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void RestartFromThePauseRunsAtNormalSpeedAgainAndReloadsTheRace()
     {
         using HeadlessHost host = HudFixture.Host();

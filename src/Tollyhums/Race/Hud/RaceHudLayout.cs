@@ -103,6 +103,7 @@ public static class RaceHudLayout
         if (gameController != null)
         {
             pause.OnClick.AddListener(gameController.PauseButtonPressed);
+            canvas.SceneObject.AddComponent<PauseKey>().gameController = gameController;
             // The player's vehicle is looked up at the tap: the race scene may set it after the HUD is built.
             superJump.OnClick.AddListener(() => (gameController.playerController as Vehicles.KZVehicleController)?.SuperJump());
             gameController.hudObjects = hud;
