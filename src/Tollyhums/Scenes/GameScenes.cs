@@ -17,6 +17,7 @@ public static class GameScenes
         BearSelectionList.RegisterLoader();
         FlowScenes.RegisterAll();
         Race.Pickups.PickupTemplates.Register();
+        RaceLayout.RaceScene.Register();
 
         // Development scenes.
         SceneManager.Register(EngineDemoScene.Name, EngineDemoScene.Build);

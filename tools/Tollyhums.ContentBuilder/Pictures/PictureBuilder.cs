@@ -11,6 +11,8 @@ public static class PictureBuilder
         ("track", TrackArt.Build),
         ("backgrounds", Backgrounds.Build),
         ("hud", Hud.Build),
+        ("special", SpecialObjects.Build),
+        ("trophies", Trophies.Build),
     };
 
     /// <summary>

@@ -1,0 +1,20 @@
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Skeletal;
+
+namespace Tollyhums.Race.Assembly;
+
+/// <summary>The skeletal animation on the same object as the race controller drives it (slot hiding, animation tracks).</summary>
+public sealed class RaceSkeleton : Behaviour, IRaceSkeleton
+{
+    public SkeletonAnimation? skeleton;
+
+    protected override void Awake() => skeleton ??= GetComponent<SkeletonAnimation>();
+
+    private SkeletonAnimation? Anim => skeleton ??= GetComponent<SkeletonAnimation>();
+
+    public void DisableSlot(string slotName) => SkeletalUtility.DisableSingleSlotInSkeleton(slotName, Anim);
+
+    public void SetAnimation(int track, string animation, bool loop) => Anim?.AnimationState?.SetAnimation(track, animation, loop);
+
+    public void AddAnimation(int track, string animation, bool loop, float delay) => Anim?.AnimationState?.AddAnimation(track, animation, loop, delay);
+}
