@@ -175,6 +175,26 @@ public sealed class PickupCountingTests : IDisposable
     }
 
     [Fact]
+    public void BurstsLeaveTheCommonRandomSourceToTheRaceAndStillDifferFromPickupToPickup()
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host);
+        host.Step();
+        GameRandom.Seed(77);
+        float untouched = GameRandom.Value;
+        GameRandom.Seed(77);
+        f.Pickups.PickupObject(HudFixture.WorldObject("a", new Vector3(100, 40, 0)), CollectableObjectType.Gem);
+        f.Pickups.PickupObject(HudFixture.WorldObject("b", new Vector3(900, 40, 0)), CollectableObjectType.Gem);
+        host.Step(3);
+        Assert.Equal(untouched, GameRandom.Value);
+        var seeds = SceneObject.FindObjectsOfType<Engine.Particles.ParticleSystem>()
+            .Where(ps => ps.SceneObject.Parent?.Name == "BurstGem").Select(ps => ps.Seed).ToList();
+        Assert.Equal(4, seeds.Count);
+        Assert.All(seeds, s => Assert.NotNull(s));
+        Assert.Equal(4, seeds.Distinct().Count());
+    }
+
+    [Fact]
     public void EveryPickupAsksForTheCollectSoundAndItsVoiceAndStarsAlsoForTheBearsStarLine()
     {
         using HeadlessHost host = HudFixture.Host(audio: true);
