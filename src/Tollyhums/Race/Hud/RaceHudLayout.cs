@@ -28,7 +28,9 @@ public sealed class RaceHud
     public required RectTransform InputAreas { get; init; }
     public required RaceStartScript RaceStart { get; init; }
     public required RaceStartBanner StartBanner { get; init; }
-    /// <summary>The scene's pickup counter (null when not asked for); only the first one ever made stays.</summary>
+    /// <summary>The pickup counter placed in the scene (null when not asked for). Only the first one ever made stays: when
+    /// an earlier one still serves, this copy removes itself as the scene starts, so read
+    /// <see cref="PickupObjectsController.sharedInstance"/> for the live one.</summary>
     public PickupObjectsController? Pickups { get; init; }
 }
 
