@@ -157,9 +157,12 @@ public sealed class PickupCountingTests : IDisposable
         Assert.True(Vector3.Distance(flying.Transform.Position, target) > 1f && flying.ActiveSelf, "the copy arrived too early");
         host.RunSeconds(0.45f);
         Assert.True(flying.ActiveSelf, "the copy landed before its second was over");
+        Transform counter = f.hud.Hud.diamondTransform!.Transform;
+        Assert.Equal(Vector3.One, counter.LocalScale);
         host.RunSeconds(0.1f);
         Assert.False(flying.ActiveSelf, "the copy is put away once it has landed");
         Assert.Equal(target, flying.Transform.Position);
+        Assert.True(counter.LocalScale.X > 1f, "the counter bounces as the copy lands");
         host.RunSeconds(1.5f);
         Assert.False(burst.ActiveSelf, "the burst is put away when its particles are gone");
 

@@ -19,6 +19,9 @@ public sealed class FlyToHUD : Behaviour
     /// <summary>How much the copy swells half way (a gentle pop; 0 keeps its size).</summary>
     public float swell = 0.35f;
 
+    /// <summary>The counter that bounces when the copy lands on it (optional).</summary>
+    public Hud.HudPop? landOn;
+
     private bool _flying;
     private float _elapsed;
     private Vector3 _start, _baseScale = Vector3.One;
@@ -45,6 +48,7 @@ public sealed class FlyToHUD : Behaviour
             Transform.Position = targetPos;
             Transform.LocalScale = _baseScale;
             _flying = false;
+            if (landOn.Exists()) landOn!.Pop();
             PickupPool.Current.Release(SceneObject);
             return;
         }

@@ -164,7 +164,11 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
         if (flyingObj == null || targetTransform == null || canvasRect == null || !canvasRect.Exists()) return;
         SceneObject copy = PickupPool.Current.Spawn(flyingObj, canvasRect.SceneObject, Vector3.Zero);
         targetTransform.RefreshChain();
-        if (copy.GetComponent<FlyToHUD>() is { } fly) fly.targetPos = targetTransform.Transform.Position;
+        if (copy.GetComponent<FlyToHUD>() is { } fly)
+        {
+            fly.targetPos = targetTransform.Transform.Position;
+            fly.landOn = targetTransform.GetComponent<HudPop>();
+        }
         Camera? cam = Camera.Main;
         Vector3 vp = cam != null ? cam.WorldToViewportPoint(pickedupObj.Transform.Position) : new Vector3(0.5f, 0.5f, 0f);
         canvasRect.RefreshChain();
