@@ -148,7 +148,9 @@ public static class RaceHudLayout
         RectTransform sliderRt = Ui.Create("SuperJumpSlider", bar, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(400, 84));
         Ui.AddImage(sliderRt, HudArt.BarFrame, Color.White, ImageType.Sliced).RaycastTarget = false;
         Slider slider = sliderRt.SceneObject.AddComponent<Slider>();
+        // A counter shown as a bar, not a control: no dragging, and no greyed "disabled" look on its frame.
         slider.Interactable = false;
+        slider.Colors = new ColorBlock { Normal = Color.White, Highlighted = Color.White, Pressed = Color.White, Disabled = Color.White };
         slider.MinValue = 0;
         slider.MaxValue = SuperJumpBarMax;
         slider.WholeNumbers = true;
