@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 
 namespace Tollyhums.CameraControl;
@@ -16,8 +17,15 @@ public sealed class CameraFollow : Behaviour
     public Vector3 offset;
     /// <summary>Camera position minus own position, measured before the first frame.</summary>
     public Vector3 CameraTransformDifference;
+    /// <summary>Seconds the camera's height takes to catch up (0: it moves with the vehicle at once). A little lag keeps
+    /// the road steady under a hop instead of the whole world jumping.</summary>
+    public float heightSmoothTime;
+    /// <summary>Whether the camera follows the vehicle in depth too. Off, a lane change shows as the car moving across
+    /// the road rather than the road sliding under the car.</summary>
+    public bool followDepth = true;
 
     private bool _measured, _reported;
+    private float _heightVelocity;
 
     protected override void Start() => Measure();
 
@@ -37,6 +45,12 @@ public sealed class CameraFollow : Behaviour
             return;
         }
         Measure();
-        playerCamera.Transform.Position = Transform.Position + CameraTransformDifference + offset;
+        Vector3 want = Transform.Position + CameraTransformDifference + offset;
+        Vector3 now = playerCamera.Transform.Position;
+        if (heightSmoothTime > 0f) want.Y = Mathx.SmoothDamp(now.Y, want.Y, ref _heightVelocity, heightSmoothTime, Time.DeltaTime);
+        if (!followDepth) want.Z = now.Z;
+        playerCamera.Transform.Position = want;
     }
+
+    protected override void OnEnable() => _heightVelocity = 0f;
 }

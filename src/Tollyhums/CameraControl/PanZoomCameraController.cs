@@ -44,6 +44,9 @@ public sealed class PanZoomCameraController : Behaviour, IPanZoomCamera
 
     protected override void Awake() => RecordHome();
 
+    // A controller added to a live scene gets its camera after creation: record the home framing before the first frame then.
+    protected override void Start() => RecordHome();
+
     private void RecordHome()
     {
         if (_homeRecorded || panCamera == null) return;

@@ -16,7 +16,9 @@ internal static class TerrainColliders
     {
         if (graphics == GraphicsMode.ThreeD)
         {
-            if (colliderObject.GetComponent<MeshCollider>() == null) colliderObject.AddComponent<MeshCollider>();
+            // A frictionless road: the vehicles are pushed by impulses and coast when they are not.
+            MeshCollider c = colliderObject.GetComponent<MeshCollider>() ?? colliderObject.AddComponent<MeshCollider>();
+            c.Friction = 0f;
         }
         else if (colliderObject.GetComponent<EdgeCollider2D>() == null) colliderObject.AddComponent<EdgeCollider2D>();
     }

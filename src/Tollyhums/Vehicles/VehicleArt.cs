@@ -10,13 +10,18 @@ namespace Tollyhums.Vehicles;
 /// <summary>The vehicles' effects: the nitro flame behind the car, the parked car's exhaust puffs and the boost trail.</summary>
 public static class VehicleArt
 {
+    /// <summary>Where the villain's booster is on grimble_car.</summary>
+    public static readonly Vector3 VillainExhaust = new(-92f, 30f, 0f);
     /// <summary>Where the exhaust is, in car units (behind the rear bumper, at axle height).</summary>
-    public static readonly Vector3 Exhaust = new(-146f, 34f, 0f);
+    public static readonly Vector3 Exhaust = new(-132f, 38f, 0f);
     /// <summary>The nitro object's normal scale; the controller sets 25 and 35 for high jumps and 15 again after.</summary>
     public const float NitroBaseScale = 15f;
 
     /// <summary>"Nitro": at the car's origin (so it tilts about the same point as the car), scaled 15; its flame sits at the exhaust.</summary>
-    public static SceneObject NitroFlame(SceneObject vehicle)
+    public static SceneObject NitroFlame(SceneObject vehicle) => NitroFlame(vehicle, Exhaust);
+
+    /// <summary>The same with the flame at <paramref name="exhaust"/> (car units).</summary>
+    public static SceneObject NitroFlame(SceneObject vehicle, Vector3 exhaust)
     {
         var nitro = new SceneObject("Nitro") { Layer = vehicle.Layer };
         nitro.SetParent(vehicle, false);
@@ -26,9 +31,10 @@ public static class VehicleArt
         flame.SetParent(nitro, false);
         SpriteRenderer r = flame.AddComponent<SpriteRenderer>();
         r.Sprite = FlameSprite();
-        r.SortingOrder = 19;
+        r.SortingOrder = 17;
         r.Color = FuelColor("NitroGreen");
-        flame.AddComponent<NitroFlame>();
+        flame.AddComponent<NitroFlame>().exhaust = exhaust;
+        Core(flame);
         return nitro;
     }
 
@@ -61,10 +67,21 @@ public static class VehicleArt
         o.Transform.LocalScale = new Vector3(2.2f, 1.3f, 1f);
         SpriteRenderer r = o.AddComponent<SpriteRenderer>();
         r.Sprite = FlameSprite();
-        r.SortingOrder = 19;
+        r.SortingOrder = 17;
         r.Color = FuelColor("NitroGreen");
         o.AddComponent<NitroFlame>().followParentScale = false;
+        Core(o);
         return o;
+    }
+
+    private static void Core(SceneObject flame)
+    {
+        var core = new SceneObject("Core") { Layer = flame.Layer };
+        core.SetParent(flame, false);
+        core.Transform.LocalPosition = new Vector3(-2f, 0f, -0.1f);
+        SpriteRenderer r = core.AddComponent<SpriteRenderer>();
+        r.Sprite = CoreSprite();
+        r.SortingOrder = 18;
     }
 
     /// <summary>Colour of a fuel's nitro, by its trigger name.</summary>
@@ -79,32 +96,38 @@ public static class VehicleArt
         _ => Color.FromHex("#7df06a"),
     };
 
-    private static Sprite? s_flame;
+    private static Sprite? s_flame, s_core;
 
-    /// <summary>A soft flame pointing backwards (-x), white-hot at the nozzle; tinted by the renderer's colour. Pivot at the nozzle.</summary>
-    public static Sprite FlameSprite()
+    /// <summary>A soft teardrop flame pointing backwards (-x), pivot at the nozzle (its right end); white, shaded a
+    /// little darker at the rim, so the renderer's tint gives the fuel's colour.</summary>
+    public static Sprite FlameSprite() => s_flame ??= Teardrop(180, 84, 0.78f, "nitro-flame");
+
+    /// <summary>The flame's hot core: smaller, drawn untinted over the flame.</summary>
+    public static Sprite CoreSprite() => s_core ??= Teardrop(110, 46, 1f, "nitro-core", warm: true);
+
+    private static Sprite Teardrop(int w, int h, float rim, string name, bool warm = false)
     {
-        if (s_flame != null) return s_flame;
-        const int w = 160, h = 72;
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                // u: 0 at the nozzle (right edge), 1 at the tip; the flame narrows towards the tip.
-                float u = 1f - (x + 0.5f) / w, v = (y + 0.5f - h / 2f) / (h / 2f);
-                float half = 0.95f * MathF.Sqrt(MathF.Max(0f, 1f - u)) * (0.55f + 0.45f * MathF.Cos(u * 1.4f));
-                float d = MathF.Abs(v) / MathF.Max(half, 1e-3f);
-                float a = Mathx.Clamp01((1f - d) * 3f) * Mathx.Clamp01((1f - u) * 4f);
-                float hot = Mathx.Clamp01(1f - d * 1.6f) * Mathx.Clamp01(1f - u * 1.8f);
-                // Premultiplied: white core, the tint colour around it (the renderer multiplies the whole).
-                float c = 0.75f + 0.25f * hot;
+                // u: 0 at the nozzle (right edge), 1 at the tip. A round head near the nozzle tapering to a point.
+                float u = 1f - (x + 0.5f) / w, v = MathF.Abs((y + 0.5f - h / 2f) / (h / 2f));
+                float half = MathF.Sin(MathF.PI * MathF.Min(1f, 0.18f + u * 1.1f)) * MathF.Pow(1f - u, 0.35f);
+                if (u < 0.08f) half *= 0.55f + 0.45f * u / 0.08f;
+                float d = v / MathF.Max(half, 1e-3f);
+                float a = Mathx.Clamp01((1f - d) * 6f) * Mathx.Clamp01((1f - u) * 6f);
+                if (a <= 0f) continue;
+                float shade = rim + (1f - rim) * Mathx.Clamp01(1f - d * d);
+                float r = shade, g = shade, b = shade;
+                if (warm) { g = shade * (0.93f + 0.07f * (1f - d)); b = shade * (0.62f + 0.38f * (1f - d)); }
                 int i = (y * w + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = (byte)(255 * c * a);
+                px[i] = (byte)(255 * r * a);
+                px[i + 1] = (byte)(255 * g * a);
+                px[i + 2] = (byte)(255 * b * a);
                 px[i + 3] = (byte)(255 * a);
             }
-        var tex = new Texture(w, h, px, "nitro-flame");
-        s_flame = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(1f, 0.5f), 2f, "nitro-flame");
-        return s_flame;
+        return new Sprite(new Texture(w, h, px, name), new Rect(0, 0, w, h), new Vector2(1f, 0.5f), 2f, name);
     }
 }
 
@@ -116,6 +139,8 @@ public static class VehicleArt
 public sealed class NitroFlame : Behaviour, IAnimationTriggers
 {
     public bool followParentScale = true;
+    /// <summary>Where the flame sits, in vehicle units, whatever the nitro object's scale.</summary>
+    public Vector3 exhaust = VehicleArt.Exhaust;
     private SpriteRenderer? _renderer;
     private float _t;
 
@@ -134,7 +159,7 @@ public sealed class NitroFlame : Behaviour, IAnimationTriggers
         {
             float s = p.LocalScale.X, k = s / VehicleArt.NitroBaseScale;
             if (s == 0f) return;
-            Transform.LocalPosition = new Vector3(VehicleArt.Exhaust.X / s, VehicleArt.Exhaust.Y / s, 0f);
+            Transform.LocalPosition = new Vector3(exhaust.X / s, exhaust.Y / s, 0f);
             Transform.LocalScale = new Vector3(flicker / VehicleArt.NitroBaseScale * MathF.Sqrt(k), 1f / VehicleArt.NitroBaseScale * MathF.Sqrt(k) * (0.9f + 0.1f * flicker), 1f);
         }
         else

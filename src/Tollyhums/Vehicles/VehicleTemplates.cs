@@ -35,6 +35,8 @@ public static class VehicleTemplates
     public const float BoostVelocity = 1200f;
     public const float BoostDuration = 2f;
     public const float LaneSwitchSpeed = 320f;
+    /// <summary>Largest tilt change per frame: quick enough to settle on a landing slope within a few tenths of a second.</summary>
+    public const float TiltDegreesPerFrame = 1.6f;
     public const int PlayerStartLane = 1;
     public const int VillainStartLane = 2;
     /// <summary>The wheel sphere: as wide as a tyre, its centre a little below the tyre's so the ray origin is inside it.</summary>
@@ -43,6 +45,9 @@ public static class VehicleTemplates
     public const float GroundProbeWidth = 48f;
     /// <summary>How far the drawing sits below the body origin (the origin rides this much above the ground).</summary>
     public const float RideHeight = 3f;
+
+    /// <summary>How long the race camera's height lags behind the car (seconds).</summary>
+    public const float CameraHeightLag = 0.28f;
 
     /// <summary>Lane depths of the shipped tracks (local z of each lane's centre, front to back).</summary>
     public static float[] LaneDepths => new[] { 40f, 120f, 200f, 280f };
@@ -73,6 +78,8 @@ public static class VehicleTemplates
         InputManager input = root.AddComponent<InputManager>();
         input.kzController = c;
         CameraFollow follow = root.AddComponent<CameraFollow>();
+        follow.heightSmoothTime = CameraHeightLag;
+        follow.followDepth = false;
         // Enabled by the controller at the race start.
         follow.Enabled = false;
         return root;
@@ -123,7 +130,7 @@ public static class VehicleTemplates
         rider.AnimationName = riderRig == "grimble_rider" ? "idle" : "idle_ani";
         SkeletonAnimation heart = Rig(root, "HeartNitro", "heart_nitro", new Vector3(-40f, 150f, 0f), 24);
 
-        SceneObject nitro = VehicleArt.NitroFlame(root);
+        SceneObject nitro = VehicleArt.NitroFlame(root, carRig == "grimble_car" ? VehicleArt.VillainExhaust : VehicleArt.Exhaust);
         nitro.SetActive(false);
         SceneObject smoke1 = VehicleArt.Smoke(root, "Smoke1", new Vector3(-150f, 20f, 0f));
         SceneObject smoke2 = VehicleArt.Smoke(root, "Smoke2", new Vector3(-140f, 40f, 0f));
@@ -134,6 +141,7 @@ public static class VehicleTemplates
         c.LanePositionsInZ = LaneDepths;
         c.LaneIndex = lane;
         c.laneSwitchSpeed = LaneSwitchSpeed;
+        c.rotationSpeedFactor = TiltDegreesPerFrame;
         c.skeletonCar = car;
         c.skeletonBear = rider;
         c.heartNitro = heart;

@@ -45,7 +45,9 @@ internal sealed class VehicleFixture : IDisposable
         var mesh = new Mesh("road");
         mesh.SetVertices(new[] { new Vector3(-2000, 0, -50), new Vector3(-2000, 0, 400), new Vector3(200000, 0, 400), new Vector3(200000, 0, -50) });
         mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
-        o.AddComponent<MeshCollider>().Mesh = mesh;
+        MeshCollider c = o.AddComponent<MeshCollider>();
+        c.Mesh = mesh;
+        c.Friction = 0f;
         return o;
     }
 }

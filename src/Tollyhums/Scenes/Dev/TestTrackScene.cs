@@ -26,6 +26,8 @@ public static class TestTrackScene
     public const float StartX = 400f;
     /// <summary>The view centre sits this far ahead of the car and this high above it (world units).</summary>
     public static readonly Vector2 CameraLead = new(300f, 150f);
+    /// <summary>How far ahead the villain starts and its top speed (the car's is 700).</summary>
+    public const float VillainLead = 700f, VillainSpeed = 560f;
 
     /// <summary>Registers the vehicle templates and this scene (called by <see cref="GameScenes.RegisterAll"/>).</summary>
     public static void Register()
@@ -77,6 +79,19 @@ public static class TestTrackScene
         float groundY = terrain != null ? terrain.GetPosition(StartX, lane, 0f).Y : 0f;
         car.Transform.Position = new Vector3(StartX, groundY + 2f, lane);
 
+        // The villain's racer drives along on its lane a little ahead, a bit slower, so the car catches it up.
+        SceneObject? villainTemplate = Resources.Load<SceneObject>(VehicleTemplates.VillainTemplatePath);
+        KZVehicleController? villain = null;
+        if (villainTemplate != null)
+        {
+            SceneObject v = SceneObject.Instantiate(villainTemplate);
+            villain = v.GetComponent<KZVehicleController>();
+            float vz = villain?.CurrentLaneDepth ?? 200f;
+            float vy = terrain != null ? terrain.GetPosition(StartX + VillainLead, vz, 0f).Y : 0f;
+            v.Transform.Position = new Vector3(StartX + VillainLead, vy + 2f, vz);
+            if (villain?.normalRunningVB != null) villain.normalRunningVB.maxNormalSpeed = VillainSpeed;
+        }
+
         var camObj = new SceneObject("MainCamera") { Tag = "MainCamera" };
         Camera cam = camObj.AddComponent<Camera>();
         cam.OrthographicSize = TerrainPreviewScene.RaceOrthographicSize;
@@ -92,6 +107,7 @@ public static class TestTrackScene
         pz.panCamera = cam;
         TestTrackDirector d = director.AddComponent<TestTrackDirector>();
         d.vehicle = controller;
+        d.villain = villain;
         d.terrain = terrain;
         d.sky = scroll;
         d.raceCamera = cam;
@@ -102,6 +118,13 @@ public static class TestTrackScene
         if (controller != null) controller.hudObjects = d;
 
         BuildInputAreas(input);
+
+        if (LaunchOptions.Current.ScreenshotPath is { } shot)
+        {
+            TestTrackCapture capture = director.AddComponent<TestTrackCapture>();
+            capture.vehicle = controller;
+            capture.shotBase = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot)) ?? ".", Path.GetFileNameWithoutExtension(shot));
+        }
     }
 
     /// <summary>Puts the race camera so the view centre is <see cref="CameraLead"/> ahead of and above the car, on the car's view ray.</summary>
@@ -147,6 +170,8 @@ public static class TestTrackScene
 public sealed class TestTrackDirector : Behaviour, ISuperJumpHud
 {
     public KZVehicleController? vehicle;
+    /// <summary>The villain's racer, driven at full input (no opponent AI here).</summary>
+    public KZVehicleController? villain;
     public InputManager? input;
     public Terrain2D? terrain;
     public SkyScroll? sky;
@@ -172,8 +197,12 @@ public sealed class TestTrackDirector : Behaviour, ISuperJumpHud
         if (vehicle.Transform.Position.X >= courseLength) BackToStart();
     }
 
+    // Full throttle for the villain, after the per-frame updates like the player's auto-drive.
+
+
     protected override void LateUpdate()
     {
+        villain?.MoveForward(true, 1f);
         if (sky != null && raceCamera != null) sky.cameraX = raceCamera.Transform.Position.X;
     }
 
@@ -194,7 +223,74 @@ public sealed class TestTrackDirector : Behaviour, ISuperJumpHud
         float y = terrain != null ? terrain.GetPosition(TestTrackScene.StartX, t.Position.Z, 0f).Y : 0f;
         t.Position = new Vector3(TestTrackScene.StartX, y + 20f, t.Position.Z);
         if (vehicle.charRigidBody != null) vehicle.charRigidBody.Velocity = Vector3.Zero;
+        if (villain != null)
+        {
+            Transform v = villain.Transform;
+            float vy = terrain != null ? terrain.GetPosition(TestTrackScene.StartX + TestTrackScene.VillainLead, v.Position.Z, 0f).Y : 0f;
+            v.Position = new Vector3(TestTrackScene.StartX + TestTrackScene.VillainLead, vy + 20f, v.Position.Z);
+            if (villain.charRigidBody != null) villain.charRigidBody.Velocity = Vector3.Zero;
+        }
         Log.Info($"TestTrack: lap {laps} done; back to the start");
+    }
+}
+
+/// <summary>
+/// With --screenshot PATH: a capture sequence of the drive. PATH-ready.jpg after a second of driving, then PATH-1.jpg to
+/// PATH-6.jpg a second apart; PATH-jump.jpg a moment after the first jump and PATH-lane.jpg once the first lane change
+/// has been made; then the game quits (after half a minute at the latest).
+/// </summary>
+public sealed class TestTrackCapture : Behaviour
+{
+    public KZVehicleController? vehicle;
+    public string shotBase = "testtrack";
+    public float firstShot = 1.5f, interval = 1f;
+    public int count = 6;
+    /// <summary>Seconds after a jump starts (near the top of a hop) and after a lane change starts (the move is done).</summary>
+    public float jumpDelay = 0.22f, laneDelay = 0.45f;
+
+    private float _t, _next, _jumpAt = -1f, _laneAt = -1f;
+    private int _taken, _saved, _pending;
+    private bool _jumpTaken, _laneTaken, _quitting;
+    private int _lane = -1;
+
+    protected override void Start()
+    {
+        _next = firstShot;
+        _lane = vehicle?.LaneIndex ?? -1;
+    }
+
+    protected override void Update()
+    {
+        if (vehicle == null || _quitting) return;
+        _t += Time.DeltaTime;
+        if (_taken <= count && _t >= _next)
+        {
+            Capture(_taken == 0 ? "-ready.jpg" : $"-{_taken}.jpg");
+            _taken++;
+            _next += interval;
+        }
+        if (_taken > 0 && !_jumpTaken && _jumpAt < 0f && vehicle.normalRunningVB is { isJumping: true }) _jumpAt = _t + jumpDelay;
+        if (_taken > 0 && !_laneTaken && _laneAt < 0f && vehicle.LaneIndex != _lane) _laneAt = _t + laneDelay;
+        if (_jumpAt >= 0f && _t >= _jumpAt) { _jumpAt = -1f; _jumpTaken = true; Capture("-jump.jpg"); }
+        if (_laneAt >= 0f && _t >= _laneAt) { _laneAt = -1f; _laneTaken = true; Capture("-lane.jpg"); }
+        // Quit once the sequence is saved and the two event shots are too (or their events have not come for a long while).
+        bool waitedLong = _t > firstShot + count * interval + 30f;
+        if (_taken > count && _pending == 0 && ((_jumpTaken && _laneTaken) || waitedLong))
+        {
+            _quitting = true;
+            Log.Info($"TestTrack: {_saved} captures saved");
+            Application.Quit();
+        }
+    }
+
+    private void Capture(string suffix)
+    {
+        _pending++;
+        ScreenCapture.CaptureJpeg(new Rect(0, 0, Screen.Width, Screen.Height), shotBase + suffix, path =>
+        {
+            _pending--;
+            if (path != null) _saved++;
+        });
     }
 }
 
