@@ -33,6 +33,9 @@ public static class HazardTemplates
     /// <summary>Height of a platform's deck above the surface it stands over.</summary>
     public const float PlatformHeight = 230f;
     public const float PlatformLength = 320f, PlatformThickness = 30f;
+    /// <summary>Gap between the top of the passage volume and the deck: a car resting on the deck (its lowest volume
+    /// reaches a little below its wheels, more so when it lands hard) must stay out of the passage.</summary>
+    public const float PassageGap = 40f;
 
     public static void Register()
     {
@@ -140,11 +143,11 @@ public static class HazardTemplates
     public static SceneObject BuildPlatform()
     {
         var root = new SceneObject("OneWayPlatform");
-        // The volume under the deck, from the ground up to just below its top: inside it the deck lets the car through.
+        // The volume under the deck, from the ground up to a little below it: inside it the deck lets the car through.
         BoxCollider passage = root.AddComponent<BoxCollider>();
         passage.IsTrigger = true;
-        passage.Center = new Vector3(0f, (PlatformHeight - 8f) / 2f, 0f);
-        passage.Size = new Vector3(PlatformLength + 40f, PlatformHeight - 8f, LaneDepth);
+        passage.Center = new Vector3(0f, (PlatformHeight - PassageGap) / 2f, 0f);
+        passage.Size = new Vector3(PlatformLength + 40f, PlatformHeight - PassageGap, LaneDepth);
         root.AddComponent<OneWayCollision>();
         var deck = new SceneObject("Deck") { Tag = Terrain2D.TerrainTag };
         deck.SetParent(root, false);
