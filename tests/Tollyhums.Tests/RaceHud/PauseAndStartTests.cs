@@ -6,7 +6,10 @@ using Tollyhums.Engine.UI;
 using Tollyhums.Menus;
 using Tollyhums.Race;
 using Tollyhums.Race.Hud;
+using Tollyhums.Race.Pickups;
 using Tollyhums.Tests.Flow;
+
+using Tollyhums.Vehicles;
 
 namespace Tollyhums.Tests.RaceHud;
 
@@ -63,6 +66,39 @@ public sealed class PauseAndStartTests : IDisposable
     }
 
     [Fact]
+    public void TappingTheSuperJumpBarReachesWhatTheRaceSceneWiredToIt()
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host, superJumps: 3);
+        int taps = 0;
+        f.hud.SuperJumpButton.OnClick.AddListener(() => taps++);
+        Tap(host, "HUDCanvas/SuperJumpBar/SuperJumpIcon");
+        Tap(host, "HUDCanvas/SuperJumpBar/SuperJumpSlider");
+        Tap(host, "HUDCanvas/RevMeter");
+        Assert.Equal(2, taps);
+        Assert.Equal(3, f.hud.Hud.superJumpCount!.Value);
+    }
+
+    [Fact]
+    public void TappingTheActiveBarSpendsASuperJumpOfThePlayersCar()
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host, superJumps: 3, carTemplate: VehicleTemplates.PlayerTemplatePath("jibbetbear"));
+        KZVehicleController car = (KZVehicleController)f.gc.playerController!;
+        // Too early: the bar is still asleep, nothing is spent.
+        host.RunSeconds(2f);
+        Tap(host, "HUDCanvas/SuperJumpBar");
+        Assert.Equal(3, SuperJumpController.instance!.superJumpCount);
+
+        host.RunSeconds(8.5f);
+        Assert.True(f.hud.Hud.isSuperJumpBarActive);
+        Tap(host, "HUDCanvas/SuperJumpBar");
+        Assert.Equal(2, SuperJumpController.instance!.superJumpCount);
+        Assert.Equal("2", f.hud.Hud.superJumpCountLabel!.Value);
+        Assert.Same(f.hud.Hud, car.hudObjects);
+    }
+
+    [Fact]
     public void PauseFreezesTheRaceAndResumeLetsItGoOn()
     {
         using HeadlessHost host = HudFixture.Host();
@@ -82,6 +118,21 @@ public sealed class PauseAndStartTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         host.RunSeconds(0.6f);
         Assert.Equal(GameController.GameState.Race, f.gc.currentGameState);
+    }
+
+    [Fact]
+    public void ThePKeyPausesAndResumes()
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host);
+        host.PressKey(Key.P);
+        host.Step();
+        Assert.True(f.hud.PausePanel.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        host.PressKey(Key.P);
+        host.Step();
+        Assert.False(f.hud.PausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

@@ -85,6 +85,30 @@ public sealed class PickupCountingTests : IDisposable
         for (int i = 2; i < shown.Count; i += 2) Assert.True(shown[i] > shown[i - 1], $"counter {i / 2} overlaps the one before");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void AtEveryWindowShapeTheCountersStayLeftOfTheSuperJumpBarAndOnScreen(int width, int height)
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host, Bear_Type.snorvel);
+        host.Runtime.SetScreenSize(width, height);
+        host.Step(2);
+        Span<Vector3> c = stackalloc Vector3[4];
+        float right = float.MinValue;
+        foreach (Transform t in SceneObject.Find("HUDCanvas/Counters")!.Transform.Children)
+            if (t.SceneObject.ActiveSelf)
+            {
+                RectTransform.Of(t.SceneObject).GetWorldCorners(c);
+                right = MathF.Max(right, c[2].X);
+            }
+        RectTransform.Of(SceneObject.Find("HUDCanvas/SuperJumpBar")!).GetWorldCorners(c);
+        Assert.True(right < c[0].X, $"counters reach {right}, the bar starts at {c[0].X}");
+        Assert.True(c[2].X <= width && c[2].Y <= height, "the bar is cut off");
+    }
+
     [Fact]
     public void ABearWhoseCourseOffersOnlyStarsShowsOnlyTheStarCounter()
     {
@@ -111,15 +135,14 @@ public sealed class PickupCountingTests : IDisposable
     }
 
     [Fact]
-    public void TheCopyFliesFromWhereTheObjectWasSeenToItsCounterInOneSecondAndTheBurstClearsItself()
+    public void TheCopyFliesFromWhereTheObjectWasSeenToItsCounterInOneSecondAndBurstAndCopyAreReusedAfterwards()
     {
         using HeadlessHost host = HudFixture.Host();
         HudFixture f = HudFixture.Enter(host);
         host.Step();
         // An object at the bottom-left quarter of the main camera's view.
         Vector3 world = f.cam.ViewportToWorldPoint(new Vector3(0.25f, 0.25f, 100f));
-        SceneObject gem = HudFixture.WorldObject("Diamond", world);
-        f.Pickups.PickupObject(gem, CollectableObjectType.Diamond);
+        f.Pickups.PickupObject(HudFixture.WorldObject("Diamond", world), CollectableObjectType.Diamond);
 
         SceneObject canvas = SceneObject.Find("HUDCanvas")!;
         SceneObject flying = canvas.Transform.Children.Select(t => t.SceneObject).Single(o => o.GetComponent<FlyToHUD>() != null);
@@ -131,12 +154,47 @@ public sealed class PickupCountingTests : IDisposable
 
         Vector3 target = f.hud.Hud.diamondTransform!.Transform.Position;
         host.RunSeconds(0.5f);
-        Vector3 mid = flying.Transform.Position;
-        Assert.True(Vector3.Distance(mid, target) > 1f && !flying.IsDestroyed, "the copy arrived too early");
-        host.RunSeconds(0.55f);
-        Assert.True(flying.IsDestroyed, "the copy is removed once it has landed");
+        Assert.True(Vector3.Distance(flying.Transform.Position, target) > 1f && flying.ActiveSelf, "the copy arrived too early");
+        host.RunSeconds(0.45f);
+        Assert.True(flying.ActiveSelf, "the copy landed before its second was over");
+        Transform counter = f.hud.Hud.diamondTransform!.Transform;
+        Assert.Equal(Vector3.One, counter.LocalScale);
+        host.RunSeconds(0.1f);
+        Assert.False(flying.ActiveSelf, "the copy is put away once it has landed");
+        Assert.Equal(target, flying.Transform.Position);
+        Assert.True(counter.LocalScale.X > 1f, "the counter bounces as the copy lands");
         host.RunSeconds(1.5f);
-        Assert.True(burst.IsDestroyed, "the burst removes itself when its particles are gone");
+        Assert.False(burst.ActiveSelf, "the burst is put away when its particles are gone");
+
+        // The next diamond flies and bursts with the same objects, from its own place.
+        Vector3 second = f.cam.ViewportToWorldPoint(new Vector3(0.75f, 0.5f, 100f));
+        f.Pickups.PickupObject(HudFixture.WorldObject("Diamond2", second), CollectableObjectType.Diamond);
+        Assert.True(flying.ActiveSelf && burst.ActiveSelf);
+        Assert.Equal(second, burst.Transform.Position);
+        Assert.Equal(new Vector2(0.25f * size.X, 0f), rt.AnchoredPosition);
+        Assert.True(burst.GetComponentsInChildren<Engine.Particles.ParticleSystem>().All(ps => ps.ParticleCount > 0), "the reused burst did not play");
+        host.Step();
+        Assert.True(Vector3.Distance(flying.Transform.Position, target) > 100f, "the reused copy did not start over");
+    }
+
+    [Fact]
+    public void BurstsLeaveTheCommonRandomSourceToTheRaceAndStillDifferFromPickupToPickup()
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host);
+        host.Step();
+        GameRandom.Seed(77);
+        float untouched = GameRandom.Value;
+        GameRandom.Seed(77);
+        f.Pickups.PickupObject(HudFixture.WorldObject("a", new Vector3(100, 40, 0)), CollectableObjectType.Gem);
+        f.Pickups.PickupObject(HudFixture.WorldObject("b", new Vector3(900, 40, 0)), CollectableObjectType.Gem);
+        host.Step(3);
+        Assert.Equal(untouched, GameRandom.Value);
+        var seeds = SceneObject.FindObjectsOfType<Engine.Particles.ParticleSystem>()
+            .Where(ps => ps.SceneObject.Parent?.Name == "BurstGem").Select(ps => ps.Seed).ToList();
+        Assert.Equal(4, seeds.Count);
+        Assert.All(seeds, s => Assert.NotNull(s));
+        Assert.Equal(4, seeds.Distinct().Count());
     }
 
     [Fact]
@@ -162,6 +220,7 @@ public sealed class PickupCountingTests : IDisposable
         HudFixture f = HudFixture.Enter(host);
         PickupObjectsController first = f.Pickups;
         first.PickupObject(HudFixture.WorldObject("a", Vector3.Zero), CollectableObjectType.Milkshake);
+        host.RunSeconds(2f);
 
         // Another scene: the counter and its count are still there.
         SceneManager.LoadScene(Menus.SceneNames.RaceEndScene);
@@ -175,5 +234,14 @@ public sealed class PickupCountingTests : IDisposable
         Assert.Single(SceneObject.FindObjectsOfType<PickupObjectsController>(true));
         Assert.Equal(0, first.milkshakesCount);
         Assert.Same(again.hud.Hud, first.hudObjects);
+
+        // The effects of the first race went with its scene; this race gets fresh ones on its own HUD.
+        first.PickupObject(HudFixture.WorldObject("b", Vector3.Zero), CollectableObjectType.Milkshake);
+        SceneObject copy = again.hud.HudCanvas.SceneObject.GetComponentInChildren<FlyToHUD>()!.SceneObject;
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.NotNull(SceneObject.Find("BurstMilkshake"));
+        Assert.Equal("1", again.hud.Hud.milkshakesCountLabel!.Value);
+        host.Step();
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
 }

@@ -11,6 +11,7 @@ using Tollyhums.Race.Pickups;
 using Tollyhums.Race.State;
 using Tollyhums.Scenes.Flow;
 using Tollyhums.Tests.Flow;
+using Tollyhums.Vehicles;
 
 namespace Tollyhums.Tests.RaceHud;
 
@@ -79,6 +80,8 @@ internal sealed class HudFixture
     public Camera cam = null!;
 
     public static HudFixture? Current;
+    /// <summary>A player car template to put in the scene (none by default).</summary>
+    public static string? CarTemplate;
 
     public PickupObjectsController Pickups => PickupObjectsController.sharedInstance!;
 
@@ -90,6 +93,14 @@ internal sealed class HudFixture
         f.gc = new SceneObject("GameController").AddComponent<GameController>();
         f.runner = new SceneObject("Villain") { Tag = "Enemy" }.AddComponent<FakeRunner>();
         f.hud = RaceHudLayout.Build(f.gc, f.runner);
+        if (CarTemplate != null && Resources.Load<SceneObject>(CarTemplate) is { } car)
+        {
+            SceneObject player = SceneObject.Instantiate(car);
+            KZVehicleController vehicle = player.GetComponentInChildren<KZVehicleController>(true)!;
+            vehicle.hudObjects = f.hud.Hud;
+            f.gc.playerController = vehicle;
+            f.gc.playerTransform = vehicle.Transform;
+        }
         Current = f;
     }
 
@@ -105,8 +116,9 @@ internal sealed class HudFixture
     }
 
     /// <summary>Selects a bear, enters the fixture scene and runs its first frame.</summary>
-    public static HudFixture Enter(HeadlessHost host, Bear_Type bear = Bear_Type.jibbetbear, int superJumps = 0, Action? beforeLoad = null)
+    public static HudFixture Enter(HeadlessHost host, Bear_Type bear = Bear_Type.jibbetbear, int superJumps = 0, Action? beforeLoad = null, string? carTemplate = null)
     {
+        CarTemplate = null;
         // The first load makes the persistent objects; the bear is chosen before the scene the test uses starts.
         SceneManager.LoadScene(SceneName);
         host.Step();
@@ -114,6 +126,7 @@ internal sealed class HudFixture
         s.selectedBear = s.bearPrefabsList!.GetBearDataForBearType(bear);
         SuperJumpController.instance!.superJumpCount = superJumps;
         beforeLoad?.Invoke();
+        CarTemplate = carTemplate;
         SceneManager.LoadScene(SceneName);
         host.Step();
         return Current!;

@@ -53,12 +53,13 @@ public static class Backgrounds
         public required SKColor Tint;
         public required float TintAmount;
         public required float Dim;
+        public float Haze = 1;
 
         /// <summary>The land colour under this light, fading into the sky's horizon colour by <paramref name="haze"/>.</summary>
         public SKColor L(SKColor c, float haze = 0)
         {
             var lit = Ink.Darken(Ink.Mix(c, Tint.WithAlpha(c.Alpha), TintAmount), Dim);
-            return haze > 0 ? Ink.Mix(lit, Bottom.WithAlpha(c.Alpha), haze) : lit;
+            return haze > 0 ? Ink.Mix(lit, Bottom.WithAlpha(c.Alpha), Math.Min(0.85f, haze * Haze)) : lit;
         }
     }
 
@@ -67,11 +68,11 @@ public static class Backgrounds
         "morning" => new Look
         {
             Name = name, Top = Ink.Mix(t.SkyTop, SKColors.White, 0.22f), Middle = Ink.Mix(Ink.Lighten(t.SkyTop, 0.4f), t.SkyBottom, 0.3f),
-            Bottom = Ink.Mix(t.SkyBottom, Ink.Hex("#fff1d2"), 0.5f), Tint = Ink.Hex("#fffaf0"), TintAmount = 0.12f, Dim = 0,
+            Bottom = Ink.Mix(t.SkyBottom, Ink.Hex("#ffecd6"), 0.65f), Tint = Ink.Hex("#fff8ee"), TintAmount = 0.16f, Dim = 0, Haze = 1.35f,
         },
         "afternoon" => new Look
         {
-            Name = name, Top = Ink.Darken(t.SkyTop, 0.06f), Middle = Ink.Mix(Ink.Lighten(t.SkyTop, 0.25f), t.SkyBottom, 0.3f),
+            Name = name, Top = Ink.Darken(t.SkyTop, 0.12f), Middle = Ink.Mix(Ink.Lighten(t.SkyTop, 0.25f), t.SkyBottom, 0.3f),
             Bottom = t.SkyBottom, Tint = Ink.Hex("#fff4c0"), TintAmount = 0.04f, Dim = 0,
         },
         _ => new Look
@@ -510,7 +511,7 @@ public static class Backgrounds
         for (int i = 0; i < n; i++)
         {
             float x = TileW * (i + R(rng, 0.1f, 0.9f)) / n;
-            if (!far && MathF.Abs(x - landmarkX) < 150)
+            if (!far && MathF.Abs(x - landmarkX) < 200)
             {
                 continue;
             }
@@ -529,6 +530,7 @@ public static class Backgrounds
 
     private static void Feature(SKCanvas c, Theme t, Look look, float x, float y, float s, int v, float haze)
     {
+        Ink.Glow(c, P(x, y - 2), 30 * s, 5 * s, new SKColor(30, 40, 60, (byte)(50 * (1 - haze * 2))), 4 * s);
         switch (t.Bear)
         {
             case "zolbin":
@@ -843,22 +845,22 @@ public static class Backgrounds
 
     private static void Pyramid(SKCanvas c, float x, float y, Look look)
     {
-        var stone = look.L(Ink.Hex("#f2c47e"));
-        using var pyr = RoundedPolygon(8, P(x, y - 150), P(x + 150, y + 4), P(x - 150, y + 4));
+        var stone = look.L(Ink.Hex("#f0b466"));
+        using var pyr = RoundedPolygon(8, P(x, y - 200), P(x + 190, y + 4), P(x - 190, y + 4));
         Soft(c, pyr, stone, 2, 0.5f);
         c.Save();
         c.ClipPath(pyr, SKClipOperation.Intersect, true);
-        using (var shade = Ink.FillPaint(Ink.Darken(stone, 0.1f).WithAlpha(150)))
+        using (var shade = Ink.FillPaint(Ink.Darken(stone, 0.16f).WithAlpha(170)))
         {
-            using var half = Polygon(P(x, y - 160), P(x + 160, y + 10), P(x + 10, y + 10));
+            using var half = Polygon(P(x, y - 210), P(x + 200, y + 10), P(x + 10, y + 10));
             c.DrawPath(half, shade);
         }
 
         using (var course = Ink.StrokePaint(Ink.Darken(stone, 0.14f).WithAlpha(110), 2))
         {
-            for (float yy = y - 120; yy < y; yy += 24)
+            for (float yy = y - 170; yy < y; yy += 26)
             {
-                c.DrawLine(x - 160, yy, x + 160, yy, course);
+                c.DrawLine(x - 200, yy, x + 200, yy, course);
             }
         }
 
@@ -891,7 +893,9 @@ public static class Backgrounds
     {
         const float H = 256;
         var rng = new Random(t.Seed * 31 + 7);
-        var baseWave = new Wave(t.Seed + 20, 70, 16, 4, 9);
+        bool bushy = t.Bear is "zolbin" or "mopwick" or "snorvel";
+        // Bushy themes get puffs on a low bank; sand and snow get smooth dunes and drifts instead.
+        var baseWave = bushy ? new Wave(t.Seed + 20, 70, 16, 4, 9) : new Wave(t.Seed + 20, 92, 26, 3, 5, 11);
         using var ground = Ground(baseWave.H, H);
         // Bushes (or drifts, dunes) along the band; each is a puff of circles joined to the ground.
         var bushes = new List<(float X, float R, int Seed)>();
@@ -901,14 +905,12 @@ public static class Backgrounds
             bushes.Add((x, R(rng, 34, 60), rng.Next()));
         }
 
-        bool bushy = t.Bear is "zolbin" or "mopwick" or "snorvel";
         var row = new SKPath(ground);
-        foreach (var b in bushes)
+        foreach (var b in bushy ? bushes : new List<(float X, float R, int Seed)>())
         {
             Wrapped(b.X, b.R * 1.8f, xx =>
             {
-                using var p = bushy ? Puff(xx, H - baseWave.H(xx) - b.R * 0.25f, b.R, 5, b.Seed, 0.8f)
-                    : Oval(xx, H - baseWave.H(xx) + b.R * 0.2f, b.R * 2.2f, b.R * 0.7f);
+                using var p = Puff(xx, H - baseWave.H(xx) - b.R * 0.25f, b.R, 5, b.Seed, 0.8f);
                 var u = row.Op(p, SKPathOp.Union);
                 if (u != null)
                 {
@@ -977,7 +979,17 @@ public static class Backgrounds
             }
 
             case "jibbetbear":
-                for (int i = 0; i < 14; i++)
+                foreach (var x in new[] { 520f, 1500f })
+                {
+                    Sandcastle(c, x, H - w.H(x) + 14, look);
+                }
+
+                foreach (var x in new[] { 960f, 1860f })
+                {
+                    BeachBall(c, x, H - w.H(x) + 4, 18, look);
+                }
+
+                for (int i = 0; i < 20; i++)
                 {
                     float x = R(rng, 0, TileW);
                     float y = H - w.H(x) + 4;
@@ -1031,6 +1043,13 @@ public static class Backgrounds
                     Wrapped(x, 40, xx => Snowman(c, xx, H - w.H(x) + 20, 0.55f, look));
                 }
 
+                for (int i = 0; i < 7; i++)
+                {
+                    float x = 100 + i * 300 + R(rng, -50, 50);
+                    float sz = R(rng, 0.55f, 0.8f);
+                    Wrapped(x, 40, xx => Pine(c, xx, H - w.H(x) + 24, sz, look.L(Ink.Hex("#3f9a78")), look.L(SKColors.White), look.L(Ink.Hex("#8a5a3a"))));
+                }
+
                 SnowSparkles(c, w, H, rng);
                 break;
             default:
@@ -1043,6 +1062,62 @@ public static class Backgrounds
                 SnowSparkles(c, w, H, rng);
                 break;
         }
+    }
+
+    private static void Sandcastle(SKCanvas c, float x, float y, Look look)
+    {
+        var sand = look.L(Ink.Hex("#e8b866"));
+        using var keep = RoundRect(x - 34, y - 40, x + 34, y + 2, 4);
+        using var tower = RoundRect(x - 14, y - 70, x + 14, y - 36, 3);
+        using var all = Union(keep, tower);
+        Soft(c, all, sand, 2, 0.5f);
+        using (var merlon = Ink.FillPaint(sand))
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                using var m = RoundRect(x - 34 + i * 20, y - 48, x - 24 + i * 20, y - 38, 2);
+                Soft(c, m, sand, 1.5f, 0.3f);
+            }
+
+            foreach (var dx in new[] { -14f, 4f })
+            {
+                using var m = RoundRect(x + dx, y - 78, x + dx + 10, y - 68, 2);
+                Soft(c, m, sand, 1.5f, 0.3f);
+            }
+        }
+
+        using var door = RoundRect(x - 8, y - 20, x + 8, y + 2, 8, 8, 0, 0);
+        Soft(c, door, look.L(Ink.Hex("#b07a3a")), 1, 0.2f);
+        using (var pole = Ink.StrokePaint(look.L(Ink.Hex("#8a5a3a")), 2))
+        {
+            c.DrawLine(x, y - 78, x, y - 102, pole);
+        }
+
+        using var flag = Polygon(P(x, y - 102), P(x + 18, y - 96), P(x, y - 90));
+        Soft(c, flag, look.L(Ink.Hex("#ff6f93")), 1.2f, 0.4f);
+    }
+
+    private static void BeachBall(SKCanvas c, float x, float y, float r, Look look)
+    {
+        using var ball = Circle(x, y - r, r);
+        Soft(c, ball, look.L(SKColors.White), 2, 0.3f);
+        c.Save();
+        c.ClipPath(ball, SKClipOperation.Intersect, true);
+        var cols = new[] { Ink.Hex("#ff5a5a"), Ink.Hex("#4aa0ff"), Ink.Hex("#ffd23a") };
+        for (int i = 0; i < 3; i++)
+        {
+            using var seg = new SKPath();
+            float a0 = -90 + i * 120;
+            seg.MoveTo(x, y - r);
+            seg.ArcTo(new SKRect(x - r, y - 2 * r, x + r, y), a0, 60, false);
+            seg.Close();
+            using var sp = Ink.FillPaint(look.L(cols[i]));
+            c.DrawPath(seg, sp);
+        }
+
+        c.Restore();
+        Sparkles.Gloss(c, ball, x - r * 0.35f, y - r * 1.4f, r * 0.3f, r * 0.16f, -30, 190);
+        Ink.Line(c, ball, Ink.Darken(look.L(Ink.Hex("#4aa0ff")), 0.3f).WithAlpha(160), 2);
     }
 
     private static void SnowSparkles(SKCanvas c, Wave w, float H, Random rng)

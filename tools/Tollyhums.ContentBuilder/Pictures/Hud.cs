@@ -78,7 +78,7 @@ public static class Hud
 
         Pill(c, 4, 4, 196, 64, Cream, Ink.Hex("#3f6ad8"), 4.5f);
         // Soft well behind the icon.
-        using var well = Circle(36, 34, 24);
+        using var well = Circle(40, 34, 24);
         using (var w = Ink.FillPaint(Ink.Hex("#dfe8ff")))
         {
             c.DrawPath(well, w);

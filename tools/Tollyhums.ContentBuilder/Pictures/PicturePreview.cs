@@ -52,6 +52,122 @@ public static class PicturePreview
                 }
             }
         }
+
+        HudMock(contentRoot, Path.Combine(outDir, "hud_mock.png"));
+    }
+
+    /// <summary>
+    /// A 1280 x 720 mock of the race HUD over zolbin's afternoon background, and the pause board with its buttons,
+    /// drawn at 1 pixel per unit to check sizes and readability together.
+    /// </summary>
+    private static void HudMock(string contentRoot, string outFile)
+    {
+        string Pic(string rel) => Path.Combine(contentRoot, rel + ".png");
+        if (!File.Exists(Pic("Pictures/HUD/pause_panel")) || !File.Exists(Pic("Pictures/Backgrounds/zolbin/afternoon_sky")))
+        {
+            return;
+        }
+
+        using var bmp = new SKBitmap(1280, 1440);
+        using var c = new SKCanvas(bmp);
+        using var paint = new SKPaint { IsAntialias = true };
+        void Put(string rel, float x, float y, float ppu = 2, float alpha = 1)
+        {
+            using var img = SKBitmap.Decode(Pic(rel));
+            using var p = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha((byte)(255 * alpha)) };
+            float w = img.Width / ppu, h = img.Height / ppu;
+            c.DrawBitmap(img, SKRect.Create(x - w / 2, y - h / 2, w, h), p);
+        }
+
+        for (int band = 0; band < 2; band++)
+        {
+            float top = band * 720;
+            c.Save();
+            c.ClipRect(SKRect.Create(0, top, 1280, 720));
+            const float k = 720f / 760f;
+            using (var sky = SKBitmap.Decode(Pic("Pictures/Backgrounds/zolbin/afternoon_sky")))
+            {
+                c.DrawBitmap(sky, SKRect.Create(0, top + 720 - (380 + 512) * k, 2048 * k, 1024 * k), paint);
+            }
+
+            foreach (var layer in new[] { "far", "mid", "near" })
+            {
+                using var img = SKBitmap.Decode(Pic($"Pictures/Backgrounds/zolbin/afternoon_{layer}"));
+                c.DrawBitmap(img, SKRect.Create(-300, top + 720 - img.Height * k - 120, img.Width * k, img.Height * k), paint);
+            }
+
+            using (var ground = new SKPaint { Color = new SKColor(168, 116, 74) })
+            {
+                c.DrawRect(0, top + 600, 1280, 120, ground);
+            }
+
+            using (var grass = new SKPaint { Color = new SKColor(108, 203, 74) })
+            {
+                c.DrawRect(0, top + 590, 1280, 18, grass);
+            }
+
+            Put("Pictures/Backgrounds/sun/sun_afternoon", 1060, top + 130);
+            Put("Pictures/Backgrounds/clouds/cloud_2", 300, top + 140);
+            if (band == 0)
+            {
+                using var font = new SKFont(SKTypeface.FromFamilyName(null, SKFontStyle.Bold), 36);
+                using var text = new SKPaint { Color = new SKColor(47, 63, 143), IsAntialias = true };
+                foreach (var (i, icon, n) in new[] { (0, "StarYellow", "12"), (1, "Cherry", "3"), (2, "Balloon", "5") })
+                {
+                    float y = top + 52 + i * 82;
+                    Put("Pictures/HUD/counter_panel", 124, y);
+                    Put($"Pictures/HUD/Icons/{icon}", 64, y);
+                    c.DrawText("x " + n, 104, y + 13, font, text);
+                }
+
+                Put("Pictures/HUD/pause_button", 1220, top + 60);
+                Put("Pictures/HUD/superjump_frame", 220, top + 660);
+                using (var fill = SKBitmap.Decode(Pic("Pictures/HUD/superjump_fill")))
+                {
+                    // Nine-slice by hand: caps of 20 units, the middle stretched to 60% of the trough.
+                    float x0 = 72, y0 = top + 640, w = 296 * 0.6f;
+                    c.DrawBitmapNinePatch(fill, new SKRectI(40, 0, fill.Width - 40, fill.Height), SKRect.Create(x0, y0, w, 40), paint);
+                }
+
+                Put("Pictures/HUD/superjump_icon", 60, top + 660);
+                Put("Pictures/HUD/rev_panel", 1100, top + 670);
+                for (int i = 0; i < 5; i++)
+                {
+                    Put(i < 3 ? $"Pictures/HUD/rev_light_on_{i + 1}" : "Pictures/HUD/rev_light_off", 950 + 30 + i * 60, top + 670);
+                }
+
+                Put("Pictures/HUD/tutorial_tap", 640, top + 420);
+                using (var hand = SKBitmap.Decode(Pic("Pictures/HUD/tutorial_hand")))
+                {
+                    float w = hand.Width / 2f, h = hand.Height / 2f;
+                    c.DrawBitmap(hand, SKRect.Create(640 - 0.36f * w, top + 420 - (1 - 0.94f) * h, w, h), paint);
+                }
+
+                Put("Pictures/SpecialObjects/zolbin_kite_race", 900, top + 380);
+            }
+            else
+            {
+                using (var dim = new SKPaint { Color = new SKColor(20, 20, 50, 120) })
+                {
+                    c.DrawRect(0, top, 1280, 720, dim);
+                }
+
+                Put("Pictures/HUD/pause_panel", 640, top + 360);
+                Put("Pictures/HUD/button_resume", 490, top + 330);
+                Put("Pictures/HUD/button_restart", 640, top + 330);
+                Put("Pictures/HUD/button_home", 790, top + 330);
+                Put("Pictures/HUD/button_music_on", 570, top + 470);
+                Put("Pictures/HUD/button_sound_off", 710, top + 470);
+                Put("Pictures/Trophies/zolbin_hard_large", 1120, top + 560, 2, 1);
+                Put("Pictures/Trophies/zolbin_easy", 100, top + 80);
+                Put("Pictures/Trophies/zolbin_medium", 170, top + 80);
+                Put("Pictures/Trophies/trophy_placeholder", 240, top + 80);
+            }
+
+            c.Restore();
+        }
+
+        Save(bmp, outFile);
     }
 
     public static void PrintList(TextWriter w)

@@ -75,7 +75,6 @@ public sealed class HUDObjects : Behaviour, ISuperJumpHud
         Text? label = CountLabel(type);
         if (label == null) return;
         label.Value = count.ToString(CultureInfo.InvariantCulture);
-        CounterTransform(type)?.GetComponent<HudPop>()?.Pop();
     }
 
     /// <summary>Shows the super-jump counter's current value.</summary>

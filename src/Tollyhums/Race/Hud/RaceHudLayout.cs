@@ -15,6 +15,9 @@ public sealed class RaceHud
     public required Canvas HudCanvas { get; init; }
     public required HUDObjects Hud { get; init; }
     public required RevMeterBehaviour RevMeter { get; init; }
+    /// <summary>The super-jump bar as a button. With a race controller its taps go to the super jump of the controller's
+    /// player vehicle, which checks that the bar is active and jumps are left.</summary>
+    public required Button SuperJumpButton { get; init; }
     public required Button PauseButton { get; init; }
     /// <summary>The pause panel (its own canvas, drawn over everything); the race controller shows and hides it.</summary>
     public required SceneObject PausePanel { get; init; }
@@ -25,7 +28,9 @@ public sealed class RaceHud
     public required RectTransform InputAreas { get; init; }
     public required RaceStartScript RaceStart { get; init; }
     public required RaceStartBanner StartBanner { get; init; }
-    /// <summary>The scene's pickup counter (null when not asked for); only the first one ever made stays.</summary>
+    /// <summary>The pickup counter placed in the scene (null when not asked for). Only the first one ever made stays: when
+    /// an earlier one still serves, this copy removes itself as the scene starts, so read
+    /// <see cref="PickupObjectsController.sharedInstance"/> for the live one.</summary>
     public PickupObjectsController? Pickups { get; init; }
 }
 
@@ -86,7 +91,7 @@ public static class RaceHudLayout
             hud.SetCounter(kind, root, label);
         }
 
-        BuildSuperJumpBar(canvas.RectTransform, hud);
+        Button superJump = BuildSuperJumpBar(canvas.RectTransform, hud);
         RevMeterBehaviour meter = BuildRevMeter(canvas.RectTransform);
         SceneObject tutorial = BuildTutorial(canvas.RectTransform);
         RaceStartBanner banner = BuildBanner(canvas.RectTransform);
@@ -100,6 +105,9 @@ public static class RaceHudLayout
         if (gameController != null)
         {
             pause.OnClick.AddListener(gameController.PauseButtonPressed);
+            canvas.SceneObject.AddComponent<PauseKey>().gameController = gameController;
+            // The player's vehicle is looked up at the tap: the race scene may set it after the HUD is built.
+            superJump.OnClick.AddListener(() => (gameController.playerController as Vehicles.KZVehicleController)?.SuperJump());
             gameController.hudObjects = hud;
             gameController.pausePanel = panel;
             gameController.tutorial = tutorial;
@@ -107,7 +115,7 @@ public static class RaceHudLayout
 
         return new RaceHud
         {
-            HudCanvas = canvas, Hud = hud, RevMeter = meter, PauseButton = pause, PausePanel = panel, PauseMenu = menu,
+            HudCanvas = canvas, Hud = hud, RevMeter = meter, SuperJumpButton = superJump, PauseButton = pause, PausePanel = panel, PauseMenu = menu,
             Tutorial = tutorial, InputAreas = inputs, RaceStart = start, StartBanner = banner, Pickups = pickups,
         };
     }
@@ -134,13 +142,15 @@ public static class RaceHudLayout
         return (root, label);
     }
 
-    private static void BuildSuperJumpBar(RectTransform canvas, HUDObjects hud)
+    private static Button BuildSuperJumpBar(RectTransform canvas, HUDObjects hud)
     {
         RectTransform bar = Ui.Create("SuperJumpBar", canvas, new Vector2(1, 1), new Vector2(-40, -34), new Vector2(480, 136));
         RectTransform sliderRt = Ui.Create("SuperJumpSlider", bar, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(400, 84));
         Ui.AddImage(sliderRt, HudArt.BarFrame, Color.White, ImageType.Sliced).RaycastTarget = false;
         Slider slider = sliderRt.SceneObject.AddComponent<Slider>();
+        // A counter shown as a bar, not a control: no dragging, and no greyed "disabled" look on its frame.
         slider.Interactable = false;
+        slider.Colors = new ColorBlock { Normal = Color.White, Highlighted = Color.White, Pressed = Color.White, Disabled = Color.White };
         slider.MinValue = 0;
         slider.MaxValue = SuperJumpBarMax;
         slider.WholeNumbers = true;
@@ -149,7 +159,8 @@ public static class RaceHudLayout
         Ui.AddImage(fill, HudArt.BarFill, Color.White, ImageType.Sliced).RaycastTarget = false;
         slider.FillRect = fill;
         RectTransform icon = Ui.Create("SuperJumpIcon", bar, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(136, 136));
-        Ui.AddImage(icon, HudArt.SuperJumpIcon, Color.White).RaycastTarget = false;
+        Image iconImage = Ui.AddImage(icon, HudArt.SuperJumpIcon, Color.White);
+        iconImage.RaycastTarget = false;
         RectTransform badge = Ui.Create("SuperJumpBadge", icon, new Vector2(1, 0), new Vector2(18, -14), new Vector2(76, 76));
         badge.Pivot = new Vector2(0.5f, 0.5f);
         Ui.AddImage(badge, HudArt.Badge, Color.White).RaycastTarget = false;
@@ -159,6 +170,12 @@ public static class RaceHudLayout
         count.Wrap = false;
         hud.superJumpCount = slider;
         hud.superJumpCountLabel = count;
+        // The whole bar takes taps, above the slider (which would keep them for itself).
+        Ui.CreateStretched("SuperJumpTapArea", bar).SceneObject.AddComponent<HudHitArea>();
+        Button button = bar.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = iconImage;
+        button.PressedScale = 0.92f;
+        return button;
     }
 
     private static RevMeterBehaviour BuildRevMeter(RectTransform canvas)

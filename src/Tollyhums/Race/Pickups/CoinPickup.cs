@@ -33,7 +33,7 @@ public sealed class CoinPickup : Behaviour
         CollectedStar?.Invoke(other.SceneObject);
         SpawnHudCoin();
         SceneObject.Destroy(SceneObject);
-        if (particleEffect != null) SceneObject.Instantiate(particleEffect, Transform.Position, Quaternion.Identity);
+        if (particleEffect != null) PickupPool.Current.Spawn(particleEffect, null, Transform.Position);
     }
 
     private void SpawnHudCoin()
@@ -42,7 +42,7 @@ public sealed class CoinPickup : Behaviour
         SceneObject? canvasObj = SceneObject.Find(HudCanvasName);
         Camera? cam = Camera.Main;
         if (canvasObj == null || cam == null) return;
-        SceneObject coin = SceneObject.Instantiate(hudCoinObject, canvasObj);
+        SceneObject coin = PickupPool.Current.Spawn(hudCoinObject, canvasObj, Vector3.Zero);
         // The coin's screen point, in the canvas's units from its bottom-left corner (pixels divided by the canvas scale,
         // so the coin appears where it was seen at every window size).
         Vector3 screen = cam.WorldToScreenPoint(Transform.Position);

@@ -150,11 +150,11 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
     public static bool IsStar(CollectableObjectType type) =>
         type is CollectableObjectType.StarYellow or CollectableObjectType.StarRed or CollectableObjectType.StarGreen;
 
-    /// <summary>Spawns a copy of the burst at the picked object's world position (nothing without a template).</summary>
+    /// <summary>Spawns a copy of the burst at the picked object's world position (nothing without a template); finished bursts are reused.</summary>
     public void SpawnParticleEffect(SceneObject pickedupObj, SceneObject? particleEffect)
     {
         if (particleEffect == null) return;
-        SceneObject.Instantiate(particleEffect, pickedupObj.Transform.Position, Quaternion.Identity);
+        PickupPool.Current.Spawn(particleEffect, null, pickedupObj.Transform.Position);
     }
 
     /// <summary>Spawns a flying copy on the HUD canvas where the main camera sees the picked object and sends it to the counter.</summary>
@@ -162,9 +162,13 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
     {
         RectTransform? canvasRect = hudObjects.Exists() ? hudObjects!.hudCanvasTransform : null;
         if (flyingObj == null || targetTransform == null || canvasRect == null || !canvasRect.Exists()) return;
-        SceneObject copy = SceneObject.Instantiate(flyingObj, canvasRect.SceneObject);
+        SceneObject copy = PickupPool.Current.Spawn(flyingObj, canvasRect.SceneObject, Vector3.Zero);
         targetTransform.RefreshChain();
-        if (copy.GetComponent<FlyToHUD>() is { } fly) fly.targetPos = targetTransform.Transform.Position;
+        if (copy.GetComponent<FlyToHUD>() is { } fly)
+        {
+            fly.targetPos = targetTransform.Transform.Position;
+            fly.landOn = targetTransform.GetComponent<HudPop>();
+        }
         Camera? cam = Camera.Main;
         Vector3 vp = cam != null ? cam.WorldToViewportPoint(pickedupObj.Transform.Position) : new Vector3(0.5f, 0.5f, 0f);
         canvasRect.RefreshChain();

@@ -39,6 +39,6 @@ public sealed class SpecialObjectPickup : Behaviour
     private void Pop()
     {
         SceneObject.Destroy(SceneObject);
-        if (particleEffect != null) SceneObject.Instantiate(particleEffect, Transform.Position, Quaternion.Identity);
+        if (particleEffect != null) PickupPool.Current.Spawn(particleEffect, null, Transform.Position);
     }
 }
