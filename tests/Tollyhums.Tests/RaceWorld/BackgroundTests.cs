@@ -155,7 +155,8 @@ public sealed class BackgroundTests : IDisposable
         Assert.Equal(BackgroundTemplates.AmbientElements.Length, elements.Count);
         int maxActive = 0, everActive = 0;
         var seen = new HashSet<PassiveBackgroundElement>();
-        for (int i = 0; i < 10 * 100; i++)
+        // A minute of the race (it ends a little later, and the scene with it).
+        for (int i = 0; i < 10 * 60; i++)
         {
             host.Step();
             int active = 0;
@@ -165,7 +166,8 @@ public sealed class BackgroundTests : IDisposable
         }
         everActive = seen.Count;
         Assert.Equal(1, maxActive);
-        Assert.True(everActive >= 2, $"only {everActive} element(s) came in 100 s");
+        Assert.True(everActive >= 2, $"only {everActive} element(s) came in a minute");
+        Assert.Equal(Menus.SceneNames.RaceScene, SceneManager.ActiveSceneName);
         Assert.Equal(1, PassiveBackgroundElement.SubscriberCount);
         SceneManager.LoadScene(Menus.SceneNames.MainScreen);
         host.Step(2);
