@@ -86,8 +86,8 @@ public static class BackgroundTemplates
         sunHolder.Transform.LocalPosition = look switch
         {
             BackgroundLook.sunset => new Vector3(360f, 40f, 0f),
-            BackgroundLook.afternoon => new Vector3(-380f, 230f, 0f),
-            _ => new Vector3(420f, 190f, 0f),
+            BackgroundLook.afternoon => new Vector3(-260f, 160f, 0f),
+            _ => new Vector3(300f, 150f, 0f),
         };
         ParallaxPackageLayer sunLayer = sunHolder.AddComponent<ParallaxPackageLayer>();
         sunLayer.factorX = 0.004f;
