@@ -59,6 +59,27 @@ public sealed class AssemblyTests : IDisposable
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
 
+    private static int StaticSubscribers() =>
+        TrackEvents.SubscriberCount + RaceEvents.SubscriberCount + GameController.GameEndedSubscriberCount +
+        PassiveBackgroundElement.SubscriberCount + MeshBehaviour.SubscriberCount + Tollyhums.Race.Pickups.SpecialObjectPickup.SubscriberCount +
+        Tollyhums.Race.Pickups.CoinPickup.SubscriberCount + Tollyhums.Race.RaceInput.HoldDownScript.SubscriberCount +
+        Tollyhums.Race.RaceInput.PlayerSwipeController.SubscriberCount + HighJumpVehicleBehaviour.SubscriberCount +
+        RampVehicleBehaviour.SubscriberCount + BigBoostVehicleBehaviour.SubscriberCount;
+
+    [Theory]
+    [InlineData(2f)]   // left during the race (home from the pause menu)
+    [InlineData(200f)] // after the whole race and the race-end scene
+    public void LeavingTheRaceLeavesNoSubscriberBehind(float seconds)
+    {
+        int before = StaticSubscribers();
+        using HeadlessHost host = RaceWorldSupport.RaceHost("zolbin", "hard", 1f / 20f);
+        host.RunSeconds(seconds);
+        SceneManager.LoadScene(Menus.SceneNames.MainScreen);
+        host.Step(3);
+        Assert.Equal(before, StaticSubscribers());
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+    }
+
     [Fact]
     public void EveryTrackRunsOnPastWhereTheVillainIsStaged()
     {
