@@ -52,6 +52,8 @@ public sealed class AssemblyTests : IDisposable
         Assert.StartsWith($"{bear}_bg_{look}", packages[0].SceneObject.Name, StringComparison.Ordinal);
         Assert.Same(car, packages[0].playerObject);
         Assert.All(SceneObject.FindObjectsOfType<BackgroundPooling>(), p => Assert.Same(spawner.bgCamera, p.bgCamera));
+        // The special object beyond the finish shows the bear's own picture.
+        Assert.Equal(Path.GetFileName(selected.specialObjRaceScenePath), spawner.specialObjectRenderer!.Sprite!.Name);
         // The track: level (no rotation), meshes in place.
         Terrain2D terrain = spawner.terrainObject!.GetComponentInChildren<Terrain2D>()!;
         Assert.Equal(Quaternion.Identity, terrain.Transform.Rotation);
