@@ -18,9 +18,12 @@ public sealed class LaunchOptions
     public bool Headless { get; private set; }
     public int? Seed { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>Development: the race scene hurries through its opening and puts the car just before the finish; with
+    /// <see cref="ScreenshotPath"/> it saves the finish view (as JPEG) and quits.</summary>
+    public bool RaceFinish { get; private set; }
 
     public const string Usage =
-        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N]";
+        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish]";
 
     /// <summary>The options given at start-up (read by the app state once it exists).</summary>
     public static LaunchOptions Current { get; internal set; } = new();
@@ -58,6 +61,7 @@ public sealed class LaunchOptions
                         return Fail(out error, "--seed needs a whole number");
                     o.Seed = s;
                     break;
+                case "--race-finish": o.RaceFinish = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: return Fail(out error, $"unknown argument '{a}'");
             }

@@ -21,6 +21,34 @@ public interface IAudioRequests
     void PlayCaughtGrimbleVO(Bear_Type bearType);
 }
 
+/// <summary>The audio requests of the pickups, the super-jump counter, the race start and the pause menu. The audio
+/// controller implements them beside <see cref="IAudioRequests"/>; they are reached as <c>SharedServices.Audio as
+/// IRaceAudio</c> and skipped while nothing implements them.</summary>
+public interface IRaceAudio
+{
+    void PlayStarPickedVO(Bear_Type bearType);
+    void PlayRegularCollectSound();
+    void PlayCollectableObjectPickedVO(CollectableObjectType type);
+    void PlayEightSuperJumpsLeftVO(Bear_Type bearType);
+    void PlayOneSuperJumpLeftVO(Bear_Type bearType);
+    /// <summary>The music channel (the race start pauses it while it counts down).</summary>
+    Tollyhums.Engine.Audio.AudioSource? backgroundMusic { get; }
+    bool isMusicOn { get; }
+    /// <summary>The sounds switch; the pause menu flips it directly.</summary>
+    bool areSoundsOn { get; set; }
+    /// <summary>Pauses or resumes the music by what the channel is doing; returns whether music is now on.</summary>
+    bool OnMusicToggleButtonClick();
+}
+
+/// <summary>The villain's runner as the race start drives it (the opponent AI implements it).</summary>
+public interface IEnemyRunner
+{
+    /// <summary>The villain sets off (the race has started).</summary>
+    void StartMoving();
+    /// <summary>The villain stops and its scene object is deactivated (the race controller brings it back at the finish).</summary>
+    void StopMoving();
+}
+
 /// <summary>The pickup counter as the race controller uses it at race start.</summary>
 public interface IPickupCounter
 {

@@ -16,11 +16,14 @@ public static class GameScenes
     {
         BearSelectionList.RegisterLoader();
         FlowScenes.RegisterAll();
+        Race.Pickups.PickupTemplates.Register();
+        RaceLayout.RaceScene.Register();
 
         // Development scenes.
         SceneManager.Register(EngineDemoScene.Name, EngineDemoScene.Build);
         SceneManager.Register(UiDemoScene.Name, UiDemoScene.Build);
         SceneManager.Register(RigGalleryScene.Name, RigGalleryScene.Build);
+        SceneManager.Register(HudDemoScene.Name, HudDemoScene.Build);
         Terrain.TerrainScenes.Register();
         Dev.TestTrackScene.Register();
     }

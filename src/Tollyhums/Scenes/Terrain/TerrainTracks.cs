@@ -36,16 +36,17 @@ public static class TerrainTracks
     /// <summary>Resource path of a bear's track template.</summary>
     public static string ResourcePath(string bear) => $"Terrain/{bear}_track";
 
-    /// <summary>Course length of a bear in world units (the player's local x at which the race ends): about 60 to 90 s at 600 units/s.</summary>
+    /// <summary>Course length of a bear in world units (the player's local x at which the race ends), the same as the
+    /// catalogue's <c>raceDistanceX</c>: the track must reach past the finish, where the villain is staged.</summary>
     public static float CourseLength(string bear) => bear switch
     {
-        "zolbin" => 36000f,
-        "jibbetbear" => 40000f,
-        "tovarine" => 44000f,
-        "mopwick" => 38000f,
-        "pemblebear" => 48000f,
-        "snorvel" => 52000f,
-        _ => 36000f,
+        "zolbin" => 45000f,
+        "jibbetbear" => 42000f,
+        "tovarine" => 48000f,
+        "mopwick" => 50000f,
+        "pemblebear" => 44000f,
+        "snorvel" => 53000f,
+        _ => 45000f,
     };
 
     /// <summary>

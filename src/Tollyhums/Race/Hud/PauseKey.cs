@@ -1,0 +1,17 @@
+using Tollyhums.Engine.Core;
+
+namespace Tollyhums.Race.Hud;
+
+/// <summary>The keyboard's way to the pause button: P pauses the race and, while paused, resumes it.</summary>
+public sealed class PauseKey : Behaviour
+{
+    public GameController? gameController;
+    public Key key = Key.P;
+
+    protected override void Update()
+    {
+        if (gameController == null || !Input.GetKeyDown(key)) return;
+        if (gameController.pausePanel is { ActiveSelf: true }) gameController.ResumeButtonPressed();
+        else if (gameController.currentGameState != GameController.GameState.IdleAfterRaceEnd) gameController.PauseButtonPressed();
+    }
+}
