@@ -356,9 +356,12 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle
         currentVehicleBehaviour = null;
         horizontalInputValue = 0f;
         if (charRigidBody != null) charRigidBody.Velocity = Vector3.Zero;
-        skeletonCar?.AnimationState?.SetAnimation(1, "Special_object_ani", false);
-        PlayCelebrationAnimation();
+        // Only the bears' rigs have the celebration; the villain's rigs would just log the missing names every race.
+        if (HasAnimation(skeletonCar, "Special_object_ani")) skeletonCar!.AnimationState?.SetAnimation(1, "Special_object_ani", false);
+        if (HasAnimation(skeletonBear, "celebration-exp_ani")) PlayCelebrationAnimation();
     }
+
+    private static bool HasAnimation(SkeletonAnimation? rig, string name) => rig?.Skeleton?.Data.FindAnimation(name) != null;
 
     public void ObjectPickedup(SceneObject pickedupObject, CollectableObjectType pickupType) =>
         (SharedServices.Pickups as IPickupObjectReceiver)?.PickupObject(pickedupObject, pickupType);

@@ -59,6 +59,7 @@ public sealed class RevMeterTests : IDisposable
         RevMeterBehaviour meter = f.hud.RevMeter;
 
         host.PointerMove(new Vector2(640, 360));
+        host.PointerDown(new Vector2(640, 360));
         host.Step(3);
         Assert.Equal("10000", Lit(meter));
         meter.CollectedCoin(null);
@@ -66,12 +67,13 @@ public sealed class RevMeterTests : IDisposable
         host.Step();
         Assert.Equal("11100", Lit(meter));
 
-        // Onto the pause button, which lies above the drive area: the area is let go.
+        // The finger slides onto the pause button, which lies above the drive area: the area is let go.
         Span<Vector3> c = stackalloc Vector3[4];
         RectTransform.Of(f.hud.PauseButton.SceneObject).GetWorldCorners(c);
         host.PointerMove(new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f));
         host.Step(2);
         Assert.Equal((0, "00000"), (meter.RevCount, Lit(meter)));
+        host.PointerUp(new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f));
         HoldDownScript.touch = false;
     }
 
