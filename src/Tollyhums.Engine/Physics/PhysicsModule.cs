@@ -89,7 +89,11 @@ public sealed class PhysicsModule : EngineModule
     private static bool TreePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is TriggerShape || b is TriggerShape) return false;
-        return a is not RigidBodyShape sa || b is not RigidBodyShape sb || sa.RigidBody != sb.RigidBody;
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        if (sa.RigidBody == sb.RigidBody) return false;
+        // Two static colliders never touch. Their shapes are briefly active in the tree while a collider is built, and a
+        // pair found then (neighbouring chunks meet at their seams) would stay in the pair list, tested every step.
+        return !(sa.RigidBody is { MotionType: MotionType.Static } && sb.RigidBody is { MotionType: MotionType.Static });
     }
 
     /// <summary>The world grows its contact tables (a dictionary per lock shard, a pool of arbiters, the contact buffer) the
@@ -364,6 +368,7 @@ public sealed class PhysicsModule : EngineModule
         if (!wantOn)
         {
             if (rt.On) { DropContacts(c, ignoredOnly: false); rt.On = false; }
+            else if (rt.Shapes.Count == 0 && rt.BuiltVersion == -1 && c.Enabled) Prebuild(c);
             return;
         }
 
@@ -398,6 +403,18 @@ public sealed class PhysicsModule : EngineModule
             if (rt.On) DropContacts(c, ignoredOnly: false);
         }
         if (!rt.On && rt.Shapes.Count > 0) rt.On = true;
+    }
+
+    /// <summary>A static collider switched off before the physics first saw it (a track streams its chunks out of view
+    /// while the scene is built) gets its shapes now, switched off: switching it on later costs no build in the middle
+    /// of a race. Colliders below a body are left until they are on, as their shape depends on the body.</summary>
+    private void Prebuild(Collider c)
+    {
+        if (FindOwner(c) != null) return;
+        Matrix4x4 m = c.Transform.LocalToWorld;
+        if (!Units.Finite(m)) return;
+        Build(c, null, m, c.GeometryVersion);
+        c._rt.On = false;
     }
 
     private static bool SameLinear(in Matrix4x4 a, in Matrix4x4 b) =>
