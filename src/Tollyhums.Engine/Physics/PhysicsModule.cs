@@ -79,7 +79,42 @@ public sealed class PhysicsModule : EngineModule
         _world.NarrowPhaseFilter = _filters;
         _world.BroadPhaseFilter = _filters;
         _world.DynamicTree.Filter = TreePair;
+        BindPairTable();
         Array.Fill(_layerCollides, uint.MaxValue);
+    }
+
+    // The broad phase walks every slot of its pair table each step, and the table never shrinks below 16,384 slots
+    // (128 KB): for a race's few dozen pairs that walk was a third of the step. The table of the pinned Jitter2 version
+    // is kept small while few pairs exist; without the members found here (another version) nothing changes.
+    private const int SmallPairTable = 1024;
+    private Action<int>? _resizePairs;
+    private Func<int>? _pairCount;
+
+    private void BindPairTable()
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        try
+        {
+            object? set = typeof(DynamicTree).GetField("potentialPairs", flags)?.GetValue(_world.DynamicTree);
+            System.Reflection.MethodInfo? resize = set?.GetType().GetMethod("Resize", flags, new[] { typeof(int) });
+            System.Reflection.MethodInfo? count = set?.GetType().GetProperty("Count")?.GetGetMethod();
+            if (set == null || resize == null || count == null || count.ReturnType != typeof(int)) return;
+            _resizePairs = resize.CreateDelegate<Action<int>>(set);
+            _pairCount = count.CreateDelegate<Func<int>>(set);
+        }
+        catch (Exception e) when (e is ArgumentException or MemberAccessException or InvalidOperationException)
+        {
+            _resizePairs = null;
+            _pairCount = null;
+        }
+    }
+
+    /// <summary>Shrinks the pair table back to <see cref="SmallPairTable"/> slots once it holds few pairs (a no-op when it
+    /// has that size already; the table grows again by itself when pairs pile up).</summary>
+    private void TrimPairTable()
+    {
+        if (_pairCount == null || _pairCount() * 8 > SmallPairTable) return;
+        _resizePairs!(SmallPairTable);
     }
 
     /// <summary>Which proxies the broad phase pairs up at all: not two shapes of one body (as by default) and no trigger
@@ -247,6 +282,7 @@ public sealed class PhysicsModule : EngineModule
         _stepDt = dt;
         Synchronize();
         DetectTriggers();
+        TrimPairTable();
         _inStep = true;
         try { _world.Step(dt, false); }
         finally { _inStep = false; }
