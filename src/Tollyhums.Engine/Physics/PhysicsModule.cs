@@ -301,12 +301,13 @@ public sealed class PhysicsModule : EngineModule
         for (int i = 0; i < _colliders.Count; i++)
         {
             // Enabling, owners, flags and sizes mark the module dirty; placements and meshes are polled, but a settled
-            // static collider is skipped on two numbers (most of a track's colliders never move).
+            // static collider is skipped on two numbers (most of a track's colliders never move), and so is a collider
+            // that is switched off (a track's chunks out of view): switching it on marks the module dirty.
             Collider c = _colliders[i];
             ColliderRuntime rt = c._rt;
             if (!everything && rt.Settled && rt.SeenTransformChanges == c.Transform.ChangeCount && rt.BuiltVersion == c.GeometryVersion) continue;
             SyncCollider(c);
-            rt.Settled = rt.On && rt.Owner == null;
+            rt.Settled = rt.On ? rt.Owner == null : !c.IsActiveAndEnabled;
             rt.SeenTransformChanges = c.Transform.ChangeCount;
         }
         for (int i = 0; i < _bodies.Count; i++)
