@@ -79,7 +79,42 @@ public sealed class PhysicsModule : EngineModule
         _world.NarrowPhaseFilter = _filters;
         _world.BroadPhaseFilter = _filters;
         _world.DynamicTree.Filter = TreePair;
+        BindPairTable();
         Array.Fill(_layerCollides, uint.MaxValue);
+    }
+
+    // The broad phase walks every slot of its pair table each step, and the table never shrinks below 16,384 slots
+    // (128 KB): for a race's few dozen pairs that walk was a third of the step. The table of the pinned Jitter2 version
+    // is kept small while few pairs exist; without the members found here (another version) nothing changes.
+    private const int SmallPairTable = 1024;
+    private Action<int>? _resizePairs;
+    private Func<int>? _pairCount;
+
+    private void BindPairTable()
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        try
+        {
+            object? set = typeof(DynamicTree).GetField("potentialPairs", flags)?.GetValue(_world.DynamicTree);
+            System.Reflection.MethodInfo? resize = set?.GetType().GetMethod("Resize", flags, new[] { typeof(int) });
+            System.Reflection.MethodInfo? count = set?.GetType().GetProperty("Count")?.GetGetMethod();
+            if (set == null || resize == null || count == null || count.ReturnType != typeof(int)) return;
+            _resizePairs = resize.CreateDelegate<Action<int>>(set);
+            _pairCount = count.CreateDelegate<Func<int>>(set);
+        }
+        catch (Exception e) when (e is ArgumentException or MemberAccessException or InvalidOperationException)
+        {
+            _resizePairs = null;
+            _pairCount = null;
+        }
+    }
+
+    /// <summary>Shrinks the pair table back to <see cref="SmallPairTable"/> slots once it holds few pairs (a no-op when it
+    /// has that size already; the table grows again by itself when pairs pile up).</summary>
+    private void TrimPairTable()
+    {
+        if (_pairCount == null || _pairCount() * 8 > SmallPairTable) return;
+        _resizePairs!(SmallPairTable);
     }
 
     /// <summary>Which proxies the broad phase pairs up at all: not two shapes of one body (as by default) and no trigger
@@ -89,7 +124,11 @@ public sealed class PhysicsModule : EngineModule
     private static bool TreePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is TriggerShape || b is TriggerShape) return false;
-        return a is not RigidBodyShape sa || b is not RigidBodyShape sb || sa.RigidBody != sb.RigidBody;
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        if (sa.RigidBody == sb.RigidBody) return false;
+        // Two static colliders never touch. Their shapes are briefly active in the tree while a collider is built, and a
+        // pair found then (neighbouring chunks meet at their seams) would stay in the pair list, tested every step.
+        return !(sa.RigidBody is { MotionType: MotionType.Static } && sb.RigidBody is { MotionType: MotionType.Static });
     }
 
     /// <summary>The world grows its contact tables (a dictionary per lock shard, a pool of arbiters, the contact buffer) the
@@ -243,6 +282,7 @@ public sealed class PhysicsModule : EngineModule
         _stepDt = dt;
         Synchronize();
         DetectTriggers();
+        TrimPairTable();
         _inStep = true;
         try { _world.Step(dt, false); }
         finally { _inStep = false; }
@@ -261,12 +301,13 @@ public sealed class PhysicsModule : EngineModule
         for (int i = 0; i < _colliders.Count; i++)
         {
             // Enabling, owners, flags and sizes mark the module dirty; placements and meshes are polled, but a settled
-            // static collider is skipped on two numbers (most of a track's colliders never move).
+            // static collider is skipped on two numbers (most of a track's colliders never move), and so is a collider
+            // that is switched off (a track's chunks out of view): switching it on marks the module dirty.
             Collider c = _colliders[i];
             ColliderRuntime rt = c._rt;
             if (!everything && rt.Settled && rt.SeenTransformChanges == c.Transform.ChangeCount && rt.BuiltVersion == c.GeometryVersion) continue;
             SyncCollider(c);
-            rt.Settled = rt.On && rt.Owner == null;
+            rt.Settled = rt.On ? rt.Owner == null : !c.IsActiveAndEnabled;
             rt.SeenTransformChanges = c.Transform.ChangeCount;
         }
         for (int i = 0; i < _bodies.Count; i++)
@@ -364,6 +405,7 @@ public sealed class PhysicsModule : EngineModule
         if (!wantOn)
         {
             if (rt.On) { DropContacts(c, ignoredOnly: false); rt.On = false; }
+            else if (rt.Shapes.Count == 0 && rt.BuiltVersion == -1 && c.Enabled) Prebuild(c);
             return;
         }
 
@@ -398,6 +440,18 @@ public sealed class PhysicsModule : EngineModule
             if (rt.On) DropContacts(c, ignoredOnly: false);
         }
         if (!rt.On && rt.Shapes.Count > 0) rt.On = true;
+    }
+
+    /// <summary>A static collider switched off before the physics first saw it (a track streams its chunks out of view
+    /// while the scene is built) gets its shapes now, switched off: switching it on later costs no build in the middle
+    /// of a race. Colliders below a body are left until they are on, as their shape depends on the body.</summary>
+    private void Prebuild(Collider c)
+    {
+        if (FindOwner(c) != null) return;
+        Matrix4x4 m = c.Transform.LocalToWorld;
+        if (!Units.Finite(m)) return;
+        Build(c, null, m, c.GeometryVersion);
+        c._rt.On = false;
     }
 
     private static bool SameLinear(in Matrix4x4 a, in Matrix4x4 b) =>

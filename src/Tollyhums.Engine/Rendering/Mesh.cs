@@ -156,6 +156,7 @@ public sealed class MeshRenderer : Renderer
 
     private MeshFilter? _filter;
     private Vertex[][] _world = Array.Empty<Vertex[]>();
+    private int[]?[] _rebased = Array.Empty<int[]?>();
     private Matrix4x4 _cachedMatrix;
     private int _cachedVersion = -1;
     private Mesh? _cachedMesh;
@@ -172,6 +173,7 @@ public sealed class MeshRenderer : Renderer
         base.OnCloned(original);
         _filter = null;
         _world = Array.Empty<Vertex[]>();
+        _rebased = Array.Empty<int[]?>();
         _cachedVersion = -1;
         _cachedMesh = null;
     }
@@ -193,7 +195,7 @@ public sealed class MeshRenderer : Renderer
         Mesh? mesh = CurrentMesh;
         if (mesh == null || mesh.VertexCount == 0 || mesh.SubMeshCount == 0 || Materials.Length == 0) return;
         EnsureWorldVertices(mesh);
-        for (int s = 0; s < mesh.SubMeshCount; s++)
+        for (int s = 0; s < mesh.SubMeshCount && s < _world.Length; s++)
         {
             Material mat = Materials[System.Math.Min(s, Materials.Length - 1)];
             if (mat.Color.A <= 0f) continue;
@@ -203,12 +205,23 @@ public sealed class MeshRenderer : Renderer
             state.Wrap = mat.Wrap;
             state.Blend = mat.Blend;
             state.Cull = mat.Cull;
-            graphics.Draw(mat.Texture, _world[System.Math.Min(s, _world.Length - 1)], idx, state);
+            graphics.Draw(mat.Texture, _world[s], _rebased[s] ?? idx, state);
         }
     }
 
+    /// <summary>A renderer switched off before it was ever drawn (a streamed track chunk out of view at load) builds its
+    /// world vertices now, so that coming into view later costs no build and no allocation in the middle of play.</summary>
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (_cachedMesh != null) return;
+        Mesh? mesh = CurrentMesh;
+        if (mesh != null && mesh.VertexCount > 0 && mesh.SubMeshCount > 0 && Materials.Length > 0) EnsureWorldVertices(mesh);
+    }
+
     // World-space vertices are rebuilt only when the mesh, the placement or the materials change. Colours and tiling
-    // come from the material, so each distinct material gets its own copy of the vertices.
+    // come from the material, so each sub-mesh gets its own copy of the vertices it uses (the range between its lowest
+    // and highest index; indices rebased to it unless the range starts at 0).
     private void EnsureWorldVertices(Mesh mesh)
     {
         ref readonly Matrix4x4 m = ref Transform.LocalToWorld;
@@ -218,20 +231,38 @@ public sealed class MeshRenderer : Renderer
         ReadOnlySpan<Vector3> verts = mesh.Vertices;
         ReadOnlySpan<Vector2> uv = mesh.UV;
         ReadOnlySpan<Color> colors = mesh.Colors;
-        int copies = System.Math.Min(Materials.Length, mesh.SubMeshCount);
-        if (_world.Length != copies) _world = new Vertex[copies][];
-        for (int k = 0; k < copies; k++)
+        int subs = mesh.SubMeshCount;
+        if (_world.Length != subs)
         {
-            Material mat = Materials[k];
-            if (_world[k] == null || _world[k].Length != verts.Length) _world[k] = new Vertex[verts.Length];
-            Vertex[] dst = _world[k];
+            _world = new Vertex[subs][];
+            _rebased = new int[]?[subs];
+        }
+        for (int s = 0; s < subs; s++)
+        {
+            ReadOnlySpan<int> idx = mesh.GetIndices(s);
+            int lo = int.MaxValue, hi = -1;
+            for (int j = 0; j < idx.Length; j++)
+            {
+                int i = idx[j];
+                if (i < lo) lo = i;
+                if (i > hi) hi = i;
+            }
+            if (hi < 0) { _world[s] = Array.Empty<Vertex>(); _rebased[s] = null; continue; }
+            Material mat = Materials[System.Math.Min(s, Materials.Length - 1)];
+            int count = hi - lo + 1;
+            if (_world[s] == null || _world[s].Length != count) _world[s] = new Vertex[count];
+            Vertex[] dst = _world[s];
             uint tint = mat.Color.ToPremultipliedPacked();
-            for (int i = 0; i < verts.Length; i++)
+            for (int i = lo; i <= hi; i++)
             {
                 Vector2 t = i < uv.Length ? uv[i] * mat.TextureScale + mat.TextureOffset : default;
                 uint c = colors.Length > i ? (colors[i] * mat.Color).ToPremultipliedPacked() : tint;
-                dst[i] = new Vertex(Vector3.Transform(verts[i], m), c, t);
+                dst[i - lo] = new Vertex(Vector3.Transform(verts[i], m), c, t);
             }
+            if (lo == 0) { _rebased[s] = null; continue; }
+            int[]? rebased = _rebased[s];
+            if (rebased == null || rebased.Length != idx.Length) _rebased[s] = rebased = new int[idx.Length];
+            for (int j = 0; j < idx.Length; j++) rebased[j] = idx[j] - lo;
         }
         _cachedMesh = mesh;
         _cachedVersion = mesh.Version;

@@ -101,10 +101,10 @@ public abstract partial class Terrain2D
             var colliders = new List<Mesh>(4);
             meshes.Add(TopMesh(index));
             materials.Add(top.material);
-            colliders.Add(TopMesh(index));
+            colliders.Add(TopColliderMesh(index));
             meshes.Add(BottomMesh(index));
             materials.Add(front.material);
-            colliders.Add(BottomMesh(index));
+            colliders.Add(BottomColliderMesh(index));
             meshes.Add(BackMesh(index));
             materials.Add(front.material);
             if (first)
@@ -205,6 +205,34 @@ public abstract partial class Terrain2D
         SceneObject? collider = ChildOfChunk((index + 1) / 3, ColliderName);
         if (collider != null) TerrainColliders.SetOutline(collider, points);
         return points;
+    }
+
+    // ---------------- collider surfaces ----------------
+
+    /// <summary>Largest distance, in local units, between the collider's surface and the drawn one.</summary>
+    public const float ColliderTolerance = 0.25f;
+
+    /// <summary>The drivable surface as the physics sees it: the top's quads between the drawn samples that are needed to
+    /// stay within <see cref="ColliderTolerance"/> of the drawn surface. Flat and gently bending stretches become a few
+    /// long quads, so a wheel touches a handful of triangles instead of dozens (most of a physics step's cost).</summary>
+    public Mesh TopColliderMesh(int index)
+    {
+        float W = top.width;
+        return TerrainColliders.ThinnedStrip(this, index, "top collider", (a, b, v) =>
+        {
+            v[0] = new(a.X, a.Y, 0); v[1] = new(a.X, a.Y, W); v[2] = new(b.X, b.Y, W); v[3] = new(b.X, b.Y, 0);
+        });
+    }
+
+    /// <summary>The underside as the physics sees it: the drawn one with a flat bottom, else thinned as the top is.</summary>
+    public Mesh BottomColliderMesh(int index)
+    {
+        if (front.flatBotttom) return BottomMesh(index);
+        float h = front.height, W = top.width;
+        return TerrainColliders.ThinnedStrip(this, index, "bottom collider", (a, b, v) =>
+        {
+            v[0] = new(a.X, a.Y - h, W); v[1] = new(a.X, a.Y - h, 0); v[2] = new(b.X, b.Y - h, 0); v[3] = new(b.X, b.Y - h, W);
+        });
     }
 
     // ---------------- part meshes ----------------
@@ -321,7 +349,7 @@ public abstract partial class Terrain2D
         return Quads("cap right", verts, UvPlane.ZY);
     }
 
-    private delegate void QuadFill(Vector3 a, Vector3 b, Span<Vector3> quad);
+    internal delegate void QuadFill(Vector3 a, Vector3 b, Span<Vector3> quad);
 
     // One quad per segment: quad q spans a = q / n and b = a + 1/n of the curve.
     private Mesh Strip(int index, string name, UvPlane plane, QuadFill fill)
@@ -337,6 +365,8 @@ public abstract partial class Terrain2D
         }
         return Quads(name, verts, plane);
     }
+
+    internal static Mesh Quads(string name, Vector3[] verts) => Quads(name, verts, UvPlane.XZ);
 
     private static Mesh Quads(string name, Vector3[] verts, UvPlane plane)
     {

@@ -172,6 +172,52 @@ public sealed class ColliderSwitchTests
         Assert.True(box.Transform.Position.Y < -300f, "the box should have fallen through");
     }
 
+    /// <summary>A track streams chunks out of view while its scene is built, before the physics has seen them: such a
+    /// collider must stay out of the world (no contacts, no rays) until it is switched on, and then hold at once.</summary>
+    [Theory]
+    [InlineData(SwitchOff.DeactivateObject)]
+    [InlineData(SwitchOff.DeactivateParent)]
+    [InlineData(SwitchOff.DisableCollider)]
+    public void A_collider_switched_off_before_the_first_step_stays_out_until_switched_on(SwitchOff how)
+    {
+        using var host = TestSupport.Host(frameTime: 0.02f);
+        var holder = new SceneObject("Holder");
+        var platform = new SceneObject("Platform");
+        platform.SetParent(holder);
+        var m = new Mesh("quad");
+        m.SetVertices(new[] { new Vector3(-200f, 20f, -50f), new Vector3(-200f, 20f, 50f), new Vector3(200f, 20f, 50f), new Vector3(200f, 20f, -50f) });
+        m.SetTriangles(new[] { 0, 1, 3, 1, 2, 3 });
+        var collider = platform.AddComponent<MeshCollider>();
+        collider.Mesh = m;
+        var log = platform.AddComponent<EventLog>();
+        void Set(bool on)
+        {
+            if (how == SwitchOff.DisableCollider) collider.Enabled = on;
+            else if (how == SwitchOff.DeactivateObject) platform.SetActive(on);
+            else holder.SetActive(on);
+        }
+        Set(false);
+
+        var box = new SceneObject("Box");
+        box.Transform.Position = new Vector3(0f, 60f, 0f);
+        Rigidbody rb = box.AddComponent<Rigidbody>();
+        box.AddComponent<BoxCollider>().Size = new Vector3(40f, 40f, 40f);
+        host.RunSeconds(0.8f);   // free fall: about 310 units
+        Assert.True(box.Transform.Position.Y < -100f, $"the box should have fallen through the switched-off collider (y {box.Transform.Position.Y})");
+        Assert.False(collider.IsSimulated);
+        Assert.False(Raycast(new Vector3(100f, 200f, 0f), -Vector3.UnitY, 1000f, out _));
+
+        Set(true);
+        box.Transform.Position = new Vector3(0f, 60f, 0f);
+        rb.Velocity = Vector3.Zero;
+        host.RunSeconds(1f);
+        Assert.True(collider.IsSimulated);
+        Assert.InRange(box.Transform.Position.Y, 38.5f, 40.5f);
+        Assert.True(Raycast(new Vector3(100f, 200f, 0f), -Vector3.UnitY, 1000f, out RaycastHit hit));
+        Assert.Equal("Platform", hit.Collider.Name);
+        Assert.Equal(1, log.Count("CollisionEnter", "Box"));
+    }
+
     /// <summary>A trigger made solid holds the next body that lands on it; made a trigger again it lets that body through
     /// and reports it.</summary>
     [Theory]
