@@ -151,9 +151,18 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle
             _sweepWanted = rb.ContinuousCollision;
         }
         if (!_sweepWanted || !sweepOnlyWhenFalling) return;
-        bool on = !isGrounded || rb.Velocity.Y < -SweepFallSpeed;
+        float vy = rb.Velocity.Y;
+        bool on;
+        if (isGrounded) on = vy < -SweepFallSpeed;
+        // In the air the sweep only matters for the landing: while rising, or while the surface below is more than a
+        // few steps of fall away, it would cost the most of the step and change nothing.
+        else if (vy >= 0f) on = false;
+        else on = Physics.Raycast(Transform.Position, -Vector3.UnitY, SweepLookAhead - vy * Time.FixedDeltaTime * 3f, out _);
         if (rb.ContinuousCollision != on) rb.ContinuousCollision = on;
     }
+
+    /// <summary>How far below the body's centre a surface still counts as near, on top of three steps of fall.</summary>
+    public const float SweepLookAhead = 120f;
 
     // ---------------- lanes ----------------
 
