@@ -109,6 +109,21 @@ public sealed class PhysicsModule : EngineModule
         }
     }
 
+    // Jitter2 grows a body's contact set the first time things touch it, which for a track chunk happens mid-race when
+    // the car first reaches it: every body gets room for a car's worth of contacts when it is made. Without the
+    // members found here (another version) nothing changes.
+    private const int ReservedContacts = 48;
+    private static readonly System.Reflection.FieldInfo? s_bodyContacts = typeof(RigidBody).GetField("InternalContacts",
+        System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+    private static readonly System.Reflection.FieldInfo? s_bodyConnections = typeof(RigidBody).GetField("InternalConnections",
+        System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+
+    private static void ReserveContacts(RigidBody body)
+    {
+        if (s_bodyContacts?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(ReservedContacts);
+        if (s_bodyConnections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < 8) connections.Capacity = 8;
+    }
+
     /// <summary>Shrinks the pair table back to <see cref="SmallPairTable"/> slots once it holds few pairs (a no-op when it
     /// has that size already; the table grows again by itself when pairs pile up).</summary>
     private void TrimPairTable()
@@ -239,6 +254,7 @@ public sealed class PhysicsModule : EngineModule
         rt.Id = _nextBodyId++;
         _bodies.Add(rb);
         RigidBody body = _world.CreateRigidBody();
+        ReserveContacts(body);
         body.Tag = rb;
         rt.Body = body;
         rt.SettingsDirty = rt.MassDirty = true;
@@ -484,6 +500,7 @@ public sealed class PhysicsModule : EngineModule
         if (owner == null)
         {
             body = _world.CreateRigidBody();
+            ReserveContacts(body);
             body.MotionType = MotionType.Static;
             body.Position = new JVector(m.M41 * Units.ToPhysics, m.M42 * Units.ToPhysics, m.M43 * Units.ToPhysics);
             body.Friction = c.Friction;
