@@ -38,34 +38,9 @@ public static class TestTrackScene
 
     public static void Build()
     {
-        string bear = LaunchOptions.Current.Bear ?? "zolbin";
-        if (Array.IndexOf(TerrainTracks.Bears, bear) < 0)
-        {
-            Log.Warning($"TestTrack: unknown bear '{bear}'; driving zolbin");
-            bear = "zolbin";
-        }
+        string bear = TerrainPreviewScene.ChosenBear("TestTrack");
         TerrainTheme theme = TerrainTheme.For(bear);
-
-        var bgCamObj = new SceneObject("BackgroundCamera");
-        bgCamObj.Transform.Position = new Vector3(0, 0, -100);
-        Camera bgCam = bgCamObj.AddComponent<Camera>();
-        bgCam.OrthographicSize = 360;
-        bgCam.Depth = -1;
-        bgCam.CullingMask = 1 << BackgroundLayer;
-        bgCam.BackgroundColor = theme.SkyBottom;
-        var sky = new SceneObject("Sky") { Layer = BackgroundLayer };
-        SpriteRenderer skyR = sky.AddComponent<SpriteRenderer>();
-        Texture skyTex = TerrainTextures.Sky(theme, 1024, 360);
-        skyTex.Wrap = TextureWrap.Repeat;
-        skyR.Sprite = Sprite.FromTexture(skyTex, 0.5f);
-        skyR.DrawMode = SpriteDrawMode.Tiled;
-        skyR.Size = new Vector2(2048 * 3, 720);
-        SkyScroll scroll = sky.AddComponent<SkyScroll>();
-        scroll.tileWidth = 2048;
-        var sun = new SceneObject("Sun") { Layer = BackgroundLayer };
-        sun.Transform.Position = new Vector3(430, 210, 0);
-        sun.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(TerrainTextures.Sun(256), 1f);
-        sun.GetComponent<SpriteRenderer>()!.SortingOrder = 1;
+        SkyScroll scroll = TerrainPreviewScene.BuildSky(theme);
 
         Terrain2D? terrain = null;
         SceneObject? trackTemplate = Resources.Load<SceneObject>(TerrainTracks.ResourcePath(bear));

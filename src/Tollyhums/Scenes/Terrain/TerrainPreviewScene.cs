@@ -19,16 +19,18 @@ public static class TerrainPreviewScene
     /// <summary>Half the visible height, in world units.</summary>
     public const float RaceOrthographicSize = 420f;
 
-    public static void Build()
+    /// <summary>The bear given on the command line, or zolbin when none or an unknown one was given.</summary>
+    public static string ChosenBear(string scene)
     {
         string bear = LaunchOptions.Current.Bear ?? "zolbin";
-        if (Array.IndexOf(TerrainTracks.Bears, bear) < 0)
-        {
-            Log.Warning($"TerrainPreview: unknown bear '{bear}'; showing zolbin");
-            bear = "zolbin";
-        }
-        TerrainTheme theme = TerrainTheme.For(bear);
+        if (Array.IndexOf(TerrainTracks.Bears, bear) >= 0) return bear;
+        Log.Warning($"{scene}: unknown bear '{bear}'; using zolbin");
+        return "zolbin";
+    }
 
+    /// <summary>A background camera on <see cref="BackgroundLayer"/> with the theme's scrolling sky and a sun; returns the sky's scroller.</summary>
+    public static SkyScroll BuildSky(TerrainTheme theme)
+    {
         var bgCamObj = new SceneObject("BackgroundCamera");
         bgCamObj.Transform.Position = new Vector3(0, 0, -100);
         Camera bgCam = bgCamObj.AddComponent<Camera>();
@@ -52,6 +54,14 @@ public static class TerrainPreviewScene
         SpriteRenderer sunR = sun.AddComponent<SpriteRenderer>();
         sunR.Sprite = Sprite.FromTexture(TerrainTextures.Sun(256), 1f);
         sunR.SortingOrder = 1;
+        return scroll;
+    }
+
+    public static void Build()
+    {
+        string bear = ChosenBear("TerrainPreview");
+        TerrainTheme theme = TerrainTheme.For(bear);
+        SkyScroll scroll = BuildSky(theme);
 
         SceneObject? template = Resources.Load<SceneObject>(TerrainTracks.ResourcePath(bear));
         Terrain2D? terrain = null;
