@@ -63,6 +63,15 @@ public sealed class WindowHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
+        // A key pressed and released between two frames never shows in the polled state; the window's key events
+        // keep such a quick tap (the polled state below still reports held keys, duplicates being ignored).
+        Window.KeyDown += (_, e) => ReportKeyEvent(e.Key, true);
+        Window.KeyUp += (_, e) => ReportKeyEvent(e.Key, false);
+    }
+
+    private void ReportKeyEvent(XnaKeys key, bool pressed)
+    {
+        if (KeyLookup.TryGetValue(key, out Key k)) Runtime.Input.ReportKey(k, pressed);
     }
 
     public EngineRuntime Runtime { get; }
@@ -208,6 +217,7 @@ public sealed class WindowHost : Game
     }
 
     private static readonly (XnaKeys, Key)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<XnaKeys, Key> KeyLookup = KeyMap.ToDictionary(p => p.Item1, p => p.Item2);
 
     private static (XnaKeys, Key)[] BuildKeyMap()
     {
