@@ -6,8 +6,8 @@ using Xunit.Abstractions;
 namespace Tollyhums.Tests.Window;
 
 /// <summary>
-/// Key taps shorter than a frame in the real window: xdotool sends each press and its release back to back, so the
-/// polled keyboard state never shows the key down; every tap must still reach the race.
+/// Key taps and clicks shorter than a frame in the real window: xdotool sends each press and its release back to back,
+/// so the polled keyboard and mouse states never show them down; every one must still reach the race.
 /// </summary>
 public sealed class QuickKeyTapWindowTests
 {
@@ -15,14 +15,16 @@ public sealed class QuickKeyTapWindowTests
     public QuickKeyTapWindowTests(ITestOutputHelper output) { _out = output; }
 
     [WindowFact]
-    public void EveryQuickLaneTapInTheRaceChangesLane()
+    public void EveryQuickLaneTapAndAQuickClickOnTheJumpAreaReachTheRace()
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll"));
         // Easy: the villain never changes lane, so every lane line in the log is the player's.
         foreach (string a in new[] { "--scene", "RaceScene", "--bear", "zolbin", "--mode", "easy", "--frames", "100000" }) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["XDG_DATA_HOME"] = TestSupport.TempDir("xdg");
+        string data = TestSupport.TempDir("xdg");
+        psi.Environment["XDG_DATA_HOME"] = data;
+        string prefs = Path.Combine(data, "Tollyhums", "preferences.json");
         var log = new StringBuilder();
         using Process game = new() { StartInfo = psi };
         game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
@@ -47,6 +49,14 @@ public sealed class QuickKeyTapWindowTests
                 $"only {Count(KZVehicleController.MoveUpLog)} up and {Count(KZVehicleController.MoveDownLog)} down lane changes for two quick taps of each");
             Assert.Equal(2, Count(KZVehicleController.MoveUpLog));
             Assert.Equal(2, Count(KZVehicleController.MoveDownLog));
+
+            // A quick click on the jump area (the right half) is the first jump: it takes the tutorial away for good.
+            Assert.False(File.Exists(prefs) && File.ReadAllText(prefs).Contains("RaceSceneTutorial"), "the tutorial was already taken away");
+            Xdotool("mousemove", "1000", "500");
+            Thread.Sleep(200);
+            Xdotool("click", "1");
+            Assert.True(WaitFor(() => File.Exists(prefs) && File.ReadAllText(prefs).Contains("RaceSceneTutorial"), TimeSpan.FromSeconds(5)),
+                "a quick click on the jump area did not jump");
         }
         finally
         {
