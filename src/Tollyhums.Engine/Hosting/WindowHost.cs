@@ -63,6 +63,15 @@ public sealed class WindowHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
+        // A key pressed and released between two frames never shows in the polled state; the window's key events
+        // keep such a quick tap (the polled state below still reports held keys, duplicates being ignored).
+        Window.KeyDown += (_, e) => ReportKeyEvent(e.Key, true);
+        Window.KeyUp += (_, e) => ReportKeyEvent(e.Key, false);
+    }
+
+    private void ReportKeyEvent(XnaKeys key, bool pressed)
+    {
+        if (KeyLookup.TryGetValue(key, out Key k)) Runtime.Input.ReportKey(k, pressed);
     }
 
     public EngineRuntime Runtime { get; }
@@ -74,6 +83,10 @@ public sealed class WindowHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // A click pressed and released between two frames never shows in the polled mouse state either; SDL's event
+        // watch sees every button event as it is queued (on this thread, while MonoGame pumps events).
+        try { SdlMouse.WatchButtons((pressed, x, y) => { if (IsActive) Runtime.Input.ReportPointerButton(pressed, new System.Numerics.Vector2(x, Runtime.ScreenHeight - y)); }); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         TouchPanel.EnableMouseTouchPoint = false;
         _graphics = new MonoGameGraphics(GraphicsDevice);
         Runtime.Graphics = _graphics;
@@ -208,6 +221,7 @@ public sealed class WindowHost : Game
     }
 
     private static readonly (XnaKeys, Key)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<XnaKeys, Key> KeyLookup = KeyMap.ToDictionary(p => p.Item1, p => p.Item2);
 
     private static (XnaKeys, Key)[] BuildKeyMap()
     {
@@ -231,4 +245,33 @@ internal static partial class SdlMouse
     private static partial uint SDL_GetMouseState(out int x, out int y);
 
     public static void GetState(out int x, out int y) => SDL_GetMouseState(out x, out y);
+
+    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402, TouchMouseId = 0xFFFFFFFF;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userdata, IntPtr sdlEvent);
+
+    [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_AddEventWatch")]
+    private static extern void SDL_AddEventWatch(EventFilter filter, IntPtr userdata);
+
+    // Kept alive for as long as SDL may call it.
+    private static EventFilter? _filter;
+    private static Action<bool, int, int>? _onButton;
+
+    /// <summary>Calls <paramref name="onButton"/> (pressed, x, y in window pixels) for every left-button event of the mouse
+    /// (not those SDL makes from touches, which the touch panel reports).</summary>
+    public static void WatchButtons(Action<bool, int, int> onButton)
+    {
+        _onButton = onButton;
+        if (_filter != null) return;
+        _filter = (_, e) =>
+        {
+            // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
+            uint type = (uint)Marshal.ReadInt32(e, 0);
+            if (type is MouseButtonDown or MouseButtonUp && (uint)Marshal.ReadInt32(e, 12) != TouchMouseId && Marshal.ReadByte(e, 16) == 1)
+                _onButton?.Invoke(type == MouseButtonDown, Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
+            return 1;
+        };
+        SDL_AddEventWatch(_filter, IntPtr.Zero);
+    }
 }

@@ -51,6 +51,24 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Theory]
+    [InlineData("_easy")]
+    [InlineData("_medium")]
+    [InlineData("_hard")]
+    public void AWonTrophyOnTheMainScreenIsPlainlyDifferentFromAnEmptySlot(string suffix)
+    {
+        using HeadlessHost host = FlowTest.HostWithPersistentFakes();
+        Preferences.SetString("zolbin" + suffix, "won");
+        SceneManager.LoadScene(SceneNames.MainScreen);
+        host.Step(2);
+        Engine.Rendering.SpriteRenderer won = SceneObject.Find("Trophy_zolbin" + suffix)!.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        Engine.Rendering.SpriteRenderer empty = SceneObject.Find("Trophy_snorvel" + suffix)!.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        Assert.Equal(1f, won.Color.A);
+        // The empty slot is a faint ghost: at most half as opaque as a won cup, whatever the cup's colour.
+        Assert.True(empty.Color.A <= 0.5f * won.Color.A, $"an empty slot is drawn at alpha {empty.Color.A}");
+        Assert.NotSame(won.Sprite, empty.Sprite);
+    }
+
+    [Theory]
     [InlineData(SceneNames.Startup)]
     [InlineData(SceneNames.Splash)]
     [InlineData(SceneNames.MainScreen)]

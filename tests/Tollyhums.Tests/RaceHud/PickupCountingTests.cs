@@ -153,8 +153,13 @@ public sealed class PickupCountingTests : IDisposable
         Assert.Equal(world, burst.Transform.Position);
 
         Vector3 target = f.hud.Hud.diamondTransform!.Transform.Position;
+        Vector3 start = flying.Transform.Position;
+        float way = Vector3.Distance(start, target);
         host.RunSeconds(0.5f);
         Assert.True(Vector3.Distance(flying.Transform.Position, target) > 1f && flying.ActiveSelf, "the copy arrived too early");
+        // Half way through its second the copy is seen half way there (after the canvas has laid it out).
+        float left = Vector3.Distance(flying.Transform.Position, target);
+        Assert.InRange(left / way, 0.35f, 0.65f);
         host.RunSeconds(0.45f);
         Assert.True(flying.ActiveSelf, "the copy landed before its second was over");
         Transform counter = f.hud.Hud.diamondTransform!.Transform;

@@ -139,6 +139,14 @@ public sealed class PickupTouchTests : IDisposable
                 sawHudCoin = SceneObject.Find("HUDCanvas/HudCoin") != null;
             }
             Assert.True(sawHudCoin, "no HUD coin appeared under the HUD canvas");
+            // It drops into the rev meter: near the end of its flight it is seen close to the meter.
+            SceneObject hudCoin = SceneObject.Find("HUDCanvas/HudCoin")!;
+            Vector3 meter = f.hud.RevMeter.Transform.Position;
+            float way = Vector3.Distance(hudCoin.Transform.Position, meter);
+            Assert.True(way > 50f, $"the HUD coin appeared {way} from the meter");
+            host.RunSeconds(0.5f);
+            Assert.True(hudCoin.ActiveSelf, "the HUD coin was put away before landing");
+            Assert.True(Vector3.Distance(hudCoin.Transform.Position, meter) < 0.4f * way, "the HUD coin did not move towards the rev meter");
             Assert.Equal(new[] { "coin Car" }, _events);
             Assert.True(coin.IsDestroyed);
             Assert.Equal(1, f.hud.RevMeter.RevCount);

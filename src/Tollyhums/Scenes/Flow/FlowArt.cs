@@ -26,7 +26,7 @@ public static class FlowArt
         _ => (Hex("#8a5ab8"), Hex("#d9c2ef"), Hex("#b58ad9"), Hex("#4b2a6e")),
     };
 
-    public static readonly Color Bronze = Hex("#d98a4a"), Silver = Hex("#c9d3de"), Gold = Hex("#ffc933"), Empty = Hex("#e4e0ea");
+    public static readonly Color Bronze = Hex("#d98a4a"), Silver = Hex("#adbdd2"), Gold = Hex("#ffc933"), Empty = Hex("#e4e0ea");
 
     public static Color Hex(string hex) => Color.FromHex(hex);
 

@@ -23,6 +23,9 @@ public static class FlowScenes
     /// <summary>Half the view height in world units; with the 1280x720 reference screen one unit is one pixel.</summary>
     public const float ViewHalfHeight = 360f;
 
+    /// <summary>Opacity of a trophy slot on the main screen whose race is not won yet.</summary>
+    public const float EmptyTrophyAlpha = 0.4f;
+
     public static void RegisterAll()
     {
         Templates.Register(SettingsTemplatePath, BuildSettingsTemplate);
@@ -188,7 +191,9 @@ public static class FlowScenes
             for (int t = 0; t < 3; t++)
             {
                 bool won = Preferences.GetString(word + suffix[t]) == "won";
-                AddSprite($"Trophy_{bear}{suffix[t]}", FlowArt.Cup(won ? cup[t] : FlowArt.Empty, 44), new Vector3(x - 52 + t * 52, -110, 0), 6);
+                SceneObject slot = AddSprite($"Trophy_{bear}{suffix[t]}", FlowArt.Cup(won ? cup[t] : FlowArt.Empty, 44), new Vector3(x - 52 + t * 52, -110, 0), 6);
+                // A race not yet won shows a faint ghost of its cup, so a won silver cup never looks like an empty slot.
+                if (!won) slot.GetComponent<SpriteRenderer>()!.Color = new Color(1f, 1f, 1f, EmptyTrophyAlpha);
             }
         }
     }

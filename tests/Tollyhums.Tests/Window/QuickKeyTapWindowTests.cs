@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Text;
+using Tollyhums.Vehicles;
+using Xunit.Abstractions;
+
+namespace Tollyhums.Tests.Window;
+
+/// <summary>
+/// Key taps and clicks shorter than a frame in the real window: xdotool sends each press and its release back to back,
+/// so the polled keyboard and mouse states never show them down; every one must still reach the race.
+/// </summary>
+public sealed class QuickKeyTapWindowTests
+{
+    private readonly ITestOutputHelper _out;
+    public QuickKeyTapWindowTests(ITestOutputHelper output) { _out = output; }
+
+    [WindowFact]
+    public void EveryQuickLaneTapAndAQuickClickOnTheJumpAreaReachTheRace()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll"));
+        // Easy: the villain never changes lane, so every lane line in the log is the player's.
+        foreach (string a in new[] { "--scene", "RaceScene", "--bear", "zolbin", "--mode", "easy", "--frames", "100000" }) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        string data = TestSupport.TempDir("xdg");
+        psi.Environment["XDG_DATA_HOME"] = data;
+        string prefs = Path.Combine(data, "Tollyhums", "preferences.json");
+        var log = new StringBuilder();
+        using Process game = new() { StartInfo = psi };
+        game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        game.Start();
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        string Log() { lock (log) return log.ToString(); }
+        int Count(string line) => Log().Split('\n').Count(l => l.TrimEnd().EndsWith(line, StringComparison.Ordinal));
+        try
+        {
+            Assert.True(WaitFor(() => Log().Contains("GameController: race started") || game.HasExited, TimeSpan.FromSeconds(60)), "the race never started");
+            Assert.False(game.HasExited, $"the game quit early: {Log()}");
+            // Up, up, down, down: each is legal from any lane the car is in after the one before.
+            string[] taps = { "Up", "Up", "Down", "Down" };
+            foreach (string key in taps)
+            {
+                Xdotool("key", "--delay", "0", key);
+                Thread.Sleep(400);
+            }
+            Assert.True(WaitFor(() => Count(KZVehicleController.MoveUpLog) + Count(KZVehicleController.MoveDownLog) >= taps.Length, TimeSpan.FromSeconds(5)),
+                $"only {Count(KZVehicleController.MoveUpLog)} up and {Count(KZVehicleController.MoveDownLog)} down lane changes for two quick taps of each");
+            Assert.Equal(2, Count(KZVehicleController.MoveUpLog));
+            Assert.Equal(2, Count(KZVehicleController.MoveDownLog));
+
+            // A quick click on the jump area (the right half) is the first jump: it takes the tutorial away for good.
+            Assert.False(File.Exists(prefs) && File.ReadAllText(prefs).Contains("RaceSceneTutorial"), "the tutorial was already taken away");
+            Xdotool("mousemove", "1000", "500");
+            Thread.Sleep(200);
+            Xdotool("click", "1");
+            Assert.True(WaitFor(() => File.Exists(prefs) && File.ReadAllText(prefs).Contains("RaceSceneTutorial"), TimeSpan.FromSeconds(5)),
+                "a quick click on the jump area did not jump");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+            game.WaitForExit(10000);
+            _out.WriteLine(Log());
+        }
+    }
+
+    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool could not be started (install the xdotool package)");
+        p.WaitForExit(10000);
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
+    }
+}
