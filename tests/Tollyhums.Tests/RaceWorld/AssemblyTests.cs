@@ -97,9 +97,10 @@ public sealed class AssemblyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("zolbin")]
-    [InlineData("tovarine")]
-    public void TheTrackIsFullOfThingsToCollectOnEveryLaneAndAFewHazards(string bear)
+    // bear, whether green bushes and flowers line its track (not on snow)
+    [InlineData("zolbin", true)]
+    [InlineData("tovarine", false)]
+    public void TheTrackIsFullOfThingsToCollectOnEveryLaneAndAFewHazards(string bear, bool greenery)
     {
         using HeadlessHost host = RaceWorldSupport.RaceHost(bear, "medium");
         TrackObjectPlacer placer = SceneObject.FindObjectOfType<TrackObjectPlacer>()!;
@@ -113,6 +114,7 @@ public sealed class AssemblyTests : IDisposable
         // Every copy hangs under a chunk's "Prefabs" holder, stands on its lane and within the course.
         EditableTerrain2D terrain = SceneObject.FindObjectOfType<EditableTerrain2D>(includeInactive: true)!;
         var lanesWithPickups = new HashSet<float>();
+        int greenCopies = 0;
         foreach (Terrain2D.Prefab p in terrain.prefabs)
             foreach (Terrain2D.Prefab.Clone c in p.clones)
             {
@@ -120,8 +122,11 @@ public sealed class AssemblyTests : IDisposable
                 Assert.Equal(Terrain2D.PrefabsName, o.Transform.Parent!.SceneObject.Name);
                 Assert.InRange(o.Transform.Position.X, 0f, selected.raceDistanceX + 100f);
                 if (o.GetComponent<Tollyhums.Race.Pickups.TerrainObjectPickup>() != null) lanesWithPickups.Add(o.Transform.Position.Z);
+                if (o.Name.Contains("bush") || o.Name.Contains("flower")) greenCopies++;
             }
         Assert.Equal(new HashSet<float>(VehicleTemplates.LaneDepths), lanesWithPickups);
+        Assert.True(placer.props > 0);
+        Assert.Equal(greenery, greenCopies > 0);
     }
 
     [Theory]

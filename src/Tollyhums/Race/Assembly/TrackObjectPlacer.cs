@@ -240,7 +240,9 @@ public sealed class TrackObjectPlacer : Behaviour
         string picture;
         double r = _rng.NextDouble();
         if (bear == Bear_Type.jibbetbear && r < 0.35) { if (Put(Resources.Load<SceneObject>(HazardTemplates.UmbrellaPath), x, BackEdgeZ, 0f, "umbrella")) props++; return; }
-        if (r < 0.3) picture = HazardTemplates.WobblingProps[_rng.Next(HazardTemplates.WobblingProps.Length)];
+        // Bushes and flowers would sprout green out of the snow: snowy tracks are lined with flags and signposts only.
+        bool snowy = Scenes.Terrain.TerrainTheme.For(bear.ToString()).Ground == Scenes.Terrain.GroundKind.Snow;
+        if (r < 0.3 || snowy) picture = HazardTemplates.WobblingProps[_rng.Next(HazardTemplates.WobblingProps.Length)];
         else picture = HazardTemplates.StillProps[_rng.Next(HazardTemplates.StillProps.Length)];
         if (Put(Resources.Load<SceneObject>(HazardTemplates.PropPath(picture)), x, BackEdgeZ, 0f, "prop")) props++;
     }
