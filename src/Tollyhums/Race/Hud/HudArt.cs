@@ -2,6 +2,8 @@ using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
+using Tollyhums.Scenes.Flow;
+using static Tollyhums.Scenes.Flow.FlowArt;
 
 namespace Tollyhums.Race.Hud;
 
@@ -148,110 +150,13 @@ public static class HudArt
         }
     }
 
-    private static Sprite Paint(int w, int h, string name, Action<Painter> draw, float border = 0f)
+    private static Sprite Paint(int w, int h, string name, Action<FlowArt.Canvas> draw, float border = 0f)
     {
-        var painter = new Painter(w, h);
-        draw(painter);
-        return painter.ToSprite(name, border);
-    }
-
-    // Signed distances in pixels (y down, negative inside).
-    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
-
-    private static float Ellipse(Vector2 p, Vector2 c, Vector2 r) => ((p - c) / r).Length() * MathF.Min(r.X, r.Y) - MathF.Min(r.X, r.Y);
-
-    private static float Box(Vector2 p, Vector2 c, Vector2 half, float radius)
-    {
-        Vector2 q = Vector2.Abs(p - c) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
-
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        Vector2 pa = p - a, ba = b - a;
-        float h = Mathx.Clamp01(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba));
-        return (pa - ba * h).Length();
+        var canvas = new FlowArt.Canvas(w, h);
+        draw(canvas);
+        return canvas.ToSprite(name, border: border);
     }
 
     private static float Chevron(Vector2 p, Vector2 tip, float half, float thick) =>
         MathF.Min(Segment(p, tip, tip + new Vector2(-half, half * 0.8f)), Segment(p, tip, tip + new Vector2(half, half * 0.8f))) - thick / 2f;
-
-    private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        float d = MathF.Min(Segment(p, a, b), MathF.Min(Segment(p, b, c), Segment(p, c, a)));
-        static float Cross(Vector2 o, Vector2 u, Vector2 v) => (u.X - o.X) * (v.Y - o.Y) - (u.Y - o.Y) * (v.X - o.X);
-        float d1 = Cross(p, a, b), d2 = Cross(p, b, c), d3 = Cross(p, c, a);
-        bool inside = !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
-        return inside ? -d : d;
-    }
-
-    /// <summary>A straight-alpha float canvas that shapes are painted onto in order.</summary>
-    private sealed class Painter
-    {
-        private readonly int _w, _h;
-        private readonly Vector4[] _px;
-
-        public Painter(int w, int h) { _w = w; _h = h; _px = new Vector4[w * h]; }
-
-        public void Fill(Func<Vector2, float> sdf, Color fill, bool outline = true, bool shade = true)
-        {
-            float line = MathF.Max(3f, MathF.Min(_w, _h) / 26f);
-            Color dark = new(fill.R * 0.42f, fill.G * 0.3f, fill.B * 0.5f, 1f);
-            Color light = Color.Lerp(fill, Color.White, 0.4f), deep = new(fill.R * 0.84f, fill.G * 0.8f, fill.B * 0.88f, 1f);
-            for (int y = 0; y < _h; y++)
-                for (int x = 0; x < _w; x++)
-                {
-                    var p = new Vector2(x + 0.5f, y + 0.5f);
-                    float d = sdf(p);
-                    float a = Mathx.Clamp01(0.5f - d);
-                    if (a <= 0f) continue;
-                    Color col = fill;
-                    if (shade)
-                    {
-                        col = Color.Lerp(light, deep, Mathx.Clamp01((x / (float)_w * 0.35f + y / (float)_h) * 0.85f));
-                        float rim = Mathx.Clamp01(1f - MathF.Abs(d + line * 2.2f) / (line * 1.2f));
-                        float lit = Mathx.Clamp01(1.1f - (x / (float)_w * 0.6f + y / (float)_h * 1.4f));
-                        col = Color.Lerp(col, Color.White, rim * lit * 0.6f);
-                    }
-                    if (outline) col = Color.Lerp(col, dark, Mathx.Clamp01((d + line + 0.5f) / 1f));
-                    Blend(x, y, col, a * fill.A);
-                }
-        }
-
-        public void Soft(Func<Vector2, float> sdf, Color color, float blur)
-        {
-            for (int y = 0; y < _h; y++)
-                for (int x = 0; x < _w; x++)
-                {
-                    float d = sdf(new Vector2(x + 0.5f, y + 0.5f));
-                    float a = Mathx.Clamp01(0.5f - d / blur);
-                    if (a > 0f) Blend(x, y, color, a * color.A);
-                }
-        }
-
-        private void Blend(int x, int y, Color c, float a)
-        {
-            ref Vector4 dst = ref _px[y * _w + x];
-            float outA = a + dst.W * (1 - a);
-            if (outA <= 0f) return;
-            Vector3 rgb = (new Vector3(c.R, c.G, c.B) * a + new Vector3(dst.X, dst.Y, dst.Z) * dst.W * (1 - a)) / outA;
-            dst = new Vector4(rgb, outA);
-        }
-
-        public Sprite ToSprite(string name, float border)
-        {
-            var bytes = new byte[_w * _h * 4];
-            for (int i = 0; i < _px.Length; i++)
-            {
-                Vector4 v = _px[i];
-                uint c = new Color(v.X, v.Y, v.Z, v.W).ToPremultipliedPacked();
-                bytes[i * 4] = (byte)c; bytes[i * 4 + 1] = (byte)(c >> 8); bytes[i * 4 + 2] = (byte)(c >> 16); bytes[i * 4 + 3] = (byte)(c >> 24);
-            }
-            var tex = new Texture(_w, _h, bytes, name);
-            return new Sprite(tex, new Rect(0, 0, _w, _h), new Vector2(0.5f, 0.5f), Sprite.DefaultPixelsPerUnit, name)
-            {
-                Border = border > 0f ? new Vector4(border, border, border, border) : Vector4.Zero,
-            };
-        }
-    }
 }

@@ -278,7 +278,7 @@ public static class FlowArt
 
     public static float Max(float a, float b) => MathF.Max(a, b);
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    public static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         Vector2 pa = p - a, ba = b - a;
         float h = Mathx.Clamp01(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba));
@@ -299,7 +299,7 @@ public static class FlowArt
     }
 
     /// <summary>A straight-alpha float canvas that shapes are painted onto in order.</summary>
-    private sealed class Canvas
+    internal sealed class Canvas
     {
         private readonly int _w, _h;
         private readonly Vector4[] _px;
@@ -356,7 +356,8 @@ public static class FlowArt
             dst = new Vector4(rgb, outA);
         }
 
-        public Sprite ToSprite(string name, Vector2? pivot = null)
+        /// <param name="border">Stretch border in pixels on every side (0: the picture does not stretch).</param>
+        public Sprite ToSprite(string name, Vector2? pivot = null, float border = 0f)
         {
             var bytes = new byte[_w * _h * 4];
             for (int i = 0; i < _px.Length; i++)
@@ -365,7 +366,10 @@ public static class FlowArt
                 Put(bytes, i * 4, new Color(v.X, v.Y, v.Z, v.W).ToPremultipliedPacked());
             }
             var tex = new Texture(_w, _h, bytes, name);
-            return new Sprite(tex, new Rect(0, 0, _w, _h), pivot ?? new Vector2(0.5f, 0.5f), Sprite.DefaultPixelsPerUnit, name);
+            return new Sprite(tex, new Rect(0, 0, _w, _h), pivot ?? new Vector2(0.5f, 0.5f), Sprite.DefaultPixelsPerUnit, name)
+            {
+                Border = border > 0f ? new Vector4(border, border, border, border) : Vector4.Zero,
+            };
         }
     }
 }
