@@ -6,6 +6,7 @@ using Tollyhums.Engine.UI;
 using Tollyhums.Scenes.Dev;
 using Tollyhums.Tests.Flow;
 using Tollyhums.Tests.Window;
+using static Tollyhums.Tests.Window.WindowDriver;
 
 namespace Tollyhums.Tests.RaceHud;
 
@@ -93,26 +94,4 @@ public sealed class HudDemoWindowTests : IDisposable
 
     private static double Frac(Screenshot s, (int x0, int y0, int x1, int y1) r, Func<int, int, int, bool> match) =>
         s.Fraction(Math.Max(0, r.x0), Math.Max(0, r.y0), Math.Min(s.Width, r.x1), Math.Min(s.Height, r.y1), match);
-
-    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < timeout)
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return condition();
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool could not be started (install the xdotool package)");
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-        return output;
-    }
 }

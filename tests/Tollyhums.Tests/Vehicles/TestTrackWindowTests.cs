@@ -3,6 +3,7 @@ using System.Globalization;
 using Tollyhums.Scenes.Dev;
 using Tollyhums.Tests.Window;
 using Xunit.Abstractions;
+using static Tollyhums.Tests.Window.WindowDriver;
 
 namespace Tollyhums.Tests.Vehicles;
 
@@ -95,32 +96,5 @@ public sealed class TestTrackWindowTests
         Assert.True(gaps.Count >= 5, "the car was not found in the picture");
         gaps.Sort();
         return gaps[gaps.Count / 2];
-    }
-
-    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < timeout)
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return condition();
-    }
-
-    private static string LastError = "";
-
-    private static string Xdotool(params string[] args) => Xdotool(true, args);
-
-    private static string Xdotool(bool mustSucceed, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool could not be started (install the xdotool package)");
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        LastError = p.StandardError.ReadToEnd();
-        if (mustSucceed) Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {LastError}");
-        return output;
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Tollyhums.Vehicles;
 using Xunit.Abstractions;
+using static Tollyhums.Tests.Window.WindowDriver;
 
 namespace Tollyhums.Tests.Window;
 
@@ -36,7 +37,7 @@ public sealed class QuickKeyTapWindowTests
         int Count(string line) => Log().Split('\n').Count(l => l.TrimEnd().EndsWith(line, StringComparison.Ordinal));
         try
         {
-            Assert.True(WaitFor(() => Log().Contains("GameController: race started") || game.HasExited, TimeSpan.FromSeconds(60)), "the race never started");
+            Assert.True(WaitFor(() => Log().Contains("GameController: race started") || game.HasExited, TimeSpan.FromSeconds(60), 50), "the race never started");
             Assert.False(game.HasExited, $"the game quit early: {Log()}");
             // Up, up, down, down: each is legal from any lane the car is in after the one before.
             string[] taps = { "Up", "Up", "Down", "Down" };
@@ -45,7 +46,7 @@ public sealed class QuickKeyTapWindowTests
                 Xdotool("key", "--delay", "0", key);
                 Thread.Sleep(400);
             }
-            Assert.True(WaitFor(() => Count(KZVehicleController.MoveUpLog) + Count(KZVehicleController.MoveDownLog) >= taps.Length, TimeSpan.FromSeconds(5)),
+            Assert.True(WaitFor(() => Count(KZVehicleController.MoveUpLog) + Count(KZVehicleController.MoveDownLog) >= taps.Length, TimeSpan.FromSeconds(5), 50),
                 $"only {Count(KZVehicleController.MoveUpLog)} up and {Count(KZVehicleController.MoveDownLog)} down lane changes for two quick taps of each");
             Assert.Equal(2, Count(KZVehicleController.MoveUpLog));
             Assert.Equal(2, Count(KZVehicleController.MoveDownLog));
@@ -55,7 +56,7 @@ public sealed class QuickKeyTapWindowTests
             Xdotool("mousemove", "1000", "500");
             Thread.Sleep(200);
             Xdotool("click", "1");
-            Assert.True(WaitFor(() => File.Exists(prefs) && File.ReadAllText(prefs).Contains("RaceSceneTutorial"), TimeSpan.FromSeconds(5)),
+            Assert.True(WaitFor(() => File.Exists(prefs) && File.ReadAllText(prefs).Contains("RaceSceneTutorial"), TimeSpan.FromSeconds(5), 50),
                 "a quick click on the jump area did not jump");
         }
         finally
@@ -64,25 +65,5 @@ public sealed class QuickKeyTapWindowTests
             game.WaitForExit(10000);
             _out.WriteLine(Log());
         }
-    }
-
-    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < timeout)
-        {
-            if (condition()) return true;
-            Thread.Sleep(50);
-        }
-        return condition();
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool could not be started (install the xdotool package)");
-        p.WaitForExit(10000);
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
     }
 }

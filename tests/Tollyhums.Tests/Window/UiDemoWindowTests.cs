@@ -4,6 +4,7 @@ using System.Numerics;
 using StbImageSharp;
 using Tollyhums.Engine.Core;
 using Tollyhums.Scenes.Dev;
+using static Tollyhums.Tests.Window.WindowDriver;
 
 namespace Tollyhums.Tests.Window;
 
@@ -132,27 +133,5 @@ public sealed class UiDemoWindowTests
                 r += img.Data[i]; g += img.Data[i + 1]; b += img.Data[i + 2]; n++;
             }
         return (r / n, g / n, b / n);
-    }
-
-    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < timeout)
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return condition();
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("xdotool could not be started (install the xdotool package)");
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10000);
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-        return output;
     }
 }
