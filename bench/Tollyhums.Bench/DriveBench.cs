@@ -19,8 +19,7 @@ public sealed class DriveBench : IBenchmark
 
     public string Run(string[] args)
     {
-        // Warm-up drive first: early frames run partly on unoptimised code.
-        Drive(20f);
+        Measure.WarmUp(() => Drive(float.MaxValue));
         (double simSeconds, double wallSeconds, List<double> frames, double alloc) = Drive(float.MaxValue);
         return $"drive sim_speed_x={Measure.F(simSeconds / wallSeconds)} frame_us_median={Measure.F(Measure.Median(frames))} " +
                $"alloc_bytes_per_frame={Measure.F(alloc)}";

@@ -33,6 +33,12 @@ public sealed class PhysicsBench : IBenchmark
 
     public string Run(string[] args)
     {
+        Measure.WarmUp(() => Once());
+        return Once();
+    }
+
+    private static string Once()
+    {
         using var host = new HeadlessHost(new RuntimeOptions { RenderWithoutDisplay = false }, 0.02f);
         int triangles = 0;
         for (int c = 0; c < Chunks; c++)

@@ -46,5 +46,20 @@ public static class Measure
         return s[lo] + (s[hi] - s[lo]) * (idx - lo);
     }
 
+    /// <summary>Runs <paramref name="once"/> until at least <paramref name="seconds"/> of wall time have passed (at
+    /// least twice). The runtime compiles hot code again, optimised, only after it has run for a while in wall time:
+    /// a warm-up counted in simulated seconds ends long before that when the simulation runs 100 times faster than
+    /// real time, and the measurement then times mostly unoptimised code.</summary>
+    public static void WarmUp(Action once, double seconds = 3.0)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        int runs = 0;
+        while (runs < 2 || wall.Elapsed.TotalSeconds < seconds)
+        {
+            once();
+            runs++;
+        }
+    }
+
     public static string F(double v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
 }

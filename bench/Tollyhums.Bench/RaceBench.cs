@@ -41,7 +41,7 @@ public sealed class RaceBench : IBenchmark
 
     public string Run(string[] args)
     {
-        Run(out _); // warm-up race: the first frames run on unoptimised code
+        Measure.WarmUp(() => Run(out _));
         return Run(out _);
     }
 

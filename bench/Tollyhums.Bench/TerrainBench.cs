@@ -23,9 +23,7 @@ public sealed class TerrainBench : IBenchmark
         string shortest = TerrainTracks.Bears.OrderBy(TerrainTracks.CourseLength).First();
         string longest = TerrainTracks.Bears.OrderBy(TerrainTracks.CourseLength).Last();
         (double rebuildMs, int curves) = Rebuild(longest);
-        // Warm-up drives first: early frames run partly on unoptimised code.
-        Drive(longest);
-        Drive(shortest);
+        Measure.WarmUp(() => { Drive(longest); Drive(shortest); });
         Stream s = Drive(shortest), l = Drive(longest);
         return $"terrain rebuild_all_ms={Measure.F(rebuildMs)} curves={curves} stream_frame_us_median={Measure.F(l.WindowUs)}\n"
             + Line(shortest, s) + "\n" + Line(longest, l);
