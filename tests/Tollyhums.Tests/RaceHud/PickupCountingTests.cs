@@ -109,6 +109,27 @@ public sealed class PickupCountingTests : IDisposable
         Assert.True(c[2].X <= width && c[2].Y <= height, "the bar is cut off");
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(99)]
+    [InlineData(100)]
+    [InlineData(999)]
+    public void ACountOfUpToThreeDigitsFitsBesideItsIconAndShrinksBackWhenCountersRestart(int count)
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host);
+        Text label = f.hud.Hud.starsCountLabel!;
+        float authored = label.FontSize;
+
+        f.hud.Hud.UpdateObjectCount(CollectableObjectType.StarYellow, count);
+        Assert.True(label.PreferredSize.X <= RectTransform.Of(label.SceneObject).Size.X,
+            $"'{label.Value}' is {label.PreferredSize.X} wide in a {RectTransform.Of(label.SceneObject).Size.X} label");
+        Assert.Equal(count >= 100 ? authored * HUDObjects.ThreeDigitScale : authored, label.FontSize, 3);
+
+        f.hud.Hud.UpdateObjectCount(CollectableObjectType.StarYellow, 0);
+        Assert.Equal(authored, label.FontSize);
+    }
+
     [Fact]
     public void ABearWhoseCourseOffersOnlyStarsShowsOnlyTheStarCounter()
     {

@@ -75,7 +75,14 @@ public sealed class HUDObjects : Behaviour, ISuperJumpHud
         Text? label = CountLabel(type);
         if (label == null) return;
         label.Value = count.ToString(CultureInfo.InvariantCulture);
+        // Three digits at the counter's own size reach into its icon: from 100 on they are drawn a little smaller.
+        if (!_authoredSizes.TryGetValue(label, out float size)) _authoredSizes[label] = size = label.FontSize;
+        label.FontSize = count >= 100 ? size * ThreeDigitScale : size;
     }
+
+    /// <summary>How much smaller a counter draws numbers of three digits or more.</summary>
+    public const float ThreeDigitScale = 0.82f;
+    private readonly Dictionary<Text, float> _authoredSizes = new();
 
     /// <summary>Shows the super-jump counter's current value.</summary>
     public void UpdateSuperJumpCount() => UpdateSuperJumpCount(CurrentSuperJumps);
