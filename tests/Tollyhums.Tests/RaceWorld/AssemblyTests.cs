@@ -97,10 +97,12 @@ public sealed class AssemblyTests : IDisposable
     }
 
     [Theory]
-    // bear, whether green bushes and flowers line its track (not on snow)
-    [InlineData("zolbin", true)]
-    [InlineData("tovarine", false)]
-    public void TheTrackIsFullOfThingsToCollectOnEveryLaneAndAFewHazards(string bear, bool greenery)
+    // bear, whether green bushes and flowers line its track, whether desert cacti, shrubs and stones do
+    [InlineData("zolbin", true, false)]     // meadow
+    [InlineData("tovarine", false, false)]  // snow: flags and signposts only
+    [InlineData("pemblebear", false, true)] // desert
+    [InlineData("jibbetbear", true, false)] // sandy beach: no cacti there
+    public void TheTrackIsFullOfThingsToCollectOnEveryLaneAndAFewHazards(string bear, bool greenery, bool desert)
     {
         using HeadlessHost host = RaceWorldSupport.RaceHost(bear, "medium");
         TrackObjectPlacer placer = SceneObject.FindObjectOfType<TrackObjectPlacer>()!;
@@ -114,7 +116,7 @@ public sealed class AssemblyTests : IDisposable
         // Every copy hangs under a chunk's "Prefabs" holder, stands on its lane and within the course.
         EditableTerrain2D terrain = SceneObject.FindObjectOfType<EditableTerrain2D>(includeInactive: true)!;
         var lanesWithPickups = new HashSet<float>();
-        int greenCopies = 0;
+        var propCopies = new List<string>();
         foreach (Terrain2D.Prefab p in terrain.prefabs)
             foreach (Terrain2D.Prefab.Clone c in p.clones)
             {
@@ -122,11 +124,17 @@ public sealed class AssemblyTests : IDisposable
                 Assert.Equal(Terrain2D.PrefabsName, o.Transform.Parent!.SceneObject.Name);
                 Assert.InRange(o.Transform.Position.X, 0f, selected.raceDistanceX + 100f);
                 if (o.GetComponent<Tollyhums.Race.Pickups.TerrainObjectPickup>() != null) lanesWithPickups.Add(o.Transform.Position.Z);
-                if (o.Name.Contains("bush") || o.Name.Contains("flower")) greenCopies++;
+                if (o.Name.StartsWith("Prop_", StringComparison.Ordinal)) propCopies.Add(o.Name);
             }
         Assert.Equal(new HashSet<float>(VehicleTemplates.LaneDepths), lanesWithPickups);
         Assert.True(placer.props > 0);
-        Assert.Equal(greenery, greenCopies > 0);
+        // Every prop copy is one of the registered pictures; which families line the track depends on its ground.
+        static bool Of(string copy, string[] family) => family.Any(p => copy == "Prop_" + p);
+        Assert.All(propCopies, c => Assert.True(Of(c, HazardTemplates.WobblingProps) || Of(c, HazardTemplates.StillProps) || Of(c, HazardTemplates.DesertProps), c));
+        Assert.Equal(greenery, propCopies.Any(c => Of(c, HazardTemplates.StillProps)));
+        Assert.Equal(desert, propCopies.Any(c => Of(c, HazardTemplates.DesertProps)));
+        // The desert's props are a mix, not one picture over and over.
+        if (desert) Assert.True(propCopies.Where(c => Of(c, HazardTemplates.DesertProps)).Distinct().Count() >= 3, string.Join(", ", propCopies));
     }
 
     [Theory]

@@ -33,6 +33,7 @@ public static class TrackArt
         PictureFile.Write(root, "Pictures/Track/flower_2", 50, 80, c => Flower(c, 1), 0.5f, 0f, note: "prop, tulip");
         PictureFile.Write(root, "Pictures/Track/flower_3", 60, 100, c => Flower(c, 2), 0.5f, 0f, note: "prop, sunflower");
         PictureFile.Write(root, "Pictures/Track/flower_4", 50, 80, c => Flower(c, 3), 0.5f, 0f, note: "prop, bluebells");
+        DesertProps.Build(root);
         PictureFile.Write(root, "Pictures/Track/finish_arch", 560, 440, c => Arch(c, true), 0.5f, 0f, note: "finish line, cars pass between the posts");
         PictureFile.Write(root, "Pictures/Track/start_arch", 560, 440, c => Arch(c, false), 0.5f, 0f, note: "start line");
     }

@@ -10,9 +10,9 @@ namespace Tollyhums.Race.Hazards;
 
 /// <summary>
 /// Templates of the track objects, registered by path: "Track/Tar", "Track/Ramp", "Track/HighJump", "Track/Platform",
-/// "Track/Umbrella" and decorative props "Track/Props/&lt;picture&gt;" (flags, signposts, bushes, flowers; the flags and
-/// signposts wobble as the player passes). Each stands with its origin on the surface at the centre of a lane
-/// (props: on the track's back edge) and spans one lane in depth.
+/// "Track/Umbrella" and decorative props "Track/Props/&lt;picture&gt;" (flags, signposts, bushes, flowers, and for the
+/// desert cacti, a shrub, pebbles and poppies; the flags and signposts wobble as the player passes). Each stands with
+/// its origin on the surface at the centre of a lane (props: on the track's back edge) and spans one lane in depth.
 /// </summary>
 public static class HazardTemplates
 {
@@ -25,6 +25,8 @@ public static class HazardTemplates
 
     public static readonly string[] WobblingProps = { "flag_red", "flag_blue", "flag_yellow", "flag_checkered", "signpost_right", "signpost_up", "signpost_double" };
     public static readonly string[] StillProps = { "bush_1", "bush_2", "bush_3", "flower_1", "flower_2", "flower_3", "flower_4" };
+    /// <summary>Still props of the desert track, standing in for the green bushes and meadow flowers there.</summary>
+    public static readonly string[] DesertProps = { "cactus_round", "cactus_tall", "cactus_paddle", "shrub_dry", "pebbles", "poppy" };
 
     /// <summary>Depth of a lane's objects (lanes are 80 deep).</summary>
     public const float LaneDepth = 64f;
@@ -46,6 +48,7 @@ public static class HazardTemplates
         Templates.Register(UmbrellaPath, BuildUmbrella);
         foreach (string p in WobblingProps) { string n = p; Templates.Register(PropPath(n), () => BuildProp(n, true)); }
         foreach (string p in StillProps) { string n = p; Templates.Register(PropPath(n), () => BuildProp(n, false)); }
+        foreach (string p in DesertProps) { string n = p; Templates.Register(PropPath(n), () => BuildProp(n, false)); }
     }
 
     private static Sprite? Picture(string name) => Resources.Load<Sprite>("Pictures/Track/" + name);
