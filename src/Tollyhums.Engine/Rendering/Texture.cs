@@ -39,6 +39,9 @@ public sealed class Texture
     public object? GpuHandle { get; set; }
 
     public ReadOnlySpan<byte> Pixels => _pixels;
+    /// <summary>The pixel array itself, for back ends whose upload takes an array: copying it first would allocate the
+    /// whole picture again on every upload.</summary>
+    internal byte[]? PixelArray => _pixels;
     public bool HasPixels => _pixels != null;
 
     public void SetPixels(byte[] premultipliedRgba)

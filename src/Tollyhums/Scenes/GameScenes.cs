@@ -24,6 +24,7 @@ public static class GameScenes
         SceneManager.Register(UiDemoScene.Name, UiDemoScene.Build);
         SceneManager.Register(RigGalleryScene.Name, RigGalleryScene.Build);
         SceneManager.Register(HudDemoScene.Name, HudDemoScene.Build);
+        SceneManager.Register(DrawPathsScene.Name, DrawPathsScene.Build);
         Terrain.TerrainScenes.Register();
         Dev.TestTrackScene.Register();
     }

@@ -21,6 +21,9 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     private readonly Texture2D _white;
     private readonly VertexPositionColorTexture[] _verts = new VertexPositionColorTexture[MaxBatchVertices];
     private readonly int[] _indices = new int[MaxBatchVertices * 3];
+    // Draws too big for a batch go through these; they grow to the largest such draw and are kept.
+    private VertexPositionColorTexture[] _bigVerts = Array.Empty<VertexPositionColorTexture>();
+    private int[] _bigIndices = Array.Empty<int>();
     private readonly List<FrameCapture> _captures = new();
     private readonly List<(WeakReference<Texture> owner, Texture2D gpu)> _uploads = new();
     private readonly DepthStencilState _writeMask, _insideMask, _clearMask;
@@ -223,11 +226,26 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         _vCount = _iCount = 0;
     }
 
+    /// <summary>Draws at once through reused arrays (MonoGame takes arrays, not spans). Only called with the batch flushed,
+    /// so the batch arrays are free for anything that fits them.</summary>
     private void DrawDirect(Texture2D tex, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, in DrawState state)
     {
-        VertexPositionColorTexture[] v = MemoryMarshal.Cast<Vertex, VertexPositionColorTexture>(vertices).ToArray();
+        VertexPositionColorTexture[] v = _verts;
+        int[] ix = _indices;
+        if (vertices.Length > v.Length)
+        {
+            if (_bigVerts.Length < vertices.Length) _bigVerts = new VertexPositionColorTexture[vertices.Length];
+            v = _bigVerts;
+        }
+        if (indices.Length > ix.Length)
+        {
+            if (_bigIndices.Length < indices.Length) _bigIndices = new int[indices.Length];
+            ix = _bigIndices;
+        }
+        MemoryMarshal.Cast<Vertex, VertexPositionColorTexture>(vertices).CopyTo(v);
+        indices.CopyTo(ix);
         Apply(tex, state);
-        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, v, 0, v.Length, indices.ToArray(), 0, indices.Length / 3);
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, v, 0, vertices.Length, ix, 0, indices.Length / 3);
     }
 
     private void Apply(Texture2D tex, in DrawState state)
@@ -279,7 +297,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             tex = new Texture2D(_device, t.Width, t.Height, false, SurfaceFormat.Color);
             _uploads.Add((new WeakReference<Texture>(t), tex));
         }
-        tex.SetData(t.Pixels.ToArray());
+        tex.SetData(t.PixelArray!);
         _device.Textures[0] = null;
         t.GpuHandle = new GpuTexture(tex, t.Revision);
         t.OnUploaded();
