@@ -67,12 +67,8 @@ public static class TestTrackScene
             if (villain?.normalRunningVB != null) villain.normalRunningVB.maxNormalSpeed = VillainSpeed;
         }
 
-        var camObj = new SceneObject("MainCamera") { Tag = "MainCamera" };
-        Camera cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = TerrainPreviewScene.RaceOrthographicSize;
-        cam.ClearFlags = CameraClear.Nothing;
-        cam.CullingMask = ~((1 << BackgroundLayer) | (1 << UiLayer));
-        cam.FarClip = 20000f;
+        Camera cam = TerrainPreviewScene.BuildRaceCamera((1 << BackgroundLayer) | (1 << UiLayer));
+        SceneObject camObj = cam.SceneObject;
         camObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, TerrainPreviewScene.RacePitchDegrees * Mathx.Deg2Rad);
         PlaceRaceCamera(camObj.Transform, car.Transform.Position);
         if (car.GetComponent<CameraFollow>() is { } follow) follow.playerCamera = cam;
@@ -112,13 +108,7 @@ public static class TestTrackScene
     /// <summary>The race's input areas on a screen canvas: swipe on the left, jump on the right, each with a soft hint.</summary>
     public static void BuildInputAreas(InputManager? input)
     {
-        var uiCamObj = new SceneObject("UICamera");
-        uiCamObj.Transform.Position = new Vector3(0, 0, -100);
-        Camera uiCam = uiCamObj.AddComponent<Camera>();
-        uiCam.OrthographicSize = 360;
-        uiCam.Depth = 10;
-        uiCam.ClearFlags = CameraClear.Nothing;
-        uiCam.CullingMask = 1 << UiLayer;
+        Camera uiCam = TerrainPreviewScene.BuildUiCamera(UiLayer);
 
         Canvas canvas = Ui.CreateCanvas("InputCanvas", uiCam);
         canvas.SceneObject.Layer = UiLayer;

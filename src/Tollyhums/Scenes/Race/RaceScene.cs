@@ -53,20 +53,8 @@ public static class RaceScene
         bgCam.BackgroundColor = Color.FromHex("#bfe6ff");
         var bgParent = new SceneObject("Background") { Layer = BackgroundLayer };
 
-        var camObj = new SceneObject("MainCamera") { Tag = "MainCamera" };
-        Camera cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = TerrainPreviewScene.RaceOrthographicSize;
-        cam.ClearFlags = CameraClear.Nothing;
-        cam.CullingMask = ~((1 << BackgroundLayer) | (1 << UiLayer));
-        cam.FarClip = 20000f;
-
-        var uiCamObj = new SceneObject("UICamera");
-        uiCamObj.Transform.Position = new Vector3(0, 0, -100);
-        Camera uiCam = uiCamObj.AddComponent<Camera>();
-        uiCam.OrthographicSize = 360f;
-        uiCam.Depth = 10;
-        uiCam.ClearFlags = CameraClear.Nothing;
-        uiCam.CullingMask = 1 << UiLayer;
+        Camera cam = TerrainPreviewScene.BuildRaceCamera((1 << BackgroundLayer) | (1 << UiLayer));
+        TerrainPreviewScene.BuildUiCamera(UiLayer); // Draws the heart celebration; the HUD canvases are screen overlays.
 
         // The bear's part: car, background, terrain, special object picture. Acts before everything else.
         var terrainParent = new SceneObject("TerrainParent");

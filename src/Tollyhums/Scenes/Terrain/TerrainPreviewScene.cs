@@ -57,6 +57,31 @@ public static class TerrainPreviewScene
         return scroll;
     }
 
+    /// <summary>The tagged main camera over the track, drawn over the background camera's sky; it leaves out <paramref name="otherCamerasLayers"/>.</summary>
+    public static Camera BuildRaceCamera(int otherCamerasLayers)
+    {
+        var camObj = new SceneObject("MainCamera") { Tag = "MainCamera" };
+        Camera cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = RaceOrthographicSize;
+        cam.ClearFlags = CameraClear.Nothing;
+        cam.CullingMask = ~otherCamerasLayers;
+        cam.FarClip = 20000f;
+        return cam;
+    }
+
+    /// <summary>The screen camera of the canvases on <paramref name="layer"/>, drawn last: 720 units high, like the canvases.</summary>
+    public static Camera BuildUiCamera(int layer)
+    {
+        var uiCamObj = new SceneObject("UICamera");
+        uiCamObj.Transform.Position = new Vector3(0, 0, -100);
+        Camera uiCam = uiCamObj.AddComponent<Camera>();
+        uiCam.OrthographicSize = 360f;
+        uiCam.Depth = 10;
+        uiCam.ClearFlags = CameraClear.Nothing;
+        uiCam.CullingMask = 1 << layer;
+        return uiCam;
+    }
+
     public static void Build()
     {
         string bear = ChosenBear("TerrainPreview");
@@ -72,14 +97,9 @@ public static class TerrainPreviewScene
             terrain = track.GetComponent<Terrain2D>();
         }
 
-        var camObj = new SceneObject("MainCamera") { Tag = "MainCamera" };
-        Camera cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = RaceOrthographicSize;
-        cam.ClearFlags = CameraClear.Nothing;
-        cam.CullingMask = ~(1 << BackgroundLayer);
-        cam.FarClip = 20000f;
-        camObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RacePitchDegrees * MathF.PI / 180f);
-        TerrainPreviewGlide glide = camObj.AddComponent<TerrainPreviewGlide>();
+        Camera cam = BuildRaceCamera(1 << BackgroundLayer);
+        cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RacePitchDegrees * MathF.PI / 180f);
+        TerrainPreviewGlide glide = cam.SceneObject.AddComponent<TerrainPreviewGlide>();
         glide.terrain = terrain;
         glide.sky = scroll;
         glide.Place(0f);
