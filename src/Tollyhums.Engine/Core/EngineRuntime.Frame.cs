@@ -22,7 +22,7 @@ public sealed partial class EngineRuntime
 
             // 1. Input.
             Input.BeginFrame();
-            for (int i = 0; i < _modules.Count; i++) SafeModule(_modules[i], 1);
+            for (int i = 0; i < _modules.Count; i++) SafeModule(_modules[i], FramePhase.Input);
 
             // 2. Fixed steps.
             Clock.FixedAccumulator += scaled;
@@ -46,14 +46,14 @@ public sealed partial class EngineRuntime
             // 3. First-frame steps, then per-frame updates.
             RunStarts();
             _update.Run(this, BehaviourStep.Update);
-            for (int i = 0; i < _modules.Count; i++) SafeModule(_modules[i], 3);
+            for (int i = 0; i < _modules.Count; i++) SafeModule(_modules[i], FramePhase.Update);
 
             // 4. Scheduled calls and routines.
             Routines.RunDue();
 
             // 5. Late updates.
             _late.Run(this, BehaviourStep.LateUpdate);
-            for (int i = 0; i < _modules.Count; i++) SafeModule(_modules[i], 5);
+            for (int i = 0; i < _modules.Count; i++) SafeModule(_modules[i], FramePhase.LateUpdate);
 
             // 6. Rendering.
             if (!Graphics.IsNull || Options.RenderWithoutDisplay)
@@ -63,7 +63,7 @@ public sealed partial class EngineRuntime
             }
 
             // 7. End of frame.
-            for (int i = 0; i < _modules.Count; i++) SafeModule(_modules[i], 7);
+            for (int i = 0; i < _modules.Count; i++) SafeModule(_modules[i], FramePhase.FrameEnd);
             Routines.RunEndOfFrame();
             RunDestroys();
         }
@@ -104,18 +104,18 @@ public sealed partial class EngineRuntime
         catch (Exception e) { ReportException(e, b, step.ToString()); }
     }
 
-    private void SafeModule(EngineModule m, int step)
+    private void SafeModule(EngineModule m, FramePhase phase)
     {
         try
         {
-            switch (step)
+            switch (phase)
             {
-                case 1: m.OnInput(); break;
-                case 3: m.OnUpdate(); break;
-                case 5: m.OnLateUpdate(); break;
-                default: m.OnFrameEnd(); break;
+                case FramePhase.Input: m.OnInput(); break;
+                case FramePhase.Update: m.OnUpdate(); break;
+                case FramePhase.LateUpdate: m.OnLateUpdate(); break;
+                case FramePhase.FrameEnd: m.OnFrameEnd(); break;
             }
         }
-        catch (Exception e) { ReportException(e, null, $"{m.GetType().Name} step {step}"); }
+        catch (Exception e) { ReportException(e, null, $"{m.GetType().Name} step {(int)phase}"); }
     }
 }
