@@ -84,20 +84,18 @@ public sealed partial class PhysicsModule : EngineModule
 
     // The broad phase walks every slot of its pair table each step, and the table never shrinks below 16,384 slots
     // (128 KB): for a race's few dozen pairs that walk was a third of the step. The table of the pinned Jitter2 version
-    // is kept small while few pairs exist; without the members found here (another version) nothing changes.
+    // is kept small while few pairs exist; without the members found (see JitterInternals) nothing changes.
     private const int SmallPairTable = 1024;
     private Action<int>? _resizePairs;
     private Func<int>? _pairCount;
 
     private void BindPairTable()
     {
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
         try
         {
-            object? set = typeof(DynamicTree).GetField("potentialPairs", flags)?.GetValue(_world.DynamicTree);
-            System.Reflection.MethodInfo? resize = set?.GetType().GetMethod("Resize", flags, new[] { typeof(int) });
-            System.Reflection.MethodInfo? count = set?.GetType().GetProperty("Count")?.GetGetMethod();
-            if (set == null || resize == null || count == null || count.ReturnType != typeof(int)) return;
+            object? set = JitterInternals.PairTable?.GetValue(_world.DynamicTree);
+            System.Reflection.MethodInfo? resize = JitterInternals.PairTableResize, count = JitterInternals.PairTableCount;
+            if (set == null || resize == null || count == null) return;
             _resizePairs = resize.CreateDelegate<Action<int>>(set);
             _pairCount = count.CreateDelegate<Func<int>>(set);
         }
@@ -108,19 +106,18 @@ public sealed partial class PhysicsModule : EngineModule
         }
     }
 
+    /// <summary>Whether the pair table is kept small (the members it needs were found).</summary>
+    internal bool TrimsPairTable => _pairCount != null;
+
     // Jitter2 grows a body's contact set the first time things touch it, which for a track chunk happens mid-race when
     // the car first reaches it: every body gets room for a car's worth of contacts when it is made. Without the
-    // members found here (another version) nothing changes.
-    private const int ReservedContacts = 48;
-    private static readonly System.Reflection.FieldInfo? s_bodyContacts = typeof(RigidBody).GetField("InternalContacts",
-        System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
-    private static readonly System.Reflection.FieldInfo? s_bodyConnections = typeof(RigidBody).GetField("InternalConnections",
-        System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+    // members found (see JitterInternals) nothing changes.
+    internal const int ReservedContacts = 48;
 
     private static void ReserveContacts(RigidBody body)
     {
-        if (s_bodyContacts?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(ReservedContacts);
-        if (s_bodyConnections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < 8) connections.Capacity = 8;
+        if (JitterInternals.BodyContacts?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(ReservedContacts);
+        if (JitterInternals.BodyConnections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < 8) connections.Capacity = 8;
     }
 
     /// <summary>Shrinks the pair table back to <see cref="SmallPairTable"/> slots once it holds few pairs (a no-op when it
