@@ -156,7 +156,7 @@ public sealed class SkeletalBench : IBenchmark
         public int SubmittedTriangles => Inner.SubmittedTriangles;
         public void BeginFrame(int width, int height) => Inner.BeginFrame(width, height);
         public void BeginView(in Matrix4x4 viewProjection, Rect pixelRect, Color? clear) => Inner.BeginView(viewProjection, pixelRect, clear);
-        public void DrawText(FontStashSharp.SpriteFontBase font, string text, in Matrix4x4 transform, uint color, in DrawState state) => Inner.DrawText(font, text, transform, color, state);
+        public void DrawText(FontHandle font, float pixelSize, string text, in Matrix4x4 transform, uint color, in DrawState state) => Inner.DrawText(font, pixelSize, text, transform, color, state);
         public void RequestCapture(FrameCapture capture) => Inner.RequestCapture(capture);
         public void EndFrame() => Inner.EndFrame();
 
