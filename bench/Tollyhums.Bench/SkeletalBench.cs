@@ -98,7 +98,7 @@ public sealed class SkeletalBench : IBenchmark
             string bear = bears[i % bears.Length];
             var pos = new Vector3(-880 + (i % 5) * 440, -560 + (i / 5) * 300, 0);
             SkeletonAnimation car = Rig(shipped ? $"Rigs/{bear}_car/{bear}_car" : StandIn.Path, null, pos, 2 * i, shipped ? "car_racing" : "wave");
-            Vector2 seat = car.SkeletonData?.Seat ?? new Vector2(0, 60);
+            Vector2 seat = car.SkeletonData?.FindPoint("seat") ?? new Vector2(0, 60);
             Rig(shipped ? $"Rigs/{bear}_seat/{bear}_seat" : StandIn.Path, car.SceneObject, new Vector3(seat, 0), 2 * i + 1, shipped ? "idle_ani" : "wave");
         }
     }
