@@ -15,7 +15,7 @@ public abstract class FontHandle
     /// <summary>Distance between the tops of two lines at <paramref name="pixelSize"/>, in pixels.</summary>
     public abstract float LineHeight(float pixelSize);
 
-    /// <summary>A handle for font file bytes (.ttf or .otf), or null when the font library cannot read them. The bytes
-    /// should have passed a table check first: the rasteriser reads outlines through raw pointers.</summary>
-    public static FontHandle? FromBytes(byte[] data) => MonoGame.StashFont.Read(data);
+    /// <summary>A handle for font file bytes (.ttf or .otf), or null when the font library cannot read them. Callers check
+    /// the table directory first (<c>Font.FromBytes</c> does): the rasteriser reads outlines through raw pointers.</summary>
+    internal static FontHandle? FromBytes(byte[] data) => MonoGame.StashFont.Read(data);
 }
