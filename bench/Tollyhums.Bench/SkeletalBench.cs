@@ -98,7 +98,7 @@ public sealed class SkeletalBench : IBenchmark
             string bear = bears[i % bears.Length];
             var pos = new Vector3(-880 + (i % 5) * 440, -560 + (i / 5) * 300, 0);
             SkeletonAnimation car = Rig(shipped ? $"Rigs/{bear}_car/{bear}_car" : StandIn.Path, null, pos, 2 * i, shipped ? "car_racing" : "wave");
-            Vector2 seat = car.SkeletonData?.Seat ?? new Vector2(0, 60);
+            Vector2 seat = car.SkeletonData?.FindPoint("seat") ?? new Vector2(0, 60);
             Rig(shipped ? $"Rigs/{bear}_seat/{bear}_seat" : StandIn.Path, car.SceneObject, new Vector3(seat, 0), 2 * i + 1, shipped ? "idle_ani" : "wave");
         }
     }
@@ -156,7 +156,7 @@ public sealed class SkeletalBench : IBenchmark
         public int SubmittedTriangles => Inner.SubmittedTriangles;
         public void BeginFrame(int width, int height) => Inner.BeginFrame(width, height);
         public void BeginView(in Matrix4x4 viewProjection, Rect pixelRect, Color? clear) => Inner.BeginView(viewProjection, pixelRect, clear);
-        public void DrawText(FontStashSharp.SpriteFontBase font, string text, in Matrix4x4 transform, uint color, in DrawState state) => Inner.DrawText(font, text, transform, color, state);
+        public void DrawText(FontHandle font, float pixelSize, string text, in Matrix4x4 transform, uint color, in DrawState state) => Inner.DrawText(font, pixelSize, text, transform, color, state);
         public void RequestCapture(FrameCapture capture) => Inner.RequestCapture(capture);
         public void EndFrame() => Inner.EndFrame();
 

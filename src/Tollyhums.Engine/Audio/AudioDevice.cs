@@ -29,6 +29,10 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
 {
     private readonly HashSet<AudioClip> _reported = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Whether <paramref name="e"/> says there is no sound device to play on (none opened, or the native sound
+    /// library is missing).</summary>
+    public static bool IsNoDevice(Exception e) => e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException;
+
     /// <summary>Opens the device by creating a tiny sound; throws when there is none.</summary>
     public MonoGameAudioDevice()
     {

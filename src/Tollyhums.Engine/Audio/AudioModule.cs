@@ -1,4 +1,3 @@
-using Microsoft.Xna.Framework.Audio;
 using Tollyhums.Engine.Animation;
 using Tollyhums.Engine.Core;
 
@@ -79,7 +78,7 @@ public sealed class AudioModule : EngineModule
         {
             _device = DeviceFactory != null ? DeviceFactory() : new MonoGameAudioDevice();
         }
-        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        catch (Exception e) when (MonoGameAudioDevice.IsNoDevice(e) || e is InvalidOperationException)
         {
             _device = null;
             Log.Warning($"No sound device ({e.GetType().Name}): the game runs silent");
@@ -92,7 +91,7 @@ public sealed class AudioModule : EngineModule
         IAudioDevice? d = Device;
         if (d == null) return null;
         try { return d.CreateVoice(clip); }
-        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException)
+        catch (Exception e) when (MonoGameAudioDevice.IsNoDevice(e))
         {
             Log.Warning($"Sound device lost ({e.GetType().Name}): the game runs silent");
             ReleaseDevice();

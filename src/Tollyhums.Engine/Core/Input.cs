@@ -112,21 +112,3 @@ public static class Input
     /// <summary>The device's back key (Escape on the desktop) went down in this frame.</summary>
     public static bool BackPressed => S.GetKeyDown(Key.Escape);
 }
-
-/// <summary>Size of the drawing surface in pixels.</summary>
-public static class Screen
-{
-    public static int Width => EngineRuntime.Current.ScreenWidth;
-    public static int Height => EngineRuntime.Current.ScreenHeight;
-    public static bool FullScreen { get => EngineRuntime.Current.FullScreen; set => EngineRuntime.Current.RequestFullScreen(value); }
-}
-
-/// <summary>Application-level requests the host fulfils.</summary>
-public static class Application
-{
-    /// <summary>Asks the host to stop after this frame.</summary>
-    public static void Quit() => EngineRuntime.Current.RequestQuit();
-    public static bool IsQuitting => EngineRuntime.CurrentOrNull?.QuitRequested ?? false;
-    /// <summary>Opens an address in the user's browser (only http and https addresses are accepted).</summary>
-    public static void OpenUrl(string url) => EngineRuntime.Current.Platform.OpenUrl(url);
-}

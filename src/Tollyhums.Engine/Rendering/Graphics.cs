@@ -65,10 +65,11 @@ public interface IGraphicsBackend
     void BeginView(in Matrix4x4 viewProjection, Rect pixelRect, Color? clear);
     /// <summary>Draws indexed triangles; a null texture draws with plain white.</summary>
     void Draw(Texture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, in DrawState state);
-    /// <summary>Draws one line of text with <paramref name="font"/>'s glyphs (rasterised on demand). Glyph quads are laid out in
-    /// the font's pixels (x right, y down from the line's top-left) and then placed by <paramref name="transform"/> into the
-    /// view's space; <paramref name="color"/> is premultiplied RGBA8 as in <see cref="Vertex"/>.</summary>
-    void DrawText(FontStashSharp.SpriteFontBase font, string text, in Matrix4x4 transform, uint color, in DrawState state);
+    /// <summary>Draws one line of text with <paramref name="font"/>'s glyphs at <paramref name="pixelSize"/> (rasterised on
+    /// demand). Glyph quads are laid out in the font's pixels (x right, y down from the line's top-left) and then placed by
+    /// <paramref name="transform"/> into the view's space; <paramref name="color"/> is premultiplied RGBA8 as in
+    /// <see cref="Vertex"/>.</summary>
+    void DrawText(FontHandle font, float pixelSize, string text, in Matrix4x4 transform, uint color, in DrawState state);
     /// <summary>Reads back pixels of this frame once it is finished.</summary>
     void RequestCapture(FrameCapture capture);
     void EndFrame();
@@ -101,7 +102,7 @@ public sealed class NullGraphics : IGraphicsBackend
         if (texture != null && texture.IsPlaceholder) _placeholders++;
     }
 
-    public void DrawText(FontStashSharp.SpriteFontBase font, string text, in Matrix4x4 transform, uint color, in DrawState state)
+    public void DrawText(FontHandle font, float pixelSize, string text, in Matrix4x4 transform, uint color, in DrawState state)
     {
         _draws++;
         for (int i = 0; i < text.Length; i++)

@@ -71,11 +71,13 @@ public sealed class SkeletonData
     public string ImagesPath { get; internal set; } = "";
     /// <summary>Resource path the data was loaded from, or empty.</summary>
     public string ResourcePath { get; internal set; } = "";
-    /// <summary>Car rigs only: where the seated rig's root goes, in skeleton space (world units).</summary>
-    public Vector2? Seat { get; internal set; }
+    /// <summary>Named points of the rig in skeleton space (world units): places where something else is put, such as
+    /// another rig's root. A rig names any points it likes, or none.</summary>
+    public IReadOnlyDictionary<string, Vector2> Points => PointMap;
     /// <summary>True when this stands in for a rig that could not be loaded: it has no bones, slots or animations.</summary>
     public bool IsEmptyStandIn { get; internal set; }
 
+    internal readonly Dictionary<string, Vector2> PointMap = new(StringComparer.Ordinal);
     internal readonly List<BoneData> BoneList = new();
     internal readonly List<SlotData> SlotList = new();
 
@@ -86,6 +88,9 @@ public sealed class SkeletonData
     public IReadOnlyCollection<Skin> Skins => _skins.Values;
     /// <summary>Animations in file order.</summary>
     public IReadOnlyList<Animation> Animations => _animationOrder;
+
+    /// <summary>The named point, or null when the rig names no such point.</summary>
+    public Vector2? FindPoint(string name) => PointMap.TryGetValue(name, out Vector2 p) ? p : null;
 
     public BoneData? FindBone(string name)
     {

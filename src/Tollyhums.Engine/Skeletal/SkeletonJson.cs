@@ -41,8 +41,7 @@ public static class SkeletonJson
             {
                 ImagesPath = Str(root, "imagesPath") ?? "",
             };
-            if (root.TryGetProperty("seat", out JsonElement seat) && seat.ValueKind == JsonValueKind.Object)
-                data.Seat = new Vector2(Num(seat, "x", 0), Num(seat, "y", 0));
+            ReadPoints(root, data);
             ReadBones(root, data);
             ReadSlots(root, data);
             ReadSkins(root, data, images);
@@ -77,6 +76,25 @@ public static class SkeletonJson
         {
             cache.ReportOnce(path, $"Rig unreadable: {path} ({e.Message})");
             return null;
+        }
+    }
+
+    private static void ReadPoints(JsonElement root, SkeletonData data)
+    {
+        if (!root.TryGetProperty("points", out JsonElement points)) return;
+        if (points.ValueKind != JsonValueKind.Object)
+        {
+            data.ReportOnce($"Rig {data.Name}: points are not an object of named points; left out");
+            return;
+        }
+        foreach (JsonProperty p in points.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Object || data.PointMap.ContainsKey(p.Name))
+            {
+                data.ReportOnce($"Rig {data.Name}: point '{p.Name}' is not an object with x and y, or is repeated; left out");
+                continue;
+            }
+            data.PointMap.Add(p.Name, new Vector2(Num(p.Value, "x", 0), Num(p.Value, "y", 0)));
         }
     }
 

@@ -47,7 +47,7 @@ internal sealed class DebugOverlay
         float top = h - 8f;
         ctx.AddQuad(new Vector2(8f, top - lineH * 2f - 12f), new Vector2(8f + width, top), Vector2.Zero, Vector2.One, ctx.Pack(new Color(0.1f, 0.08f, 0.2f, 0.78f)));
         ctx.Submit(null);
-        FontStashSharp.SpriteFontBase? face = font.Face(FontPixels);
+        FontHandle? face = font.Handle;
         for (int i = 0; i < 2; i++)
         {
             string line = i == 0 ? _line1 : _line2;
@@ -58,7 +58,7 @@ internal sealed class DebugOverlay
                 ctx.Submit(null);
                 continue;
             }
-            ctx.DrawText(face, line, Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(18f, y, 0f), i == 0 ? new Color(1f, 0.95f, 0.5f) : Color.White);
+            ctx.DrawText(face, FontPixels, line, Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(18f, y, 0f), i == 0 ? new Color(1f, 0.95f, 0.5f) : Color.White);
         }
     }
 

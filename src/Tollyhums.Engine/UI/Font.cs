@@ -1,6 +1,6 @@
 using System.Numerics;
-using FontStashSharp;
 using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Rendering;
 
 namespace Tollyhums.Engine.UI;
 
@@ -14,17 +14,17 @@ public sealed class Font
     /// <summary>Resource path of the font texts use when they name none.</summary>
     public const string DefaultPath = "Fonts/ComicNeue-Bold";
 
-    private readonly FontSystem? _system;
+    private readonly FontHandle? _handle;
 
-    private Font(string name, FontSystem? system)
+    private Font(string name, FontHandle? handle)
     {
         Name = name;
-        _system = system;
+        _handle = handle;
     }
 
     public string Name { get; }
     /// <summary>True for the stand-in used where a font could not be loaded.</summary>
-    public bool IsPlaceholder => _system == null;
+    public bool IsPlaceholder => _handle == null;
 
     /// <summary>A font from file bytes (.ttf or .otf); null when the bytes are not a usable font.</summary>
     public static Font? FromBytes(byte[] data, string name)
@@ -32,18 +32,8 @@ public sealed class Font
         // The rasteriser reads outlines through raw pointers: bytes that are not a well-formed font can crash the process,
         // so the table directory is checked first.
         if (!HasSoundTables(data)) return null;
-        try
-        {
-            var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, FontResolutionFactor = 1f });
-            system.AddFont(data);
-            // Fails here, not at the first draw, when the outlines are unreadable.
-            _ = system.GetFont(32).MeasureString("Ag");
-            return new Font(name, system);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return null;
-        }
+        FontHandle? handle = FontHandle.FromBytes(data);
+        return handle == null ? null : new Font(name, handle);
     }
 
     /// <summary>Whether the bytes start like a TrueType/OpenType font whose table directory lies inside the file and holds
@@ -94,21 +84,20 @@ public sealed class Font
     public Vector2 Measure(string text, float size)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f) return new Vector2(0f, LineHeight(size));
-        if (_system == null) return new Vector2(text.Length * size * 0.55f, LineHeight(size));
-        Microsoft.Xna.Framework.Vector2 m = _system.GetFont(size).MeasureString(text);
-        return new Vector2(m.X, LineHeight(size));
+        if (_handle == null) return new Vector2(text.Length * size * 0.55f, LineHeight(size));
+        return new Vector2(_handle.MeasureWidth(text, size), LineHeight(size));
     }
 
     /// <summary>Distance between the tops of two lines at <paramref name="size"/> pixels.</summary>
     public float LineHeight(float size)
     {
         if (size <= 0f) return 0f;
-        if (_system == null) return size * 1.2f;
-        return _system.GetFont(size).LineHeight;
+        if (_handle == null) return size * 1.2f;
+        return _handle.LineHeight(size);
     }
 
-    /// <summary>The font engine's face at a pixel size, for drawing (null for the placeholder).</summary>
-    internal SpriteFontBase? Face(float pixelSize) => _system?.GetFont(pixelSize);
+    /// <summary>The back end's handle, for drawing (null for the placeholder).</summary>
+    internal FontHandle? Handle => _handle;
 
     public override string ToString() => Name;
 }

@@ -141,10 +141,11 @@ public sealed class UiRenderContext
         _ic = 0;
     }
 
-    /// <summary>Draws one line of text; <paramref name="fontToLocal"/> maps the font's pixels (y down) into local space.</summary>
-    public void DrawText(FontStashSharp.SpriteFontBase font, string line, in Matrix4x4 fontToLocal, Color color)
+    /// <summary>Draws one line of text at <paramref name="pixelSize"/>; <paramref name="fontToLocal"/> maps the font's pixels
+    /// (y down) into local space.</summary>
+    public void DrawText(FontHandle font, float pixelSize, string line, in Matrix4x4 fontToLocal, Color color)
     {
         Submit(null);
-        Graphics.DrawText(font, line, fontToLocal * _m, Pack(color), State);
+        Graphics.DrawText(font, pixelSize, line, fontToLocal * _m, Pack(color), State);
     }
 }

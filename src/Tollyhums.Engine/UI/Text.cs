@@ -175,12 +175,12 @@ public sealed class Text : Graphic
         float pxPerUnit = new Vector2(m.M21, m.M22).Length() * ctx.WorldToPixels;
         float px = Mathx.Clamp(MathF.Round(FontSize * pxPerUnit), 4f, 512f);
         float k = FontSize / px;
-        FontStashSharp.SpriteFontBase? face = f.Face(px);
+        FontHandle? face = f.Handle;
         if (face != null && _drawSize != px)
         {
             _drawSize = px;
             _drawWidths.Clear();
-            for (int i = 0; i < _lines.Count; i++) _drawWidths.Add(face.MeasureString(_lines[i]).X * k);
+            for (int i = 0; i < _lines.Count; i++) _drawWidths.Add(face.MeasureWidth(_lines[i], px) * k);
         }
 
         bool shadow = ShadowColor.A > 0f && ctx.State.Stencil == StencilMode.None;
@@ -202,7 +202,7 @@ public sealed class Text : Graphic
                 }
                 if (_lines[i].Length == 0) continue;
                 Matrix4x4 fontToLocal = Matrix4x4.CreateScale(k, -k, 1f) * Matrix4x4.CreateTranslation(x + off.X, lineTop + off.Y, 0f);
-                ctx.DrawText(face, _lines[i], fontToLocal, c);
+                ctx.DrawText(face, px, _lines[i], fontToLocal, c);
             }
         }
         ctx.Submit(null);

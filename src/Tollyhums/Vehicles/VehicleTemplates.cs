@@ -125,7 +125,7 @@ public static class VehicleTemplates
     private static KZVehicleController Controller(SceneObject root, string carRig, string riderRig, int lane)
     {
         SkeletonAnimation car = Rig(root, "Car", carRig, new Vector3(0f, -RideHeight, 0f), 20);
-        Vector2 seat = Resources.Load<SkeletonData>(RigPath(carRig))?.Seat ?? new Vector2(-18f, 101.5f);
+        Vector2 seat = Resources.Load<SkeletonData>(RigPath(carRig))?.FindPoint("seat") ?? new Vector2(-18f, 101.5f);
         SkeletonAnimation rider = Rig(car.SceneObject, "Bear", riderRig, new Vector3(seat, 0f), 21);
         rider.AnimationName = riderRig == "grimble_rider" ? "idle" : "idle_ani";
         // Behind the car, so the burst of hearts trails the super jump instead of covering the bear.

@@ -225,4 +225,32 @@ public sealed class LifecycleTests : IDisposable
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }
+
+    [Fact]
+    public void ModuleHooksRunInTheirPhases_AThrowingHookIsReportedWithItsPhaseNumber()
+    {
+        var m = _host.Runtime.GetModule<ThrowingModule>();
+        _host.Step();
+        Assert.Equal(new[] { "input", "fixed", "update", "late", "render", "end" }, m.Calls);
+        Assert.Equal(4, _host.Runtime.UnhandledErrorCount);
+        foreach (int phase in new[] { 1, 3, 5, 7 })
+            Assert.Equal(1, _host.Log.Count($"during ThrowingModule step {phase}:", LogLevel.Error));
+    }
+
+    private sealed class ThrowingModule : EngineModule
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void OnInput() => Fail("input");
+        protected internal override void OnFixedStep(float dt) => Calls.Add("fixed");
+        protected internal override void OnUpdate() => Fail("update");
+        protected internal override void OnLateUpdate() => Fail("late");
+        protected internal override void OnRender(Rendering.IGraphicsBackend graphics) => Calls.Add("render");
+        protected internal override void OnFrameEnd() => Fail("end");
+
+        private void Fail(string hook)
+        {
+            Calls.Add(hook);
+            throw new InvalidOperationException(hook);
+        }
+    }
 }

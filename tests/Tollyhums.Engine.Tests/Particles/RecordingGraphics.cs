@@ -19,7 +19,7 @@ internal sealed class RecordingGraphics : IGraphicsBackend
     public void BeginView(in Matrix4x4 viewProjection, Rect pixelRect, Color? clear) { }
     public void Draw(Texture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, in DrawState state) =>
         _current.Add(new DrawCall(texture, vertices.ToArray(), indices.ToArray(), state));
-    public void DrawText(FontStashSharp.SpriteFontBase font, string text, in Matrix4x4 transform, uint color, in DrawState state) { }
+    public void DrawText(FontHandle font, float pixelSize, string text, in Matrix4x4 transform, uint color, in DrawState state) { }
     public void RequestCapture(FrameCapture capture) { }
     public void EndFrame()
     {

@@ -153,6 +153,20 @@ public sealed class SkeletonAnimationTests
         Assert.Null(Resources.Load<SkeletonData>("Rigs/broken/broken"));
     }
 
+    [Theory]
+    [InlineData("""[{"x": 1, "y": 2}]""", "points are not an object", new string[0])]
+    [InlineData("""{"a": {"x": 1, "y": 2}, "b": 7, "c": {"x": 3}}""", "point 'b' is not an object", new[] { "a", "c" })]
+    [InlineData("""{"a": {"x": 1, "y": 2}, "a": {"x": 5, "y": 5}}""", "point 'a' is not an object with x and y, or is repeated", new[] { "a" })]
+    public void Faulty_named_points_are_logged_and_left_out(string points, string message, string[] kept)
+    {
+        using LogCapture log = Log.Capture();
+        SkeletonData d = SkeletonJson.Parse($$"""{"name": "pts", "points": {{points}}, "bones": [{"name": "root"}]}""", "pts", RigFixtures.Images());
+        Assert.Equal(kept, d.Points.Keys);
+        Assert.Equal(1, log.Count($"Rig pts: {message}", LogLevel.Error));
+        if (kept.Length > 0) Assert.Equal(new Vector2(1, 2), d.FindPoint("a"));
+        Assert.Equal("root", d.Bones[0].Name);
+    }
+
     [Fact]
     public void Faulty_parts_of_a_rig_are_left_out_and_the_rest_loads()
     {
@@ -177,16 +191,19 @@ public sealed class SkeletonAnimationTests
     }
 
     [Fact]
-    public void Rig_file_loads_through_resources_with_its_seat_and_is_shared()
+    public void Rig_file_loads_through_resources_with_its_named_points_and_is_shared()
     {
         using HeadlessHost host = HostWithRig();
         File.WriteAllText(Resources.ContentPath("Rigs/tester/car.rig.json"),
-            """{"name": "car", "imagesPath": "Rigs/tester", "seat": {"x": 10, "y": 60}, "bones": [{"name": "root"}]}""");
+            """{"name": "car", "imagesPath": "Rigs/tester", "points": {"seat": {"x": 10, "y": 60}, "hitch": {"x": -90.5, "y": "12"}}, "bones": [{"name": "root"}]}""");
         SkeletonData car = Resources.Load<SkeletonData>("Rigs/tester/car")!;
-        Assert.Equal(new Vector2(10, 60), car.Seat);
+        Assert.Equal(new Vector2(10, 60), car.FindPoint("seat"));
+        Assert.Equal(new Vector2(-90.5f, 12), car.FindPoint("hitch"));
+        Assert.Null(car.FindPoint("Seat"));
+        Assert.Equal(new[] { "seat", "hitch" }, car.Points.Keys);
         Assert.Same(car, Resources.Load<SkeletonData>("Rigs/tester/car"));
         SkeletonData tester = Resources.Load<SkeletonData>(RigPath)!;
-        Assert.Null(tester.Seat);
+        Assert.Empty(tester.Points);
         Assert.Equal("Rigs/tester", tester.ImagesPath);
         Assert.True(((RegionAttachment)tester.DefaultSkin.GetAttachment(0, "body")!).IsDrawable);
     }

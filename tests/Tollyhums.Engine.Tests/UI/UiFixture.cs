@@ -99,7 +99,7 @@ internal sealed class RecordingGraphics : IGraphicsBackend
         Draws.Add((texture, state.Stencil, indices.Length / 3));
         SubmittedTriangles += indices.Length / 3;
     }
-    public void DrawText(FontStashSharp.SpriteFontBase font, string text, in Matrix4x4 transform, uint color, in DrawState state)
+    public void DrawText(FontHandle font, float pixelSize, string text, in Matrix4x4 transform, uint color, in DrawState state)
     {
         Texts.Add(text);
         Draws.Add((null, state.Stencil, 0));

@@ -32,7 +32,7 @@ public sealed class RigGalleryTests
         Assert.InRange(foamyFrames, 60 * 2, 60 * 5);
         // The seated bear rides on the car's seat point.
         SkeletonAnimation bear = rigs.First(r => r.SceneObject.Name == "zolbin_seat");
-        Vector2 seat = car.SkeletonData.Seat!.Value;
+        Vector2 seat = car.SkeletonData.FindPoint("seat")!.Value;
         Assert.Equal(car.Transform.TransformPoint(new Vector3(seat, 0)), bear.Transform.Position);
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);

@@ -80,7 +80,7 @@ public sealed class ShippedRigTests
         using HeadlessHost host = TestSupport.GameHost();
         SkeletonData? car = Resources.Load<SkeletonData>($"Rigs/{bear}_car/{bear}_car");
         Assert.NotNull(car);
-        Assert.NotNull(car!.Seat);
+        Assert.NotNull(car!.FindPoint("seat"));
         var dirt = car.Slots.Where(s => s.Name.StartsWith("dirt", StringComparison.Ordinal)).ToList();
         var foam = car.Slots.Where(s => s.Name.StartsWith("foam", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(dirt);

@@ -25,7 +25,7 @@ public static class CarRigs
     {
         var rb = new RigBuilder(s.Id + "_car", contentRoot);
         var seat = SeatPoint;
-        rb.Data.Seat = (seat.X, -seat.Y);
+        rb.Data.Points.Add(("seat", seat.X, -seat.Y));
         rb.Bone("root", null, 0, 0);
         rb.Bone("body", "root", seat.X, seat.Y);
         rb.Bone("seat", "body", seat.X, seat.Y);

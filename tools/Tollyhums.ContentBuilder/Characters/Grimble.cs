@@ -29,7 +29,7 @@ public static class Grimble
     public static void BuildCar(string contentRoot)
     {
         var rb = new RigBuilder("grimble_car", contentRoot);
-        rb.Data.Seat = (RiderSeat.X, -RiderSeat.Y);
+        rb.Data.Points.Add(("seat", RiderSeat.X, -RiderSeat.Y));
         rb.Bone("root", null, 0, 0);
         rb.Bone("deck", "root", 0, -28);
         rb.Bone("tail", "deck", -26, -44);

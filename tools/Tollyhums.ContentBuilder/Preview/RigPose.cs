@@ -48,7 +48,7 @@ public sealed class RigPose : IDisposable
         _doc = JsonDocument.Parse(File.ReadAllText(rigFile));
         _imageDir = Path.GetDirectoryName(rigFile)!;
         var root = _doc.RootElement;
-        if (root.TryGetProperty("seat", out var seat))
+        if (root.TryGetProperty("points", out var points) && points.TryGetProperty("seat", out var seat))
         {
             Seat = new SKPoint(seat.GetProperty("x").GetSingle(), seat.GetProperty("y").GetSingle());
         }

@@ -5,7 +5,8 @@ public sealed class RigData
 {
     public required string Name { get; init; }
     public required string ImagesPath { get; init; }
-    public (float X, float Y)? Seat { get; set; }
+    /// <summary>Named points (rig units, y up), written as "points"; the car rigs name where their rider goes "seat".</summary>
+    public List<(string Name, float X, float Y)> Points { get; } = new();
     public List<BoneData> Bones { get; } = new();
     public List<SlotData> Slots { get; } = new();
 

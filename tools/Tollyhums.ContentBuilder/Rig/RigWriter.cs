@@ -16,11 +16,17 @@ public static class RigWriter
             w.WriteStartObject();
             w.WriteString("name", rig.Name);
             w.WriteString("imagesPath", rig.ImagesPath);
-            if (rig.Seat is { } seat)
+            if (rig.Points.Count > 0)
             {
-                w.WriteStartObject("seat");
-                Num(w, "x", seat.X);
-                Num(w, "y", seat.Y);
+                w.WriteStartObject("points");
+                foreach (var (name, x, y) in rig.Points)
+                {
+                    w.WriteStartObject(name);
+                    Num(w, "x", x);
+                    Num(w, "y", y);
+                    w.WriteEndObject();
+                }
+
                 w.WriteEndObject();
             }
 

@@ -142,9 +142,9 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         _iCount += indices.Length;
     }
 
-    public void DrawText(FontStashSharp.SpriteFontBase font, string text, in System.Numerics.Matrix4x4 transform, uint color, in DrawState state)
+    public void DrawText(FontHandle font, float pixelSize, string text, in System.Numerics.Matrix4x4 transform, uint color, in DrawState state)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        if (string.IsNullOrEmpty(text) || font is not StashFont stash) return;
         _glyphs ??= new GlyphSink(this);
         _glyphs.Transform = transform;
         _glyphs.Color = color;
@@ -153,7 +153,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         // Glyphs are rasterised into the font's atlas while the line is laid out (SetData), which leaves MonoGame's
         // texture binding cache stale: the next flush must rebind.
         _bindingStale = true;
-        font.DrawText(_glyphs, text, Microsoft.Xna.Framework.Vector2.Zero, XnaColor.White);
+        stash.Face(pixelSize).DrawText(_glyphs, text, Microsoft.Xna.Framework.Vector2.Zero, XnaColor.White);
     }
 
     private void AppendGlyph(Texture2D tex, in VertexPositionColorTexture tl, in VertexPositionColorTexture tr,

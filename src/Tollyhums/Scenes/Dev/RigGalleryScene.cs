@@ -79,7 +79,7 @@ public static class RigGalleryScene
     // The rider or bear sits with its root on the car's seat point, drawn in front of the car.
     private static SkeletonAnimation Seat(SkeletonAnimation car, string rig, int order)
     {
-        Vector2 seat = Resources.Load<SkeletonData>(RigPath(car.SceneObject.Name))?.Seat ?? Vector2.Zero;
+        Vector2 seat = Resources.Load<SkeletonData>(RigPath(car.SceneObject.Name))?.FindPoint("seat") ?? Vector2.Zero;
         return Rig(rig, car.SceneObject, seat, 1f, order);
     }
 
