@@ -68,7 +68,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void Releasing_a_playing_clip_stops_its_channel_and_playing_it_again_reloads_it()
     {
-        string root = TestSupport.TempDir("content");
+        using var root = new TempFolder("content");
         AudioTestFiles.Write(root, "Music/loop.ogg", AudioTestFiles.ToneOgg);
         using HeadlessHost host = TestSupport.Host(root, frameTime: 0.1f);
         AudioSource music = Channel(Resources.Load<AudioClip>("Music/loop"), "music");
