@@ -64,3 +64,16 @@ internal sealed class TempFolderCleanup : EngineModule
         _folders.Clear();
     }
 }
+
+/// <summary>
+/// A test that needs a display (the real window host). Without one it is skipped, unless TOLLYHUMS_REQUIRE_WINDOW=1
+/// (set by CI), where a missing display is a failure instead.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("TOLLYHUMS_REQUIRE_WINDOW") != "1")
+            Skip = "needs a display (set DISPLAY, e.g. under Xvfb)";
+    }
+}

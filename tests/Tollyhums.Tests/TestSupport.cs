@@ -36,19 +36,6 @@ internal static class TestSupport
 }
 
 /// <summary>
-/// A test that needs a display (the real window host). Without one it is skipped, unless TOLLYHUMS_REQUIRE_WINDOW=1
-/// (set by CI), where a missing display is a failure instead.
-/// </summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("TOLLYHUMS_REQUIRE_WINDOW") != "1")
-            Skip = "needs a display (set DISPLAY, e.g. under Xvfb)";
-    }
-}
-
-/// <summary>
 /// Runs the real game executable (the window host) in a child process, in a home of its own: HOME, the XDG folders and
 /// TMPDIR point into a temporary folder, so its log, preferences and caches and the runtime's own files (diagnostic
 /// sockets of a killed process) all land there and go with that folder.
