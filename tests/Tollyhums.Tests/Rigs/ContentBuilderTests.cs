@@ -56,11 +56,13 @@ public sealed class ContentBuilderTests
         psi.ArgumentList.Add(BuilderProject);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         psi.Environment["DOTNET_NOLOGO"] = "1";
-        // The build's own temporary files go into the work folder, and it leaves no build nodes or compiler server running
-        // behind (one started here would keep a temporary folder that is deleted with the work folder).
+        // The build's and the tools' own temporary files go into the work folder (and the sound tools' audio client
+        // settings, which would otherwise go to the user's config folder), and it leaves no build nodes or compiler server
+        // running behind (one started here would keep a temporary folder that is deleted with the work folder).
         string tmp = Path.Combine(work, "tmp");
         Directory.CreateDirectory(tmp);
         psi.Environment["TMPDIR"] = tmp;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(work, "config");
         psi.Environment["MSBUILDDISABLENODEREUSE"] = "1";
         psi.Environment["DOTNET_CLI_USE_MSBUILD_SERVER"] = "0";
         psi.Environment["UseSharedCompilation"] = "false";
