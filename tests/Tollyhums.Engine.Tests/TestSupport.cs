@@ -12,14 +12,15 @@ internal static class TestSupport
     [ModuleInitializer]
     internal static void Init() => Log.ToConsole = false;
 
-    /// <summary>A headless host with a private data folder and content folder.</summary>
-    public static HeadlessHost Host(string? contentRoot = null, float frameTime = 1f / 60f) =>
-        new(new RuntimeOptions { ContentRoot = contentRoot ?? TempDir("content"), DataDirectory = TempDir("data") }, frameTime);
-
-    public static string TempDir(string what)
+    /// <summary>A headless host with a private data folder and, unless given one, an empty content folder; the folders it
+    /// made are deleted when the host is disposed.</summary>
+    public static HeadlessHost Host(string? contentRoot = null, float frameTime = 1f / 60f)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "tollyhums-tests", what + "-" + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(dir);
-        return dir;
+        var data = new TempFolder("data");
+        TempFolder? content = contentRoot == null ? new TempFolder("content") : null;
+        var host = new HeadlessHost(new RuntimeOptions { ContentRoot = contentRoot ?? content!.Path, DataDirectory = data.Path }, frameTime);
+        TempFolder.DeleteWith(host.Runtime, data);
+        if (content != null) TempFolder.DeleteWith(host.Runtime, content);
+        return host;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
@@ -17,64 +18,110 @@ internal static class TestSupport
     /// <summary>The shipped content, copied beside the test assembly by the build.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// <summary>A headless host on the shipped content with every scene registered and a private data folder.</summary>
-    public static HeadlessHost GameHost(float frameTime = 1f / 60f, int seed = 1234, string? dataDir = null)
+    /// <summary>A headless host on the shipped content (or <paramref name="contentRoot"/>) with every scene registered and a
+    /// private data folder, deleted when the host is disposed, unless <paramref name="dataDir"/> names the caller's own.</summary>
+    public static HeadlessHost GameHost(float frameTime = 1f / 60f, int seed = 1234, string? dataDir = null, string? contentRoot = null)
     {
+        TempFolder? data = dataDir == null ? new TempFolder("data") : null;
         var host = new HeadlessHost(new RuntimeOptions
         {
-            ContentRoot = ContentRoot,
-            DataDirectory = dataDir ?? TempDir("data"),
+            ContentRoot = contentRoot ?? ContentRoot,
+            DataDirectory = dataDir ?? data!.Path,
             Seed = seed,
             Platform = new DesktopPlatformServices { Launch = false },
         }, frameTime);
+        if (data != null) TempFolder.DeleteWith(host.Runtime, data);
         GameScenes.RegisterAll();
         return host;
     }
+}
 
-    public static string TempDir(string what)
+/// <summary>The game's static events, found by reflection over the game assembly, so a new event is checked as soon as it exists.</summary>
+internal static class StaticEvents
+{
+    private const BindingFlags Static = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    /// <summary>Every static event of every type of the game that keeps its own subscribers, as "Type.Event".</summary>
+    public static List<string> All() => Fields().Select(f => Name(f)).ToList();
+
+    /// <summary>The static events that have subscribers now, each with its count and the types of the subscribers.</summary>
+    public static List<string> Subscribed()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "tollyhums-tests", what + "-" + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(dir);
-        return dir;
+        var found = new List<string>();
+        foreach (FieldInfo f in Fields())
+        {
+            if (f.GetValue(null) is not Delegate d) continue;
+            Delegate[] list = d.GetInvocationList();
+            found.Add($"{Name(f)}: {list.Length} ({string.Join(", ", list.Select(s => s.Target?.GetType().Name ?? s.Method.DeclaringType?.Name))})");
+        }
+        return found;
     }
+
+    // An event declared without accessors of its own keeps its delegate in a static field of the same name; one with its
+    // own accessors forwards to another event, which is found by itself.
+    private static IEnumerable<FieldInfo> Fields()
+    {
+        foreach (Type t in typeof(Program).Assembly.GetTypes())
+        {
+            if (t.ContainsGenericParameters) continue;
+            foreach (EventInfo e in t.GetEvents(Static))
+                if (t.GetField(e.Name, Static) is { } f && typeof(Delegate).IsAssignableFrom(f.FieldType)) yield return f;
+        }
+    }
+
+    private static string Name(FieldInfo f) => $"{f.DeclaringType!.FullName}.{f.Name}";
 }
 
 /// <summary>
-/// A test that needs a display (the real window host). Without one it is skipped, unless TOLLYHUMS_REQUIRE_WINDOW=1
-/// (set by CI), where a missing display is a failure instead.
+/// Runs the real game executable (the window host) in a child process, in a home of its own: HOME, the XDG folders and
+/// TMPDIR point into a temporary folder, so its log, preferences and caches and the runtime's own files (diagnostic
+/// sockets of a killed process) all land there and go with that folder.
 /// </summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("TOLLYHUMS_REQUIRE_WINDOW") != "1")
-            Skip = "needs a display (set DISPLAY, e.g. under Xvfb)";
-    }
-}
-
-/// <summary>Runs the real game executable (the window host) in a child process.</summary>
 internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    /// <summary>Starts the game with <paramref name="args"/>, waits up to <paramref name="timeout"/>, and returns what it printed.</summary>
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, string? dataDir = null)
+    /// <summary>The game's data folder (log, preferences) when it runs in <paramref name="home"/>.</summary>
+    public static string DataDirectory(TempFolder home) => home.Combine(".local", "share", Program.AppName);
+
+    /// <summary>How to start the game with <paramref name="args"/> in <paramref name="home"/>, output redirected.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, TempFolder home)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("No display: window tests need DISPLAY (run under Xvfb).");
-        string dll = Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll"));
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["XDG_DATA_HOME"] = dataDir ?? TestSupport.TempDir("xdg");
-        using Process p = Process.Start(psi)!;
+        psi.Environment["HOME"] = home;
+        psi.Environment["XDG_DATA_HOME"] = home.Combine(".local", "share");
+        psi.Environment["XDG_CONFIG_HOME"] = home.Combine(".config");
+        psi.Environment["XDG_CACHE_HOME"] = home.Combine(".cache");
+        psi.Environment["XDG_STATE_HOME"] = home.Combine(".local", "state");
+        string tmp = home.Combine("tmp");
+        Directory.CreateDirectory(tmp);
+        psi.Environment["TMPDIR"] = tmp;
+        return psi;
+    }
+
+    /// <summary>Starts the game with <paramref name="args"/> in <paramref name="home"/>, waits up to <paramref name="timeout"/>,
+    /// and returns what it printed.</summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, TempFolder home)
+    {
+        using Process p = Process.Start(StartInfo(args, home))!;
         Task<string> so = p.StandardOutput.ReadToEndAsync(), se = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
         {
-            p.Kill(true);
+            Stop(p);
             throw new TimeoutException($"The game did not exit within {timeout}: {so.Result}{se.Result}");
         }
         return new Result(p.ExitCode, so.Result, se.Result);
+    }
+
+    /// <summary>Ends the game if it still runs and waits until it is gone, so its home can be deleted.</summary>
+    public static void Stop(Process p)
+    {
+        if (!p.HasExited) p.Kill(entireProcessTree: true);
+        p.WaitForExit(10000);
     }
 }

@@ -15,7 +15,7 @@ public sealed class AudioClipTests
     [InlineData(0.6f, 22050, 2, 16, 1, true)] // the 'extensible' layout sox writes by default
     public void Wav_clips_load_with_their_length_and_format(float seconds, int rate, int channels, int bits, int format, bool extensible)
     {
-        string root = TestSupport.TempDir("content");
+        using var root = new TempFolder("content");
         AudioTestFiles.Write(root, "Sounds/beep.wav", AudioTestFiles.Wav(seconds, rate, channels, bits, format, extensible));
         using HeadlessHost host = TestSupport.Host(root);
         AudioClip? clip = Resources.Load<AudioClip>("Sounds/beep");
@@ -30,7 +30,7 @@ public sealed class AudioClipTests
     [Fact]
     public void Ogg_clip_decodes_to_its_encoded_length_and_can_be_released_and_reloaded()
     {
-        string root = TestSupport.TempDir("content");
+        using var root = new TempFolder("content");
         AudioTestFiles.Write(root, "Music/tone.ogg", AudioTestFiles.ToneOgg);
         using HeadlessHost host = TestSupport.Host(root);
         AudioClip clip = Resources.Load<AudioClip>("Music/tone")!;
@@ -72,7 +72,7 @@ public sealed class AudioClipTests
     [MemberData(nameof(BadFiles))]
     public void Broken_sound_files_are_logged_once_and_give_no_clip(string file, byte[] bytes)
     {
-        string root = TestSupport.TempDir("content");
+        using var root = new TempFolder("content");
         AudioTestFiles.Write(root, "Sounds/" + file, bytes);
         using HeadlessHost host = TestSupport.Host(root);
         Assert.Null(Resources.Load<AudioClip>("Sounds/x"));
@@ -85,7 +85,7 @@ public sealed class AudioClipTests
     [Fact]
     public void Truncated_ogg_never_crashes_and_plays_what_it_has_or_nothing()
     {
-        string root = TestSupport.TempDir("content");
+        using var root = new TempFolder("content");
         byte[] ogg = AudioTestFiles.ToneOgg;
         AudioTestFiles.Write(root, "Sounds/half.ogg", ogg[..(ogg.Length / 2)]);
         using HeadlessHost host = TestSupport.Host(root);
@@ -118,7 +118,7 @@ public sealed class AudioClipTests
     [Fact]
     public void A_released_clip_whose_file_broke_stays_silent_with_one_error()
     {
-        string root = TestSupport.TempDir("content");
+        using var root = new TempFolder("content");
         AudioTestFiles.Write(root, "Sounds/vo.wav", AudioTestFiles.Wav(0.3f, 22050, 1, 16));
         using HeadlessHost host = TestSupport.Host(root);
         AudioClip clip = Resources.Load<AudioClip>("Sounds/vo")!;

@@ -68,7 +68,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void Releasing_a_playing_clip_stops_its_channel_and_playing_it_again_reloads_it()
     {
-        string root = TestSupport.TempDir("content");
+        using var root = new TempFolder("content");
         AudioTestFiles.Write(root, "Music/loop.ogg", AudioTestFiles.ToneOgg);
         using HeadlessHost host = TestSupport.Host(root, frameTime: 0.1f);
         AudioSource music = Channel(Resources.Load<AudioClip>("Music/loop"), "music");
@@ -120,16 +120,38 @@ public sealed class AudioSourceTests
         Assert.Single(host.Log.Lines, l => l.Message.Contains("runs silent"));
     }
 
-    [Fact]
+    [WindowFact]
     public void Window_host_plays_on_the_device_and_the_device_reports_the_state()
     {
         AudioTestFiles.UseSilentDevice();
-        using HeadlessHost host = TestSupport.Host();
-        AudioModule m = host.Runtime.GetModule<AudioModule>();
-        m.Output = AudioOutput.Device;
+        using var content = new TempFolder("content");
+        using var data = new TempFolder("data");
+        using LogCapture log = Log.Capture();
+        Exception? failure = null;
+        bool checkedOnce = false;
+        var options = new WindowHostOptions
+        {
+            Title = "audio", Width = 320, Height = 200, VSync = false, FrameLimit = 3,
+            // After the first real frame: the window host chose its output itself (nothing is set here).
+            OnFrameDone = (runtime, _) =>
+            {
+                if (checkedOnce) return;
+                checkedOnce = true;
+                try { PlaysOnTheDevice(runtime.GetModule<AudioModule>(), log); }
+                catch (Exception e) { failure = e; }
+            },
+        };
+        using (var window = new WindowHost(options, new RuntimeOptions { ContentRoot = content, DataDirectory = data }))
+            window.Run();
+        Assert.True(checkedOnce, "the window host ran no frame: " + string.Join("\n", log.Lines));
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+    }
+
+    private static void PlaysOnTheDevice(AudioModule m, LogCapture log)
+    {
         AudioSource ch = Channel(AudioTestFiles.Clip(0.3f));
         ch.Play();
-        Assert.False(m.IsSilent, string.Join("\n", host.Log.Lines));
+        Assert.False(m.IsSilent, string.Join("\n", log.Lines));
         Assert.True(ch.IsPlaying);
         ch.Pause();
         Thread.Sleep(500);

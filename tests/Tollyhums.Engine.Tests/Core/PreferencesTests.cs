@@ -2,9 +2,12 @@ using Tollyhums.Engine.Core;
 
 namespace Tollyhums.Engine.Tests.Core;
 
-public sealed class PreferencesTests
+public sealed class PreferencesTests : IDisposable
 {
-    private static string NewPath() => Path.Combine(TestSupport.TempDir("prefs"), "preferences.json");
+    private readonly TempFolder _folder = new("prefs");
+    public void Dispose() => _folder.Dispose();
+
+    private string NewPath() => _folder.Combine("preferences.json");
 
     [Fact]
     public void ValuesSurviveARestart()

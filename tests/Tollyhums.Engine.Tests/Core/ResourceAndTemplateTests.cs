@@ -24,7 +24,7 @@ internal sealed class Holder : Behaviour
 
 public sealed class ResourceAndTemplateTests : IDisposable
 {
-    private readonly string _content = TestSupport.TempDir("content");
+    private readonly TempFolder _content = new("content");
     private readonly Hosting.HeadlessHost _host;
 
     public ResourceAndTemplateTests()
@@ -42,7 +42,11 @@ public sealed class ResourceAndTemplateTests : IDisposable
         _host = TestSupport.Host(_content);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _content.Dispose();
+    }
 
     private static void WritePng(string path, int w, int h)
     {

@@ -37,15 +37,59 @@ public sealed class TransformAndCameraTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0, 20, 10)]
-    [InlineData(30, -45, 0, 0)]
-    [InlineData(10, 20, 30, 45)]
-    public void EulerAnglesRoundTrip(float x, float y, float z, float unused)
+    [InlineData(0, 0, 20)]
+    [InlineData(30, -45, 0)]
+    [InlineData(10, 20, 30)]
+    public void EulerAnglesRoundTrip(float x, float y, float z)
     {
-        _ = unused;
         Quaternion q = Mathx.Euler(x, y, z);
         Vector3 e = Mathx.ToEuler(q);
         Assert.True(Mathx.Angle(q, Mathx.Euler(e)) < 0.01f);
+    }
+
+    private const float H = 0.70710678f; // sin 45 = cos 45
+
+    [Theory]
+    // degrees (x, y, z) as ToEuler gives them back, and the quaternion (x, y, z, w) worked out by hand: z turns first,
+    // then x, then y (q = qy * qx * qz; a turn by a about an axis is (axis * sin a/2, cos a/2)).
+    [InlineData(0, 0, 0, 0, 0, 0, 1)]
+    [InlineData(0, 0, 90, 0, 0, H, H)]
+    [InlineData(0, 0, 270, 0, 0, H, -H)]        // 270 about z: (0, 0, sin 135, cos 135)
+    [InlineData(0, 90, 0, 0, H, 0, H)]
+    [InlineData(0, 180, 0, 0, 1, 0, 0)]
+    [InlineData(90, 0, 0, H, 0, 0, H)]
+    [InlineData(30, 0, 0, 0.25881905f, 0, 0, 0.96592583f)] // sin 15, cos 15
+    [InlineData(0, 90, 90, 0.5f, 0.5f, 0.5f, 0.5f)]   // x goes to y, y to z, z to x: a third of a turn about (1, 1, 1)
+    [InlineData(0, 90, 180, H, 0, H, 0)]
+    [InlineData(90, 90, 0, 0.5f, 0.5f, -0.5f, 0.5f)]  // x = 90 is the locked case: y takes the whole turn about the vertical
+    public void EulerAnglesMatchHandWorkedQuaternions(float ex, float ey, float ez, float qx, float qy, float qz, float qw)
+    {
+        var expected = new Quaternion(qx, qy, qz, qw);
+        Quaternion q = Mathx.Euler(ex, ey, ez);
+        // q and -q are the same rotation.
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, q)) > 0.99999f, $"Euler({ex}, {ey}, {ez}) = {q}, expected {expected}");
+        Near(new Vector3(ex, ey, ez), Mathx.ToEuler(expected), 0.01f);
+    }
+
+    [Theory]
+    // Rotations whose angles come back in another, equal form: half a turn about x is half a turn about y and z.
+    [InlineData(1, 0, 0, 0, 0, 180, 180)]
+    [InlineData(0.5f, -0.5f, 0.5f, 0.5f, 90, 270, 0)]
+    [InlineData(0, 0, -H, H, 0, 0, 270)]       // minus a quarter turn about z: angles stay in 0..360
+    public void ToEulerGivesTheAnglesInTheirUsualForm(float qx, float qy, float qz, float qw, float ex, float ey, float ez)
+    {
+        var q = new Quaternion(qx, qy, qz, qw);
+        Near(new Vector3(ex, ey, ez), Mathx.ToEuler(q), 0.01f);
+        Assert.True(MathF.Abs(Quaternion.Dot(q, Mathx.Euler(ex, ey, ez))) > 0.99999f);
+    }
+
+    [Fact]
+    public void PositiveAnglesTurnByTheRightHandRule()
+    {
+        // The sense of turning, seen on vectors rather than quaternion components: a quarter turn about each axis.
+        Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitX, Mathx.Euler(0, 0, 90)));
+        Near(Vector3.UnitZ, Vector3.Transform(Vector3.UnitY, Mathx.Euler(90, 0, 0)));
+        Near(-Vector3.UnitZ, Vector3.Transform(Vector3.UnitX, Mathx.Euler(0, 90, 0)));
     }
 
     [Theory]

@@ -14,9 +14,10 @@ public sealed class SkeletonAnimationTests
 
     private static HeadlessHost HostWithRig(params string[] leaveOutImages)
     {
-        string content = TestSupport.TempDir("content");
+        var content = new TempFolder("content");
         RigFixtures.WriteContent(content, leaveOutImages);
         HeadlessHost host = TestSupport.Host(content);
+        TempFolder.DeleteWith(host.Runtime, content);
         var cam = new SceneObject("Camera");
         cam.Transform.Position = new Vector3(0, 0, -100);
         cam.AddComponent<Camera>().OrthographicSize = 360;

@@ -147,7 +147,7 @@ public sealed class SkinAndRegionTests
     [Fact]
     public void Releasing_an_item_texture_frees_it_and_a_later_load_reads_it_again()
     {
-        string content = TestSupport.TempDir("content");
+        using var content = new TempFolder("content");
         Directory.CreateDirectory(Path.Combine(content, "Items"));
         File.WriteAllBytes(Path.Combine(content, "Items", "hat.png"), RigFixtures.Png(4, 4));
         using var host = TestSupport.Host(content);

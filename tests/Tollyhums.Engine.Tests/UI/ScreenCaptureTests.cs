@@ -69,7 +69,8 @@ public sealed class ScreenCaptureTests
         host.Runtime.Graphics = g;
         Rect? asked = null;
         g.Picture = (w, h) => { asked = new Rect(0, 0, w, h); return Quadrants(w, h); };
-        string path = Path.Combine(TestSupport.TempDir("capture"), "photos", "shot.jpg");
+        using var folder = new TempFolder("capture");
+        string path = folder.Combine("photos", "shot.jpg");
         string? saved = "not yet";
         int thread = -1;
         // Partly off screen: clipped to the 320 x 200 frame.
@@ -90,8 +91,9 @@ public sealed class ScreenCaptureTests
     {
         using var host = UiFixture.Host(320, 200);
         string? a = "pending", b = "pending";
-        ScreenCapture.CaptureJpeg(new Rect(500, 500, 10, 10), Path.Combine(TestSupport.TempDir("capture"), "x.jpg"), p => a = p);
-        string blocker = Path.Combine(TestSupport.TempDir("capture"), "file");
+        using var folder = new TempFolder("capture");
+        ScreenCapture.CaptureJpeg(new Rect(500, 500, 10, 10), folder.Combine("x.jpg"), p => a = p);
+        string blocker = folder.Combine("file");
         File.WriteAllText(blocker, "not a folder");
         ScreenCapture.CaptureJpeg(new Rect(0, 0, 10, 10), Path.Combine(blocker, "y.jpg"), p => b = p);
         Assert.True(StepUntil(host, () => a != "pending" && b != "pending"), $"a={a} b={b} errors={host.Runtime.UnhandledErrorCount} " + string.Join("\n", host.Log.Lines));

@@ -95,7 +95,7 @@ public sealed class TextTests
     [Fact]
     public void An_unreadable_font_file_is_logged_once_and_texts_show_placeholders()
     {
-        string content = TestSupport.TempDir("content");
+        using var content = new TempFolder("content");
         Directory.CreateDirectory(Path.Combine(content, "Fonts"));
         File.WriteAllBytes(Path.Combine(content, "Fonts", "Broken.ttf"), new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0, 1, 2, 3 });
         using var host = UiFixture.Host(content: content);

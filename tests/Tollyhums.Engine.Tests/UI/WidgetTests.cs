@@ -137,7 +137,7 @@ public sealed class WidgetTests
             "text" => System.Text.Encoding.ASCII.GetBytes("this is not a picture"),
             _ => Array.Empty<byte>(),
         };
-        string root = TestSupport.TempDir("content");
+        using var root = new TempFolder("content");
         Directory.CreateDirectory(Path.Combine(root, "Pictures"));
         File.WriteAllBytes(Path.Combine(root, "Pictures", "Broken.png"), bytes);
         using var host = UiFixture.Host(content: root);

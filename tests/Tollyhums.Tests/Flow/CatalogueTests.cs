@@ -156,7 +156,7 @@ public sealed class CatalogueTests : IDisposable
     [MemberData(nameof(BadFiles))]
     public void AMissingOrUnreadableCatalogueIsLoggedAndTheGameStillRuns(string? fileText, string logged)
     {
-        string content = TestSupport.TempDir("content");
+        using var content = new TempFolder("content");
         if (fileText != null)
         {
             Directory.CreateDirectory(Path.Combine(content, "Data"));
@@ -178,7 +178,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void WithoutTheJibbetBearRecordTheGameStartsWithABearItCouldRead()
     {
-        string content = TestSupport.TempDir("content");
+        using var content = new TempFolder("content");
         Directory.CreateDirectory(Path.Combine(content, "Data"));
         File.WriteAllText(Path.Combine(content, "Data", "BearSelectionList.json"), WithRecordField("jibbetBearPrefab", "bearType", "nobody"));
         using HeadlessHost host = FlowTest.HostWithContent(content);

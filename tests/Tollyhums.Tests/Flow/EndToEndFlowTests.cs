@@ -41,6 +41,7 @@ public sealed class EndToEndFlowTests : IDisposable
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
         Assert.Equal(0, RaceEvents.SubscriberCount);
         Assert.Equal(0, GameController.GameEndedSubscriberCount);
+        Assert.Empty(StaticEvents.Subscribed());
 
         string[] expected =
         {

@@ -91,18 +91,8 @@ internal static class FlowTest
     }
 
     /// <summary>A game host on another content folder (for broken content), like <see cref="TestSupport.GameHost"/> otherwise.</summary>
-    public static HeadlessHost HostWithContent(string contentRoot, string? dataDir = null)
-    {
-        var host = new HeadlessHost(new RuntimeOptions
-        {
-            ContentRoot = contentRoot,
-            DataDirectory = dataDir ?? TestSupport.TempDir("data"),
-            Seed = 1234,
-            Platform = new DesktopPlatformServices { Launch = false },
-        });
-        Tollyhums.Scenes.GameScenes.RegisterAll();
-        return host;
-    }
+    public static HeadlessHost HostWithContent(string contentRoot, string? dataDir = null) =>
+        TestSupport.GameHost(dataDir: dataDir, contentRoot: contentRoot);
 
     public static FakeAudio? Audio => SharedServices.Audio as FakeAudio;
 

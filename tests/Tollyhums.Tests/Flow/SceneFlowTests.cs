@@ -120,9 +120,9 @@ public sealed class SceneFlowTests : IDisposable
         Time.TimeScale = 1f;
     }
 
-    private static string ContentWithClip(int frames)
+    private static TempFolder ContentWithClip(int frames)
     {
-        string content = TestSupport.TempDir("content");
+        var content = new TempFolder("content");
         Directory.CreateDirectory(Path.Combine(content, "Data"));
         File.Copy(Path.Combine(TestSupport.ContentRoot, "Data", "BearSelectionList.json"), Path.Combine(content, "Data", "BearSelectionList.json"));
         Directory.CreateDirectory(Path.Combine(content, "Video"));
@@ -136,7 +136,8 @@ public sealed class SceneFlowTests : IDisposable
     [InlineData("VideoElsewhere", false)]
     public void ATouchCancelsTheVideoOnlyInTheIntroVideoScene(string scene, bool cancels)
     {
-        using HeadlessHost host = FlowTest.HostWithContent(ContentWithClip(30)); // 3 s at 10 fps
+        using TempFolder content = ContentWithClip(30); // 3 s at 10 fps
+        using HeadlessHost host = FlowTest.HostWithContent(content);
         SceneManager.Register("VideoElsewhere", () => { Scenes.Flow.FlowScenes.AddLoader(); new SceneObject("V").AddComponent<VideoPlayer>(); });
         SceneManager.LoadScene(SceneNames.Startup);
         host.Step();

@@ -337,7 +337,7 @@ public sealed class GameControllerTests : IDisposable
     [Fact]
     public void TheTutorialShowsOnlyUntilTheFirstTapAcrossLaunches()
     {
-        string data = TestSupport.TempDir("shared-data");
+        using var data = new TempFolder("shared-data");
         using (HeadlessHost first = FlowTest.HostWithPersistentFakes(dataDir: data))
         {
             SceneManager.LoadScene(SceneNames.RaceScene);

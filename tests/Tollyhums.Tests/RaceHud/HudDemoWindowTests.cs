@@ -47,14 +47,9 @@ public sealed class HudDemoWindowTests : IDisposable
             board = Box("PausePanel/Board");
         }
 
-        string dir = TestSupport.TempDir("huddemo-window");
+        using var dir = new TempFolder("huddemo-window");
         string shot = Path.Combine(dir, "hud.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll"));
-        foreach (string a in new[] { "--scene", HudDemoScene.Name, "--bear", "tovarine", "--frames", "100000", "--screenshot", shot }) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["XDG_DATA_HOME"] = TestSupport.TempDir("xdg");
-        using Process game = Process.Start(psi)!;
+        using Process game = Process.Start(GameProcess.StartInfo(new[] { "--scene", HudDemoScene.Name, "--bear", "tovarine", "--frames", "100000", "--screenshot", shot }, dir))!;
         Task<string> stdout = game.StandardOutput.ReadToEndAsync(), stderr = game.StandardError.ReadToEndAsync();
         try
         {
@@ -88,7 +83,7 @@ public sealed class HudDemoWindowTests : IDisposable
         }
         finally
         {
-            if (!game.HasExited) game.Kill(true);
+            GameProcess.Stop(game);
         }
     }
 

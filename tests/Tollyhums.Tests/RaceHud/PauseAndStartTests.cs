@@ -135,34 +135,29 @@ public sealed class PauseAndStartTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
     }
 
-    [Fact]
-    public void RestartFromThePauseRunsAtNormalSpeedAgainAndReloadsTheRace()
+    [Theory]
+    // the pause panel's button, the scene it leads to (restart: this race again, from its count-down)
+    [InlineData("RestartButton", HudFixture.SceneName)]
+    [InlineData("HomeButton", SceneNames.MainScreen)]
+    public void RestartAndHomeFromThePauseRunAtNormalSpeedAgainAndLeaveThisRace(string button, string scene)
     {
         using HeadlessHost host = HudFixture.Host();
         HudFixture f = HudFixture.Enter(host);
         host.RunSeconds(1f);
         Tap(host, "HUDCanvas/PauseButton");
         Assert.Equal(0f, Time.TimeScale);
-        Tap(host, "PausePanel/Board/RestartButton");
+        Tap(host, "PausePanel/Board/" + button);
         host.Step(2);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(HudFixture.SceneName, SceneManager.ActiveSceneName);
-        Assert.NotSame(f.gc, HudFixture.Current!.gc);
+        Assert.Equal(scene, SceneManager.ActiveSceneName);
         Assert.True(f.gc.IsDestroyed);
-        Assert.Equal(GameController.GameState.CountDown, HudFixture.Current.gc.currentGameState);
-        Assert.Equal(1, host.Log.Count("PauseMenu: restart"));
-    }
-
-    [Fact]
-    public void HomeFromThePauseRunsAtNormalSpeedAgainAndGoesToTheMainScreen()
-    {
-        using HeadlessHost host = HudFixture.Host();
-        HudFixture.Enter(host);
-        Tap(host, "HUDCanvas/PauseButton");
-        Tap(host, "PausePanel/Board/HomeButton");
-        host.Step(2);
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(SceneNames.MainScreen, SceneManager.ActiveSceneName);
+        bool restart = button == "RestartButton";
+        Assert.Equal(restart ? 1 : 0, host.Log.Count("PauseMenu: restart"));
+        if (restart)
+        {
+            Assert.NotSame(f.gc, HudFixture.Current!.gc);
+            Assert.Equal(GameController.GameState.CountDown, HudFixture.Current.gc.currentGameState);
+        }
     }
 
     [Fact]

@@ -61,26 +61,28 @@ public sealed class AssemblyTests : IDisposable
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
 
-    private static int StaticSubscribers() =>
-        TrackEvents.SubscriberCount + RaceEvents.SubscriberCount + GameController.GameEndedSubscriberCount +
-        PassiveBackgroundElement.SubscriberCount + MeshBehaviour.SubscriberCount + Tollyhums.Race.Pickups.SpecialObjectPickup.SubscriberCount +
-        Tollyhums.Race.Pickups.CoinPickup.SubscriberCount + Tollyhums.Race.RaceInput.HoldDownScript.SubscriberCount +
-        Tollyhums.Race.RaceInput.PlayerSwipeController.SubscriberCount + HighJumpVehicleBehaviour.SubscriberCount +
-        RampVehicleBehaviour.SubscriberCount + BigBoostVehicleBehaviour.SubscriberCount;
-
     [Theory]
     [InlineData(2f)]   // left during the race (home from the pause menu)
     [InlineData(200f)] // after the whole race and the race-end scene
     public void LeavingTheRaceLeavesNoSubscriberBehind(float seconds)
     {
-        int before = StaticSubscribers();
+        // The search really sees the game's events, and the race subscribes to them.
+        Assert.Contains(typeof(GameController).FullName + "." + nameof(GameController.GameEndedAction), StaticEvents.All());
+        Assert.Contains(typeof(TrackEvents).FullName + "." + nameof(TrackEvents.PickupAction), StaticEvents.All());
         using HeadlessHost host = RaceWorldSupport.RaceHost("zolbin", "hard", 1f / 20f);
+        Assert.NotEmpty(StaticEvents.Subscribed());
         host.RunSeconds(seconds);
         SceneManager.LoadScene(Menus.SceneNames.MainScreen);
         host.Step(3);
-        Assert.Equal(before, StaticSubscribers());
+        // And then out of the main screen too, into a scene with nothing in it: every scene entered has been left.
+        SceneManager.Register(NothingScene, () => { });
+        SceneManager.LoadScene(NothingScene);
+        host.Step(2);
+        Assert.Empty(StaticEvents.Subscribed());
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
+
+    private const string NothingScene = "Nothing";
 
     [Fact]
     public void EveryTrackRunsOnPastWhereTheVillainIsStaged()

@@ -69,99 +69,95 @@ public sealed class HazardTests : IDisposable
         return o;
     }
 
-    [Theory]
-    [InlineData("Player", 1, 1)]
-    [InlineData("Enemy", 0, 0)]
-    public void TarIsReportedOnceInAndOnceOutForThePlayerOnly(string tag, int hits, int exits)
+    /// <summary>Slides a car-shaped body tagged <paramref name="tag"/> through x = 0 for <paramref name="seconds"/>, calling
+    /// <paramref name="eachFrame"/> after every frame; <paramref name="canRise"/> lets it go up (a ramp lifts it).</summary>
+    private static Rigidbody SlideThrough(HeadlessHost host, string tag, float seconds, float speed = 800f, float y = 0f, bool canRise = false, Action? eachFrame = null)
     {
-        using HeadlessHost host = TestSupport.GameHost(0.02f);
-        Place(HazardTemplates.TarPath);
-        Rigidbody rb = Slider(tag, 0f);
+        Rigidbody rb = Slider(tag, y);
+        if (canRise) rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ;
         host.Step();
-        rb.Velocity = new Vector3(800f, 0f, 0f);
-        host.RunSeconds(2f);
-        Assert.True(rb.Transform.Position.X > 600f);
-        Assert.Equal(hits, _hits);
-        Assert.Equal(exits, _exits);
+        rb.Velocity = new Vector3(speed, 0f, 0f);
+        int frames = (int)MathF.Ceiling(seconds / host.FrameTime - 1e-4f);
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            eachFrame?.Invoke();
+        }
+        return rb;
     }
 
     [Theory]
-    [InlineData("Player", 1)]
-    [InlineData("Enemy", 0)]
-    public void AHighJumpPadThrowsOnlyThePlayer(string tag, int pads)
+    // the hazard, who slides through it, and whether it reacts: for the player, never for the villain
+    [InlineData("tar", "Player", true)]            // reported once in and once out
+    [InlineData("tar", "Enemy", false)]
+    [InlineData("high jump", "Player", true)]      // reported and springs
+    [InlineData("high jump", "Enemy", false)]
+    [InlineData("ramp", "Player", true)]           // reported (boosts)
+    [InlineData("ramp", "Enemy", false)]
+    [InlineData("umbrella and flag", "Player", true)] // the umbrella opens, the flag waves
+    [InlineData("umbrella and flag", "Enemy", false)]
+    [InlineData("special bubble", "Player", true)] // popped either way, but only the player's fills the jar
+    [InlineData("special bubble", "Enemy", false)]
+    [InlineData("platform", "Enemy", false)]       // lets the villain's body through without switching its deck
+    public void AHazardReactsToThePlayerOnly(string hazard, string tag, bool reacts)
     {
         using HeadlessHost host = TestSupport.GameHost(0.02f);
-        SceneObject pad = Place(HazardTemplates.HighJumpPath);
-        Rigidbody rb = Slider(tag, 0f);
-        host.Step();
-        rb.Velocity = new Vector3(800f, 0f, 0f);
-        Animator anim = pad.GetComponent<Animator>()!;
-        bool sprang = false;
-        for (int i = 0; i < 100; i++) { host.Step(); sprang |= anim.CurrentStateName == "Boing"; }
-        Assert.Equal(pads, _pads);
-        Assert.Equal(pads == 1, sprang);
-    }
-
-    [Theory]
-    [InlineData("Player", true)]
-    [InlineData("Enemy", false)]
-    public void ARampBoostsOnlyThePlayer(string tag, bool reported)
-    {
-        using HeadlessHost host = TestSupport.GameHost(0.02f);
-        Place(HazardTemplates.RampPath).Transform.Position = new Vector3(0f, 0f, 120f);
-        Rigidbody rb = Slider(tag, 40f);
-        rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ;
-        host.Step();
-        rb.Velocity = new Vector3(600f, 0f, 0f);
-        host.RunSeconds(1.5f);
-        Assert.Equal(reported, _ramps > 0);
-    }
-
-    [Theory]
-    [InlineData("Player", true)]
-    [InlineData("Enemy", false)]
-    public void UmbrellasAndPropsPlayOnlyForThePlayer(string tag, bool plays)
-    {
-        using HeadlessHost host = TestSupport.GameHost(0.02f);
-        SceneObject umbrella = Place(HazardTemplates.UmbrellaPath);
-        umbrella.Transform.Position = new Vector3(0f, 0f, 300f);
-        SceneObject flag = Place(HazardTemplates.PropPath("flag_red"));
-        flag.Transform.Position = new Vector3(300f, 0f, 300f);
-        Rigidbody rb = Slider(tag, 0f);
-        host.Step();
-        rb.Velocity = new Vector3(800f, 0f, 0f);
-        host.RunSeconds(1.2f);
-        Animator u = umbrella.GetComponentInChildren<Animator>()!;
-        Assert.Equal(plays, u.CurrentStateName != "Closed");
-        Assert.Equal(plays, flag.GetComponent<Animator>()!.CurrentStateName == "Wave");
-    }
-
-    [Theory]
-    [InlineData("Player", 1)]
-    [InlineData("Enemy", 0)]
-    public void ASpecialBubblePoppedByTheVillainFillsNothing(string tag, int events)
-    {
-        using HeadlessHost host = TestSupport.GameHost(0.02f);
-        SceneObject bubble = Place(PickupTemplates.SpecialPath(SpecialPickupObjectType.Cupcake));
-        Rigidbody rb = Slider(tag, 0f);
-        host.Step();
-        rb.Velocity = new Vector3(800f, 0f, 0f);
-        host.RunSeconds(1.5f);
-        Assert.True(bubble.IsDestroyed);
-        Assert.Equal(events, _specials);
-    }
-
-    [Fact]
-    public void ThePlatformLetsTheVillainsBodyThroughWithoutSwitchingItsDeck()
-    {
-        using HeadlessHost host = TestSupport.GameHost(0.02f);
-        SceneObject platform = Place(HazardTemplates.PlatformPath);
-        MeshCollider deck = platform.GetComponentInChildren<MeshCollider>()!;
-        Rigidbody rb = Slider("Enemy", 0f);
-        host.Step();
-        rb.Velocity = new Vector3(800f, 0f, 0f);
-        bool everOff = false;
-        for (int i = 0; i < 100; i++) { host.Step(); everOff |= !deck.Enabled; }
-        Assert.False(everOff);
+        int once = reacts ? 1 : 0;
+        switch (hazard)
+        {
+            case "tar":
+            {
+                Place(HazardTemplates.TarPath);
+                Rigidbody rb = SlideThrough(host, tag, 2f);
+                Assert.True(rb.Transform.Position.X > 600f);
+                Assert.Equal(once, _hits);
+                Assert.Equal(once, _exits);
+                break;
+            }
+            case "high jump":
+            {
+                Animator anim = Place(HazardTemplates.HighJumpPath).GetComponent<Animator>()!;
+                bool sprang = false;
+                SlideThrough(host, tag, 2f, eachFrame: () => sprang |= anim.CurrentStateName == "Boing");
+                Assert.Equal(once, _pads);
+                Assert.Equal(reacts, sprang);
+                break;
+            }
+            case "ramp":
+                Place(HazardTemplates.RampPath);
+                SlideThrough(host, tag, 1.5f, speed: 600f, y: 40f, canRise: true);
+                Assert.Equal(reacts, _ramps > 0);
+                break;
+            case "umbrella and flag":
+            {
+                SceneObject umbrella = Place(HazardTemplates.UmbrellaPath);
+                umbrella.Transform.Position = new Vector3(0f, 0f, 300f);
+                SceneObject flag = Place(HazardTemplates.PropPath("flag_red"));
+                flag.Transform.Position = new Vector3(300f, 0f, 300f);
+                SlideThrough(host, tag, 1.2f);
+                Animator u = umbrella.GetComponentInChildren<Animator>()!;
+                Assert.Equal(reacts, u.CurrentStateName != "Closed");
+                Assert.Equal(reacts, flag.GetComponent<Animator>()!.CurrentStateName == "Wave");
+                break;
+            }
+            case "special bubble":
+            {
+                SceneObject bubble = Place(PickupTemplates.SpecialPath(SpecialPickupObjectType.Cupcake));
+                SlideThrough(host, tag, 1.5f);
+                Assert.True(bubble.IsDestroyed);
+                Assert.Equal(once, _specials);
+                break;
+            }
+            case "platform":
+            {
+                MeshCollider deck = Place(HazardTemplates.PlatformPath).GetComponentInChildren<MeshCollider>()!;
+                bool everOff = false;
+                SlideThrough(host, tag, 2f, eachFrame: () => everOff |= !deck.Enabled);
+                Assert.Equal(reacts, everOff);
+                break;
+            }
+            default:
+                throw new ArgumentException($"no such hazard: {hazard}", nameof(hazard));
+        }
     }
 }

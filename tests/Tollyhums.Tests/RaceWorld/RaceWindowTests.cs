@@ -7,8 +7,9 @@ public sealed class RaceWindowTests
 {
     private static Screenshot Shoot(string name, params string[] args)
     {
-        string shot = Path.Combine(TestSupport.TempDir("race-window"), name);
-        GameProcess.Result r = GameProcess.Run(args.Concat(new[] { "--screenshot", shot }), TimeSpan.FromSeconds(90));
+        using var home = new TempFolder("race-window");
+        string shot = home.Combine(name);
+        GameProcess.Result r = GameProcess.Run(args.Concat(new[] { "--screenshot", shot }), TimeSpan.FromSeconds(90), home);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
         return Screenshot.Load(shot);
     }

@@ -15,7 +15,7 @@ public sealed class ContentBuilderTests
     public void Two_runs_of_the_builder_write_identical_files_and_they_are_the_shipped_ones()
     {
         string repo = RepositoryRoot();
-        string work = TestSupport.TempDir("content-builder");
+        using var work = new TempFolder("content-builder");
         File.Copy(Path.Combine(repo, "Directory.Build.props"), Path.Combine(work, "Directory.Build.props"));
         if (File.Exists(Path.Combine(repo, ".editorconfig"))) File.Copy(Path.Combine(repo, ".editorconfig"), Path.Combine(work, ".editorconfig"));
         CopySources(Path.Combine(repo, BuilderProject), Path.Combine(work, BuilderProject));
@@ -56,6 +56,16 @@ public sealed class ContentBuilderTests
         psi.ArgumentList.Add(BuilderProject);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         psi.Environment["DOTNET_NOLOGO"] = "1";
+        // The build's and the tools' own temporary files go into the work folder (and the sound tools' audio client
+        // settings, which would otherwise go to the user's config folder), and it leaves no build nodes or compiler server
+        // running behind (one started here would keep a temporary folder that is deleted with the work folder).
+        string tmp = Path.Combine(work, "tmp");
+        Directory.CreateDirectory(tmp);
+        psi.Environment["TMPDIR"] = tmp;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(work, "config");
+        psi.Environment["MSBUILDDISABLENODEREUSE"] = "1";
+        psi.Environment["DOTNET_CLI_USE_MSBUILD_SERVER"] = "0";
+        psi.Environment["UseSharedCompilation"] = "false";
         using Process p = Process.Start(psi)!;
         Task<string> so = p.StandardOutput.ReadToEndAsync(), se = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(5)))

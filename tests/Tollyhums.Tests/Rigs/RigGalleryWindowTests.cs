@@ -12,8 +12,9 @@ public sealed class RigGalleryWindowTests
     [WindowFact]
     public void Gallery_screenshot_shows_every_rig_over_a_painted_landscape()
     {
-        string shot = Path.Combine(TestSupport.TempDir("shots"), "rig-gallery.png");
-        GameProcess.Result r = GameProcess.Run(new[] { "--scene", RigGalleryScene.Name, "--frames", "90", "--screenshot", shot }, TimeSpan.FromSeconds(90));
+        using var home = new TempFolder("rig-gallery-window");
+        string shot = home.Combine("rig-gallery.png");
+        GameProcess.Result r = GameProcess.Run(new[] { "--scene", RigGalleryScene.Name, "--frames", "90", "--screenshot", shot }, TimeSpan.FromSeconds(90), home);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
         Assert.True(File.Exists(shot), r.Output + r.Error);
         ImageResult img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

@@ -17,10 +17,10 @@ public sealed class TerrainWindowTests
     [WindowFact]
     public void The_race_camera_shows_sky_a_road_with_lanes_and_the_hills_side()
     {
-        string dir = TestSupport.TempDir("terrain-window");
+        using var dir = new TempFolder("terrain-window");
         string shot = Path.Combine(dir, "jibbetbear-track.png");
         GameProcess.Result r = GameProcess.Run(new[] { "--scene", "TerrainPreview", "--bear", "jibbetbear", "--frames", "240", "--screenshot", shot },
-            TimeSpan.FromSeconds(60));
+            TimeSpan.FromSeconds(60), dir);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
         Assert.True(File.Exists(shot), $"no screenshot: {r.Output}{r.Error}");
         var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);

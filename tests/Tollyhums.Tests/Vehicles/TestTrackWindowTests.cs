@@ -16,14 +16,9 @@ public sealed class TestTrackWindowTests
     [WindowFact]
     public void TheCarDrivesJumpsAndChangesLaneOnKeyPressesInTheWindow()
     {
-        string dir = TestSupport.TempDir("testtrack-window");
+        using var dir = new TempFolder("testtrack-window");
         string shot = Path.Combine(dir, "drive.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll"));
-        foreach (string a in new[] { "--scene", TestTrackScene.Name, "--bear", "zolbin", "--frames", "100000", "--screenshot", shot }) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["XDG_DATA_HOME"] = TestSupport.TempDir("xdg");
-        using Process game = Process.Start(psi)!;
+        using Process game = Process.Start(GameProcess.StartInfo(new[] { "--scene", TestTrackScene.Name, "--bear", "zolbin", "--frames", "100000", "--screenshot", shot }, dir))!;
         Task<string> stdout = game.StandardOutput.ReadToEndAsync(), stderr = game.StandardError.ReadToEndAsync();
         string Shot(string name) => Path.Combine(dir, $"drive-{name}.jpg");
         try
@@ -52,7 +47,7 @@ public sealed class TestTrackWindowTests
         }
         finally
         {
-            if (!game.HasExited) game.Kill(true);
+            GameProcess.Stop(game);
         }
     }
 

@@ -190,15 +190,51 @@ public sealed class VehicleControllerTests
         Assert.Equal(0, TrackEvents.SubscriberCount);
     }
 
-    [Fact]
-    public void ARampIsReplacedAtTheNextDriveCommandButItsEndEventStillComesOneDurationAfterEnabling()
+    /// <summary>Hears a timed behaviour's static end event: how often it came and when it last came, in seconds after this
+    /// was made. Unsubscribes on Dispose, also when the test fails.</summary>
+    private sealed class EndEvent : IDisposable
+    {
+        private readonly Action<Action> _unsubscribe;
+        private readonly float _t0 = Time.ElapsedTime;
+
+        private EndEvent(Action<Action> subscribe, Action<Action> unsubscribe)
+        {
+            _unsubscribe = unsubscribe;
+            subscribe(Ended);
+        }
+
+        public int Count { get; private set; }
+        public float At { get; private set; } = -1f;
+
+        public static EndEvent Of(string behaviour) => behaviour switch
+        {
+            "ramp" => new(h => RampVehicleBehaviour.RampBehaviourEnded += h, h => RampVehicleBehaviour.RampBehaviourEnded -= h),
+            "boost" => new(h => BigBoostVehicleBehaviour.BigBoostCompleted += h, h => BigBoostVehicleBehaviour.BigBoostCompleted -= h),
+            "high jump" => new(h => HighJumpVehicleBehaviour.HighJumpBehaviourEnded += h, h => HighJumpVehicleBehaviour.HighJumpBehaviourEnded -= h),
+            _ => throw new ArgumentException($"no timed behaviour {behaviour}", nameof(behaviour)),
+        };
+
+        private void Ended()
+        {
+            Count++;
+            At = Time.ElapsedTime - _t0;
+        }
+
+        public void Dispose() => _unsubscribe(Ended);
+    }
+
+    [Theory]
+    // ramp: replaced at the next drive command; boost: switched back to normal running a few frames in. Neither timer
+    // stops when its behaviour is left.
+    [InlineData("ramp")]
+    [InlineData("boost")]
+    public void TheEndEventComesOneDurationAfterEnablingEvenWhenTheBehaviourIsLeftEarly(string behaviour)
     {
         using var f = new VehicleFixture();
         f.StartRace();
-        float endedAt = -1f, t0 = Time.ElapsedTime;
-        void Ended() => endedAt = Time.ElapsedTime - t0;
-        RampVehicleBehaviour.RampBehaviourEnded += Ended;
-        try
+        using EndEvent ended = EndEvent.Of(behaviour);
+        float duration;
+        if (behaviour == "ramp")
         {
             TrackEvents.RaiseRampTriggerEnter(f.Car.SceneObject);
             Assert.Same(f.Car.rampVB, f.Car.currentVehicleBehaviour);
@@ -208,23 +244,9 @@ public sealed class VehicleControllerTests
             // A tar pool entered later is ended early by the ramp's end event.
             f.Host.Step(10);
             TrackEvents.RaiseHitSpilledTar();
-            f.Host.RunUntil(() => endedAt >= 0f, 5f);
-            // Two waits of half the duration, each resuming on a frame: up to one frame late each.
-            Assert.InRange(endedAt, f.Car.rampVB.rampBehaviourDuration - 0.001f, f.Car.rampVB.rampBehaviourDuration + 2 * VehicleFixture.FrameTime + 0.001f);
-            Assert.Same(f.Car.normalRunningVB, f.Car.currentVehicleBehaviour);
+            duration = f.Car.rampVB.rampBehaviourDuration;
         }
-        finally { RampVehicleBehaviour.RampBehaviourEnded -= Ended; }
-    }
-
-    [Fact]
-    public void TheBoostEndEventComesOneDurationAfterEnablingEvenWhenDisabledEarly()
-    {
-        using var f = new VehicleFixture();
-        f.StartRace();
-        float endedAt = -1f, t0 = Time.ElapsedTime;
-        void Ended() => endedAt = Time.ElapsedTime - t0;
-        BigBoostVehicleBehaviour.BigBoostCompleted += Ended;
-        try
+        else
         {
             BigBoostVehicleBehaviour boost = f.Car.bigBoostVB!;
             f.Car.SetCurrentVehicleBehaviour(boost, VehicleMode.big_boost);
@@ -232,10 +254,12 @@ public sealed class VehicleControllerTests
             f.Host.Step(5);
             f.Car.SetCurrentVehicleBehaviour(f.Car.normalRunningVB, VehicleMode.running);
             Assert.False(boost.isBoostActive || boost.BoostTrail1!.ActiveSelf);
-            f.Host.RunUntil(() => endedAt >= 0f, 5f);
-            Assert.InRange(endedAt, boost.BoostDurationInSeconds - 0.001f, boost.BoostDurationInSeconds + 2 * VehicleFixture.FrameTime + 0.001f);
+            duration = boost.BoostDurationInSeconds;
         }
-        finally { BigBoostVehicleBehaviour.BigBoostCompleted -= Ended; }
+        f.Host.RunUntil(() => ended.Count > 0, 5f);
+        // Two waits of half the duration, each resuming on a frame: up to one frame late each.
+        Assert.InRange(ended.At, duration - 0.001f, duration + 2 * VehicleFixture.FrameTime + 0.001f);
+        Assert.Same(f.Car.normalRunningVB, f.Car.currentVehicleBehaviour);
     }
 
     [Fact]
@@ -245,33 +269,27 @@ public sealed class VehicleControllerTests
         f.StartRace();
         f.Body.Velocity = new Vector3(300f, -120f, 0f);
         f.Car.isGrounded = true;
-        float endedAt = -1f, t0 = Time.ElapsedTime;
-        void Ended() => endedAt = Time.ElapsedTime - t0;
-        HighJumpVehicleBehaviour.HighJumpBehaviourEnded += Ended;
-        try
-        {
-            SceneObject pad = new("HighJump");
-            f.Car.HighJumpTriggered(pad);
-            Assert.Equal(0.1f, f.Car.highJumpVB!.jumpDuration);
-            Assert.Equal(new Vector3(0, 0, 25), pad.Transform.LocalPosition);
-            Assert.Equal(new Vector3(25, 25, 1), f.Car.nitroObj!.Transform.LocalScale);
+        using EndEvent ended = EndEvent.Of("high jump");
+        SceneObject pad = new("HighJump");
+        f.Car.HighJumpTriggered(pad);
+        Assert.Equal(0.1f, f.Car.highJumpVB!.jumpDuration);
+        Assert.Equal(new Vector3(0, 0, 25), pad.Transform.LocalPosition);
+        Assert.Equal(new Vector3(25, 25, 1), f.Car.nitroObj!.Transform.LocalScale);
 
-            float g = -Physics.Gravity.Y * VehicleFixture.FrameTime, kick = f.Car.highJumpVB.jumpForce.Y / f.Body.Mass;
-            var vy = new List<float>();
-            while (endedAt < 0f && vy.Count < 20)
-            {
-                f.Host.Step();
-                vy.Add(f.Body.Velocity.Y);
-            }
-            // The fall speed was cleared and one kick given on the first step; later steps only feel gravity.
-            Assert.Equal(kick - g, vy[0], 1);
-            for (int i = 1; i < vy.Count; i++) Assert.Equal(vy[i - 1] - g, vy[i], 1);
-            Assert.Equal(0.1f, endedAt, 0.021f);
-            Assert.Same(f.Car.normalRunningVB, f.Car.currentVehicleBehaviour);
-            Assert.Equal(new Vector3(15, 15, 1), f.Car.nitroObj.Transform.LocalScale);
-            Assert.False(f.Car.highJumpVB.boostGiven);
+        float g = -Physics.Gravity.Y * VehicleFixture.FrameTime, kick = f.Car.highJumpVB.jumpForce.Y / f.Body.Mass;
+        var vy = new List<float>();
+        while (ended.Count == 0 && vy.Count < 20)
+        {
+            f.Host.Step();
+            vy.Add(f.Body.Velocity.Y);
         }
-        finally { HighJumpVehicleBehaviour.HighJumpBehaviourEnded -= Ended; }
+        // The fall speed was cleared and one kick given on the first step; later steps only feel gravity.
+        Assert.Equal(kick - g, vy[0], 1);
+        for (int i = 1; i < vy.Count; i++) Assert.Equal(vy[i - 1] - g, vy[i], 1);
+        Assert.Equal(0.1f, ended.At, 0.021f);
+        Assert.Same(f.Car.normalRunningVB, f.Car.currentVehicleBehaviour);
+        Assert.Equal(new Vector3(15, 15, 1), f.Car.nitroObj.Transform.LocalScale);
+        Assert.False(f.Car.highJumpVB.boostGiven);
     }
 
     [Fact]
@@ -280,26 +298,19 @@ public sealed class VehicleControllerTests
         using var f = new VehicleFixture(ground: false);
         f.StartRace();
         f.Car.isGrounded = true;
-        int ended = 0;
-        float endedAt = -1f, t0 = Time.ElapsedTime;
-        void Ended() { ended++; endedAt = Time.ElapsedTime - t0; }
-        HighJumpVehicleBehaviour.HighJumpBehaviourEnded += Ended;
-        try
-        {
-            f.Car.HighJumpTriggered(new SceneObject("Pad1"));
-            f.Host.Step(2);
-            float vy = f.Body.Velocity.Y;
-            f.Car.isGrounded = false;
-            f.Car.HighJumpTriggered(new SceneObject("Pad2"));
-            Assert.Equal(0.4f, f.Car.highJumpVB!.jumpDuration);
-            Assert.Equal(new Vector3(35, 35, 1), f.Car.nitroObj!.Transform.LocalScale);
-            f.Host.Step();
-            Assert.True(f.Body.Velocity.Y < vy, "a second kick was given");
-            f.Host.RunSeconds(1f);
-            Assert.Equal(1, ended);
-            Assert.Equal(0.1f, endedAt, 0.021f);
-        }
-        finally { HighJumpVehicleBehaviour.HighJumpBehaviourEnded -= Ended; }
+        using EndEvent ended = EndEvent.Of("high jump");
+        f.Car.HighJumpTriggered(new SceneObject("Pad1"));
+        f.Host.Step(2);
+        float vy = f.Body.Velocity.Y;
+        f.Car.isGrounded = false;
+        f.Car.HighJumpTriggered(new SceneObject("Pad2"));
+        Assert.Equal(0.4f, f.Car.highJumpVB!.jumpDuration);
+        Assert.Equal(new Vector3(35, 35, 1), f.Car.nitroObj!.Transform.LocalScale);
+        f.Host.Step();
+        Assert.True(f.Body.Velocity.Y < vy, "a second kick was given");
+        f.Host.RunSeconds(1f);
+        Assert.Equal(1, ended.Count);
+        Assert.Equal(0.1f, ended.At, 0.021f);
     }
 
     [Fact]

@@ -74,5 +74,6 @@ public sealed class VehicleRobustnessTests
         Assert.Equal(0, GameController.GameEndedSubscriberCount);
         Assert.Equal(0, HighJumpVehicleBehaviour.SubscriberCount + RampVehicleBehaviour.SubscriberCount + BigBoostVehicleBehaviour.SubscriberCount);
         Assert.Equal(0, SteerSwipeController.SubscriberCount);
+        Assert.Empty(StaticEvents.Subscribed());
     }
 }

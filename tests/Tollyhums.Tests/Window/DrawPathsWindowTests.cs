@@ -7,9 +7,10 @@ public sealed class DrawPathsWindowTests
     [WindowFact]
     public void OversizedMeshAndInsetViewportClearDrawWholeInTheRealWindow()
     {
-        string shot = Path.Combine(TestSupport.TempDir("shots"), "drawpaths.png");
+        using var home = new TempFolder("drawpaths-window");
+        string shot = home.Combine("drawpaths.png");
         // Several frames, so the reused arrays of the oversized draw are filled again after their first use.
-        var result = GameProcess.Run(new[] { "--scene", DrawPathsScene.Name, "--frames", "12", "--screenshot", shot }, TimeSpan.FromSeconds(90));
+        var result = GameProcess.Run(new[] { "--scene", DrawPathsScene.Name, "--frames", "12", "--screenshot", shot }, TimeSpan.FromSeconds(90), home);
         Assert.True(result.ExitCode == 0, result.Output + result.Error);
         Screenshot s = Screenshot.Load(shot);
         Assert.Equal((1280, 720), (s.Width, s.Height));

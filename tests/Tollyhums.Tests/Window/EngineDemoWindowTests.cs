@@ -8,8 +8,9 @@ public sealed class EngineDemoWindowTests
     [WindowFact]
     public void DemoSceneDrawsSkyHillsAndSpritesInTheRealWindow()
     {
-        string shot = Path.Combine(TestSupport.TempDir("shots"), "demo.png");
-        var result = GameProcess.Run(new[] { "--scene", EngineDemoScene.Name, "--frames", "30", "--screenshot", shot }, TimeSpan.FromSeconds(90));
+        using var home = new TempFolder("demo-window");
+        string shot = home.Combine("demo.png");
+        var result = GameProcess.Run(new[] { "--scene", EngineDemoScene.Name, "--frames", "30", "--screenshot", shot }, TimeSpan.FromSeconds(90), home);
         Assert.True(result.ExitCode == 0, result.Output + result.Error);
         Screenshot s = Screenshot.Load(shot);
         Assert.Equal((1280, 720), (s.Width, s.Height));

@@ -18,14 +18,10 @@ public sealed class QuickKeyTapWindowTests
     [WindowFact]
     public void EveryQuickLaneTapAndAQuickClickOnTheJumpAreaReachTheRace()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll"));
+        using var home = new TempFolder("quick-tap-window");
         // Easy: the villain never changes lane, so every lane line in the log is the player's.
-        foreach (string a in new[] { "--scene", "RaceScene", "--bear", "zolbin", "--mode", "easy", "--frames", "100000" }) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        string data = TestSupport.TempDir("xdg");
-        psi.Environment["XDG_DATA_HOME"] = data;
-        string prefs = Path.Combine(data, "Tollyhums", "preferences.json");
+        ProcessStartInfo psi = GameProcess.StartInfo(new[] { "--scene", "RaceScene", "--bear", "zolbin", "--mode", "easy", "--frames", "100000" }, home);
+        string prefs = Path.Combine(GameProcess.DataDirectory(home), "preferences.json");
         var log = new StringBuilder();
         using Process game = new() { StartInfo = psi };
         game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
@@ -61,8 +57,7 @@ public sealed class QuickKeyTapWindowTests
         }
         finally
         {
-            if (!game.HasExited) game.Kill(true);
-            game.WaitForExit(10000);
+            GameProcess.Stop(game);
             _out.WriteLine(Log());
         }
     }

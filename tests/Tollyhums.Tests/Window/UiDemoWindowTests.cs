@@ -29,14 +29,9 @@ public sealed class UiDemoWindowTests
             buddy = UiDemoScene.BuddyScreenPoint();
         }
 
-        string dir = TestSupport.TempDir("uidemo-window");
+        using var dir = new TempFolder("uidemo-window");
         string shot = Path.Combine(dir, "demo.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll"));
-        foreach (string a in new[] { "--scene", UiDemoScene.Name, "--frames", "100000", "--screenshot", shot }) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["XDG_DATA_HOME"] = TestSupport.TempDir("xdg");
-        using Process game = Process.Start(psi)!;
+        using Process game = Process.Start(GameProcess.StartInfo(new[] { "--scene", UiDemoScene.Name, "--frames", "100000", "--screenshot", shot }, dir))!;
         Task<string> stdout = game.StandardOutput.ReadToEndAsync(), stderr = game.StandardError.ReadToEndAsync();
         try
         {
@@ -67,7 +62,7 @@ public sealed class UiDemoWindowTests
         }
         finally
         {
-            if (!game.HasExited) game.Kill(true);
+            GameProcess.Stop(game);
         }
     }
 
