@@ -45,11 +45,18 @@ internal static class TestSupport
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("TOLLYHUMS_REQUIRE_WINDOW") != "1")
-            Skip = "needs a display (set DISPLAY, e.g. under Xvfb)";
-    }
+    public WindowFactAttribute() { Skip = SkipWithoutDisplay(); }
+
+    internal static string? SkipWithoutDisplay() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("TOLLYHUMS_REQUIRE_WINDOW") != "1"
+            ? "needs a display (set DISPLAY, e.g. under Xvfb)"
+            : null;
+}
+
+/// <summary>A table of cases that need a display; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() { Skip = WindowFactAttribute.SkipWithoutDisplay(); }
 }
 
 /// <summary>Runs the real game executable (the window host) in a child process.</summary>
@@ -57,10 +64,12 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    /// <summary>Starts the game with <paramref name="args"/>, waits up to <paramref name="timeout"/>, and returns what it printed.</summary>
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, string? dataDir = null)
+    /// <summary>Starts the game with <paramref name="args"/>, waits up to <paramref name="timeout"/>, and returns what it printed.
+    /// <paramref name="environment"/> sets variables for the game (a null value removes one).</summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, string? dataDir = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        bool removesDisplay = environment != null && environment.TryGetValue("DISPLAY", out string? display) && display == null;
+        if (!removesDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("No display: window tests need DISPLAY (run under Xvfb).");
         string dll = Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -68,6 +77,9 @@ internal static class GameProcess
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["XDG_DATA_HOME"] = dataDir ?? TestSupport.TempDir("xdg");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         using Process p = Process.Start(psi)!;
         Task<string> so = p.StandardOutput.ReadToEndAsync(), se = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))

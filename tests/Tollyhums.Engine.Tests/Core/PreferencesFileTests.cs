@@ -9,17 +9,12 @@ namespace Tollyhums.Engine.Tests.Core;
 /// </summary>
 public sealed class PreferencesFileTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tollyhums-tests", "prefs-file-" + Guid.NewGuid().ToString("N")[..10]);
-    private string PrefsPath => Path.Combine(_dir, "preferences.json");
+    private readonly TempFolder _temp = new("prefs-file");
+    private string PrefsPath => _temp.File("preferences.json");
 
-    public PreferencesFileTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() => _temp.Dispose();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
-    }
-
-    private string[] AsideCopies() => Directory.GetFiles(_dir, "preferences.json.corrupt-*");
+    private string[] AsideCopies() => Directory.GetFiles(_temp.Path, "preferences.json.corrupt-*");
 
     // ---------------- entries of the wrong type ----------------
 
@@ -232,7 +227,7 @@ public sealed class PreferencesFileTests : IDisposable
     [MemberData(nameof(Obstacles))]
     public void AFailedSaveKeepsTheOldFileLogsOnceAndHoldsTheTrophyForThisLaunch(string obstacle)
     {
-        string dataDir = Path.Combine(_dir, "data");
+        string dataDir = Path.Combine(_temp.Path, "data");
         Directory.CreateDirectory(dataDir);
         string path = Path.Combine(dataDir, "preferences.json");
         var store = new PreferencesStore(path);

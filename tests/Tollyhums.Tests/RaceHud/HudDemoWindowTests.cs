@@ -48,7 +48,7 @@ public sealed class HudDemoWindowTests : IDisposable
         }
 
         string dir = TestSupport.TempDir("huddemo-window");
-        string shot = Path.Combine(dir, "hud.png");
+        string shot = Path.Combine(dir, "hud.jpg");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll"));
         foreach (string a in new[] { "--scene", HudDemoScene.Name, "--bear", "tovarine", "--frames", "100000", "--screenshot", shot }) psi.ArgumentList.Add(a);

@@ -17,7 +17,7 @@ public sealed class TestTrackWindowTests
     public void TheCarDrivesJumpsAndChangesLaneOnKeyPressesInTheWindow()
     {
         string dir = TestSupport.TempDir("testtrack-window");
-        string shot = Path.Combine(dir, "drive.png");
+        string shot = Path.Combine(dir, "drive.jpg");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll"));
         foreach (string a in new[] { "--scene", TestTrackScene.Name, "--bear", "zolbin", "--frames", "100000", "--screenshot", shot }) psi.ArgumentList.Add(a);

@@ -20,8 +20,9 @@ public sealed class QuickKeyTapWindowTests
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll"));
-        // Easy: the villain never changes lane, so every lane line in the log is the player's.
-        foreach (string a in new[] { "--scene", "RaceScene", "--bear", "zolbin", "--mode", "easy", "--frames", "100000" }) psi.ArgumentList.Add(a);
+        // Easy: the villain never changes lane, so every lane line in the log is the player's. Lane lines are debug
+        // lines, written out only with --verbose.
+        foreach (string a in new[] { "--scene", "RaceScene", "--bear", "zolbin", "--mode", "easy", "--frames", "100000", "--verbose" }) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         string data = TestSupport.TempDir("xdg");
         psi.Environment["XDG_DATA_HOME"] = data;

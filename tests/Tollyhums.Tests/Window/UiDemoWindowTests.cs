@@ -30,7 +30,7 @@ public sealed class UiDemoWindowTests
         }
 
         string dir = TestSupport.TempDir("uidemo-window");
-        string shot = Path.Combine(dir, "demo.png");
+        string shot = Path.Combine(dir, "demo.jpg");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll"));
         foreach (string a in new[] { "--scene", UiDemoScene.Name, "--frames", "100000", "--screenshot", shot }) psi.ArgumentList.Add(a);
