@@ -1,4 +1,4 @@
-namespace Tollyhums.Engine.Tests;
+namespace Tollyhums.Testing;
 
 /// <summary>A fresh folder under the temporary folder for one test, deleted with everything in it when disposed.</summary>
 internal sealed class TempFolder : IDisposable

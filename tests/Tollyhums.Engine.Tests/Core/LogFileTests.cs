@@ -1,4 +1,5 @@
 using Tollyhums.Engine.Core;
+using Tollyhums.Testing;
 
 namespace Tollyhums.Engine.Tests.Core;
 

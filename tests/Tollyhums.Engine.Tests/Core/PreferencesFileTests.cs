@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tollyhums.Engine.Core;
+using Tollyhums.Testing;
 
 namespace Tollyhums.Engine.Tests.Core;
 

@@ -1,3 +1,5 @@
+using Tollyhums.Testing;
+
 namespace Tollyhums.Tests.Startup;
 
 /// <summary>What the command line accepts for screenshots, and the names a capture sequence is saved under.</summary>
@@ -39,11 +41,9 @@ public sealed class ScreenshotOptionTests
     [Fact]
     public void OnlyAFolderThatExistsIsAccepted()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "tollyhums-tests", "shot-folder-" + Guid.NewGuid().ToString("N")[..10]);
-        Assert.Contains("does not exist", LaunchOptions.ScreenshotProblem(Path.Combine(dir, "x.png")), StringComparison.Ordinal);
-        Directory.CreateDirectory(dir);
-        try { Assert.Null(LaunchOptions.ScreenshotProblem(Path.Combine(dir, "x.png"))); }
-        finally { Directory.Delete(dir, true); }
-        Assert.False(Directory.Exists(dir));
+        using var temp = new TempFolder("shot-folder");
+        Assert.Contains("does not exist", LaunchOptions.ScreenshotProblem(temp.File(Path.Combine("missing", "x.png"))), StringComparison.Ordinal);
+        Assert.Null(LaunchOptions.ScreenshotProblem(temp.File("x.png")));
+        Assert.False(Directory.Exists(temp.File("missing")));
     }
 }

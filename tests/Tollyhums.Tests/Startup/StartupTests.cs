@@ -1,4 +1,5 @@
 using Tollyhums.Scenes.Dev;
+using Tollyhums.Testing;
 
 namespace Tollyhums.Tests.Startup;
 
@@ -10,20 +11,16 @@ namespace Tollyhums.Tests.Startup;
 public sealed class StartupTests : IDisposable
 {
     // The game's home, data, config and cache folders, and the screenshots: all in here, deleted afterwards.
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "tollyhums-tests", "startup-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly TempFolder _temp = new("startup");
+    private string Root => _temp.Path;
 
-    public StartupTests() => Directory.CreateDirectory(_root);
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_root)) Directory.Delete(_root, true);
-    }
+    public void Dispose() => _temp.Dispose();
 
     private string Shots
     {
         get
         {
-            string dir = Path.Combine(_root, "shots");
+            string dir = Path.Combine(Root, "shots");
             Directory.CreateDirectory(dir);
             return dir;
         }
@@ -31,7 +28,7 @@ public sealed class StartupTests : IDisposable
 
     private GameProcess.Result Game(IEnumerable<string> args, Dictionary<string, string?>? env = null, int seconds = 90)
     {
-        string home = Path.Combine(_root, "home");
+        string home = Path.Combine(Root, "home");
         Directory.CreateDirectory(home);
         var all = new Dictionary<string, string?>
         {
@@ -68,7 +65,7 @@ public sealed class StartupTests : IDisposable
     public void ADisplayThatGivesNoOpenGLDeviceIsOneLineToo()
     {
         // SDL is pointed at an OpenGL library that does not exist, so the device cannot be made.
-        GameProcess.Result r = Game(new[] { "--frames", "600" }, new() { ["SDL_OPENGL_LIBRARY"] = Path.Combine(_root, "missing-libGL.so") });
+        GameProcess.Result r = Game(new[] { "--frames", "600" }, new() { ["SDL_OPENGL_LIBRARY"] = Path.Combine(Root, "missing-libGL.so") });
         AssertOneLineAndNonZero(r, "could not create an OpenGL device");
         Assert.Equal(Program.ExitNoDesktop, r.ExitCode);
     }
@@ -114,11 +111,11 @@ public sealed class StartupTests : IDisposable
     [WindowFact]
     public void AScreenshotIntoAMissingFolderIsRefusedAndMakesNoFolder()
     {
-        string missing = Path.Combine(_root, "no-such-folder", "deeper");
+        string missing = Path.Combine(Root, "no-such-folder", "deeper");
         GameProcess.Result r = Game(new[] { "--scene", "EngineDemo", "--frames", "20", "--screenshot", Path.Combine(missing, "x.png") });
         Assert.Equal(Program.ExitBadArguments, r.ExitCode);
         Assert.Contains("does not exist", r.Error, StringComparison.Ordinal);
-        Assert.False(Directory.Exists(Path.Combine(_root, "no-such-folder")));
+        Assert.False(Directory.Exists(Path.Combine(Root, "no-such-folder")));
     }
 
     [WindowFact]
