@@ -66,7 +66,9 @@ public static class Log
             if (level == LogLevel.Error) ErrorCount++;
             foreach (LogCapture c in Captures) c.Add(line);
             if (level == LogLevel.Debug && !Verbose) return;
-            if (ToConsole && level >= ConsoleLevel)
+            // Verbose debug lines show wherever info lines would.
+            bool console = ToConsole && (level == LogLevel.Debug ? ConsoleLevel <= LogLevel.Info : level >= ConsoleLevel);
+            if (console)
             {
                 if (level == LogLevel.Error) Console.Error.WriteLine(line.ToString());
                 else Console.Out.WriteLine(line.ToString());

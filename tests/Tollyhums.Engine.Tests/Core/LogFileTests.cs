@@ -43,18 +43,32 @@ public sealed class LogFileTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void DebugLinesReachCapturesAlwaysAndTheFileOnlyWhenVerbose(bool verbose)
+    public void DebugLinesReachCapturesAlwaysAndTheFileAndConsoleOnlyWhenVerbose(bool verbose)
     {
         Log.Verbose = verbose;
         using LogCapture capture = Log.Capture();
+        var console = new StringWriter();
+        TextWriter stdout = Console.Out;
         Log.OpenFile(LogPath);
-        Log.Debug("+++ lane banner +++");
-        Log.Info("Loading scene MainScreen");
-        Log.CloseFile();
+        try
+        {
+            Console.SetOut(console);
+            Log.ToConsole = true;
+            Log.Debug("+++ lane banner +++");
+            Log.Info("Loading scene MainScreen");
+        }
+        finally
+        {
+            Log.ToConsole = false;
+            Console.SetOut(stdout);
+            Log.CloseFile();
+        }
 
         Assert.True(capture.Contains("+++ lane banner +++", LogLevel.Debug));
-        string file = File.ReadAllText(LogPath);
-        Assert.Contains("info: Loading scene MainScreen", file);
-        Assert.Equal(verbose, file.Contains("debug: +++ lane banner +++", StringComparison.Ordinal));
+        foreach (string written in new[] { File.ReadAllText(LogPath), console.ToString() })
+        {
+            Assert.Contains("info: Loading scene MainScreen", written);
+            Assert.Equal(verbose, written.Contains("debug: +++ lane banner +++", StringComparison.Ordinal));
+        }
     }
 }
