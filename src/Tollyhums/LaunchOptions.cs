@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tollyhums.Engine.UI;
 
 namespace Tollyhums;
 
@@ -14,16 +15,19 @@ public sealed class LaunchOptions
     /// <summary>0 easy, 1 medium, 2 hard.</summary>
     public int? Mode { get; private set; }
     public long Frames { get; private set; }
+    /// <summary>Where to save screenshots: PNG for ".png", JPEG for ".jpg"/".jpeg"; the folder must exist.</summary>
     public string? ScreenshotPath { get; private set; }
     public bool Headless { get; private set; }
     public int? Seed { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>Also write debug lines (per-gesture chatter such as lane changes) to the console and the log file.</summary>
+    public bool Verbose { get; private set; }
     /// <summary>Development: the race scene hurries through its opening and puts the car just before the finish; with
-    /// <see cref="ScreenshotPath"/> it saves the finish view (as JPEG) and quits.</summary>
+    /// <see cref="ScreenshotPath"/> it saves the finish view and quits.</summary>
     public bool RaceFinish { get; private set; }
 
     public const string Usage =
-        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish]";
+        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish] [--verbose]";
 
     /// <summary>The options given at start-up (read by the app state once it exists).</summary>
     public static LaunchOptions Current { get; internal set; } = new();
@@ -54,7 +58,11 @@ public sealed class LaunchOptions
                         return Fail(out error, "--frames needs a positive number");
                     o.Frames = f;
                     break;
-                case "--screenshot": o.ScreenshotPath = Value(); if (o.ScreenshotPath == null) return Fail(out error, "--screenshot needs a file path"); break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    if (o.ScreenshotPath == null) return Fail(out error, "--screenshot needs a file path");
+                    if (ScreenCapture.FormatOf(o.ScreenshotPath) == null) return Fail(out error, "--screenshot needs a file name ending in .png, .jpg or .jpeg");
+                    break;
                 case "--headless": o.Headless = true; break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
@@ -62,11 +70,30 @@ public sealed class LaunchOptions
                     o.Seed = s;
                     break;
                 case "--race-finish": o.RaceFinish = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: return Fail(out error, $"unknown argument '{a}'");
             }
         }
+        if (o.Headless && o.ScreenshotPath != null) return Fail(out error, "--screenshot needs the window; it cannot be used with --headless");
         return o;
+    }
+
+    /// <summary>Why the screenshot cannot be saved where it was asked for (its folder does not exist), or null.</summary>
+    public static string? ScreenshotProblem(string path)
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        return dir == null || Directory.Exists(dir) ? null : $"--screenshot: the folder {dir} does not exist";
+    }
+
+    /// <summary>
+    /// The name of one picture of a capture sequence beside <paramref name="screenshotPath"/>, in its format:
+    /// "shots/drive.png" with "-ready" gives "shots/drive-ready.png".
+    /// </summary>
+    public static string SequenceShot(string screenshotPath, string suffix)
+    {
+        string full = Path.GetFullPath(screenshotPath);
+        return Path.Combine(Path.GetDirectoryName(full) ?? ".", Path.GetFileNameWithoutExtension(full) + suffix + Path.GetExtension(full));
     }
 
     private static LaunchOptions? Fail(out string? error, string message)

@@ -1,5 +1,6 @@
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
+using Tollyhums.Engine.UI;
 using Tollyhums.Scenes;
 
 namespace Tollyhums;
@@ -8,6 +9,12 @@ public static class Program
 {
     public const string AppName = "Tollyhums";
 
+    /// <summary>Exit codes besides 0 (all well) and 1 (an unhandled error occurred).</summary>
+    public const int ExitBadArguments = 2, ExitNoDesktop = 3, ExitScreenshotNotWritten = 4;
+
+    /// <summary>How long the end of a run waits for screenshots still being written.</summary>
+    private static readonly TimeSpan ScreenshotWait = TimeSpan.FromSeconds(20);
+
     public static int Main(string[] args)
     {
         LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
@@ -15,20 +22,36 @@ public static class Program
         {
             Console.Error.WriteLine($"Tollyhums: {error}");
             Console.Error.WriteLine(LaunchOptions.Usage);
-            return 2;
+            return ExitBadArguments;
         }
         if (options.ShowHelp)
         {
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.ScreenshotPath != null && LaunchOptions.ScreenshotProblem(options.ScreenshotPath) is string problem)
+        {
+            Console.Error.WriteLine($"Tollyhums: {problem}");
+            return ExitBadArguments;
+        }
         LaunchOptions.Current = options;
+        Log.Verbose = options.Verbose;
         string dataDir = RuntimeOptions.UserDataDirectory(AppName);
         Log.OpenFile(Path.Combine(dataDir, "log.txt"));
         var runtimeOptions = new RuntimeOptions { DataDirectory = dataDir, Seed = options.Seed };
         try
         {
+            if (!options.Headless && WindowHost.MissingDesktop() is string noDesktop)
+            {
+                Log.Error(NeedsDesktop(noDesktop));
+                return ExitNoDesktop;
+            }
             return options.Headless ? RunHeadless(options, runtimeOptions) : RunWindow(options, runtimeOptions);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Log.Error(NeedsDesktop(e.Reason));
+            return ExitNoDesktop;
         }
         catch (Exception e)
         {
@@ -41,6 +64,9 @@ public static class Program
         }
     }
 
+    private static string NeedsDesktop(string reason) =>
+        $"{AppName} needs a desktop with OpenGL to show its window, and {reason}. Start it from a desktop session, or run it with --headless.";
+
     private static string StartScene(LaunchOptions o)
     {
         if (o.Scene != null && !SceneManager.IsRegistered(o.Scene))
@@ -50,12 +76,12 @@ public static class Program
 
     private static int RunHeadless(LaunchOptions o, RuntimeOptions ro)
     {
-        if (o.ScreenshotPath != null) Log.Warning("--screenshot needs a window; ignored with --headless");
         using var host = new HeadlessHost(ro);
         GameScenes.RegisterAll();
         SceneManager.LoadScene(StartScene(o));
         long frames = o.Frames > 0 ? o.Frames : long.MaxValue;
         for (long i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
+        host.Runtime.Preferences.Save();
         return host.Runtime.UnhandledErrorCount > 0 ? 1 : 0;
     }
 
@@ -73,7 +99,19 @@ public static class Program
             },
         };
         using var host = new WindowHost(wo, ro);
-        host.Run();
+        host.RunWindow();
+        // A save that failed during play gets one more try.
+        host.Runtime.Preferences.Save();
+        if (o.ScreenshotPath != null && !ScreenshotsWritten(o.ScreenshotPath)) return ExitScreenshotNotWritten;
         return host.Runtime.UnhandledErrorCount > 0 ? 1 : 0;
+    }
+
+    /// <summary>Whether every picture asked for was written, and at least one (the sequence or the last frame).</summary>
+    private static bool ScreenshotsWritten(string path)
+    {
+        bool finished = CaptureTally.WaitForPending(ScreenshotWait);
+        if (finished && CaptureTally.Failed == 0 && CaptureTally.Saved > 0) return true;
+        Log.Error($"Screenshot not written: {path} ({CaptureTally.Saved} saved, {CaptureTally.Failed} failed, {CaptureTally.Pending} unfinished)");
+        return false;
     }
 }

@@ -71,9 +71,16 @@ internal sealed class TempFolderCleanup : EngineModule
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("TOLLYHUMS_REQUIRE_WINDOW") != "1")
-            Skip = "needs a display (set DISPLAY, e.g. under Xvfb)";
-    }
+    public WindowFactAttribute() { Skip = SkipWithoutDisplay(); }
+
+    internal static string? SkipWithoutDisplay() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("TOLLYHUMS_REQUIRE_WINDOW") != "1"
+            ? "needs a display (set DISPLAY, e.g. under Xvfb)"
+            : null;
+}
+
+/// <summary>A table of cases that need a display; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() { Skip = WindowFactAttribute.SkipWithoutDisplay(); }
 }

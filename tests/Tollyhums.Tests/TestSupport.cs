@@ -84,10 +84,12 @@ internal static class GameProcess
     /// <summary>The game's data folder (log, preferences) when it runs in <paramref name="home"/>.</summary>
     public static string DataDirectory(TempFolder home) => home.Combine(".local", "share", Program.AppName);
 
-    /// <summary>How to start the game with <paramref name="args"/> in <paramref name="home"/>, output redirected.</summary>
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, TempFolder home)
+    /// <summary>How to start the game with <paramref name="args"/> in <paramref name="home"/>, output redirected;
+    /// <paramref name="environment"/> sets more variables for the game (a null value removes one).</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, TempFolder home, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        bool removesDisplay = environment != null && environment.TryGetValue("DISPLAY", out string? display) && display == null;
+        if (!removesDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("No display: window tests need DISPLAY (run under Xvfb).");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tollyhums.dll"));
@@ -101,14 +103,17 @@ internal static class GameProcess
         string tmp = home.Combine("tmp");
         Directory.CreateDirectory(tmp);
         psi.Environment["TMPDIR"] = tmp;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         return psi;
     }
 
     /// <summary>Starts the game with <paramref name="args"/> in <paramref name="home"/>, waits up to <paramref name="timeout"/>,
     /// and returns what it printed.</summary>
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, TempFolder home)
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, TempFolder home, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using Process p = Process.Start(StartInfo(args, home))!;
+        using Process p = Process.Start(StartInfo(args, home, environment))!;
         Task<string> so = p.StandardOutput.ReadToEndAsync(), se = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
         {

@@ -1,12 +1,14 @@
 namespace Tollyhums.Engine.Core;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How much a log line matters. Debug lines are chatter for a developer (one per gesture, per sample):
+/// captures always get them, the console and the log file only when <see cref="Log.Verbose"/> is on.</summary>
+public enum LogLevel { Debug = -1, Info = 0, Warning = 1, Error = 2 }
 
 /// <summary>One logged line.</summary>
 public readonly record struct LogLine(LogLevel Level, string Message)
 {
     public override string ToString() => $"{LevelName(Level)}: {Message}";
-    internal static string LevelName(LogLevel l) => l switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
+    internal static string LevelName(LogLevel l) => l switch { LogLevel.Debug => "debug", LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
 }
 
 /// <summary>Collects log lines for a test; dispose to stop collecting.</summary>
@@ -46,7 +48,12 @@ public static class Log
     /// <summary>Lowest level written to the console.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
     public static int ErrorCount { get; private set; }
+    /// <summary>Write debug lines to the console and the log file too (off by default).</summary>
+    public static bool Verbose { get; set; }
+    /// <summary>How many earlier runs' log files are kept beside the current one (log.txt.1 is the last run's).</summary>
+    public const int KeptRuns = 3;
 
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -58,7 +65,10 @@ public static class Log
         {
             if (level == LogLevel.Error) ErrorCount++;
             foreach (LogCapture c in Captures) c.Add(line);
-            if (ToConsole && level >= ConsoleLevel)
+            if (level == LogLevel.Debug && !Verbose) return;
+            // Verbose debug lines show wherever info lines would.
+            bool console = ToConsole && (level == LogLevel.Debug ? ConsoleLevel <= LogLevel.Info : level >= ConsoleLevel);
+            if (console)
             {
                 if (level == LogLevel.Error) Console.Error.WriteLine(line.ToString());
                 else Console.Out.WriteLine(line.ToString());
@@ -78,7 +88,8 @@ public static class Log
 
     internal static void RemoveCapture(LogCapture c) { lock (Gate) Captures.Remove(c); }
 
-    /// <summary>Writes lines to <paramref name="path"/> as well (the previous run's file is kept beside it as .1).</summary>
+    /// <summary>Writes lines to <paramref name="path"/> as well. Earlier runs' files are kept beside it, the last run's
+    /// as .1 up to the <see cref="KeptRuns"/>th before as .3, so the log of a crash survives the next starts.</summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
@@ -87,7 +98,7 @@ public static class Log
             {
                 _file?.Dispose();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                if (File.Exists(path)) File.Move(path, path + ".1", true);
+                Rotate(path);
                 _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -95,6 +106,15 @@ public static class Log
                 _file = null;
                 Console.Error.WriteLine($"warning: cannot open log file {path}: {e.Message}");
             }
+        }
+    }
+
+    private static void Rotate(string path)
+    {
+        for (int n = KeptRuns - 1; n >= 0; n--)
+        {
+            string from = n == 0 ? path : $"{path}.{n}";
+            if (File.Exists(from)) File.Move(from, $"{path}.{n + 1}", true);
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class WindowHostOptions
     public bool FullScreen { get; set; }
     /// <summary>Stop after this many frames (0: run until closed or quit).</summary>
     public long FrameLimit { get; set; }
-    /// <summary>Save the last frame to this PNG before stopping.</summary>
+    /// <summary>Save the last frame to this file before stopping: PNG or JPEG as its extension says, into a folder that exists.</summary>
     public string? ScreenshotPath { get; set; }
     /// <summary>Wait for the display's refresh (off for measurements).</summary>
     public bool VSync { get; set; } = true;
@@ -32,7 +32,7 @@ public sealed class WindowHostOptions
 /// The real window: MonoGame's game loop, mouse, touch and keyboard input, drawing with the MonoGame back end,
 /// F11 for full screen, and screenshots of the current frame. Everything else is the same engine the headless host runs.
 /// </summary>
-public sealed class WindowHost : Game
+public sealed partial class WindowHost : Game
 {
     private readonly GraphicsDeviceManager _gdm;
     private readonly WindowHostOptions _options;
@@ -77,7 +77,7 @@ public sealed class WindowHost : Game
     public EngineRuntime Runtime { get; }
     public long FramesRun { get; private set; }
 
-    /// <summary>Saves the next finished frame as PNG.</summary>
+    /// <summary>Saves the next finished frame (PNG or JPEG as the extension says).</summary>
     public void RequestScreenshot(string path) => _pendingScreenshot = path;
 
     protected override void Initialize()
@@ -121,7 +121,7 @@ public sealed class WindowHost : Game
         {
             string path = _pendingScreenshot;
             _pendingScreenshot = null;
-            _graphics!.RequestCapture(new Rendering.FrameCapture(null, (w, h, px) => SavePng(path, w, h, px)));
+            _graphics!.RequestCapture(new Rendering.FrameCapture(null, (w, h, px) => UI.ScreenCapture.SaveFrame(path, w, h, px)));
         }
 
         var sw = Stopwatch.StartNew();
@@ -202,22 +202,6 @@ public sealed class WindowHost : Game
         }
         if (ks.IsKeyDown(XnaKeys.F11) && !_prevKeys.IsKeyDown(XnaKeys.F11)) SetFullScreen(!_gdm.IsFullScreen);
         _prevKeys = ks;
-    }
-
-    private static void SavePng(string path, int w, int h, byte[] rgba)
-    {
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-            using var fs = File.Create(path);
-            new StbImageWriteSharp.ImageWriter().WritePng(rgba, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, fs);
-            Log.Info($"Screenshot saved: {path}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Screenshot not saved to {path}: {e.Message}");
-        }
     }
 
     private static readonly (XnaKeys, Key)[] KeyMap = BuildKeyMap();

@@ -88,7 +88,7 @@ public abstract partial class Terrain2D
                 if (prev.X <= x && x <= cur.X)
                 {
                     Vector3 p = AlongChord(prev, cur, x);
-                    Log.Info(p.X.ToString(CultureInfo.InvariantCulture));
+                    Log.Debug(p.X.ToString(CultureInfo.InvariantCulture));
                     if (Vector3.DistanceSquared(p, t.Position) < 1e-10f) return;
                     t.Position = new Vector3(p.X, p.Y + clone.offset, Math.Clamp(z0, zmin, zmax));
                 }

@@ -186,7 +186,7 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle
     {
         if (!CanChangeLane()) return;
         if (LaneIndex < LanePositionsInZ.Length - 1) LaneIndex++;
-        Log.Info(MoveUpLog);
+        Log.Debug(MoveUpLog);
     }
 
     /// <summary>Lane down (index − 1), unless at lane 0; ignored in tar, before the start and after the end.</summary>
@@ -194,7 +194,7 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle
     {
         if (!CanChangeLane()) return;
         if (LaneIndex > 0) LaneIndex--;
-        Log.Info(MoveDownLog);
+        Log.Debug(MoveDownLog);
     }
 
     private bool CanChangeLane() =>

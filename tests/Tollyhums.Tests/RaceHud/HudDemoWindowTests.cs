@@ -48,7 +48,7 @@ public sealed class HudDemoWindowTests : IDisposable
         }
 
         using var dir = new TempFolder("huddemo-window");
-        string shot = Path.Combine(dir, "hud.png");
+        string shot = Path.Combine(dir, "hud.jpg");
         using Process game = Process.Start(GameProcess.StartInfo(new[] { "--scene", HudDemoScene.Name, "--bear", "tovarine", "--frames", "100000", "--screenshot", shot }, dir))!;
         Task<string> stdout = game.StandardOutput.ReadToEndAsync(), stderr = game.StandardError.ReadToEndAsync();
         try

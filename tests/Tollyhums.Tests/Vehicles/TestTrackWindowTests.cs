@@ -17,7 +17,7 @@ public sealed class TestTrackWindowTests
     public void TheCarDrivesJumpsAndChangesLaneOnKeyPressesInTheWindow()
     {
         using var dir = new TempFolder("testtrack-window");
-        string shot = Path.Combine(dir, "drive.png");
+        string shot = Path.Combine(dir, "drive.jpg");
         using Process game = Process.Start(GameProcess.StartInfo(new[] { "--scene", TestTrackScene.Name, "--bear", "zolbin", "--frames", "100000", "--screenshot", shot }, dir))!;
         Task<string> stdout = game.StandardOutput.ReadToEndAsync(), stderr = game.StandardError.ReadToEndAsync();
         string Shot(string name) => Path.Combine(dir, $"drive-{name}.jpg");

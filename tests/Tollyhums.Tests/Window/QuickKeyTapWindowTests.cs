@@ -19,8 +19,9 @@ public sealed class QuickKeyTapWindowTests
     public void EveryQuickLaneTapAndAQuickClickOnTheJumpAreaReachTheRace()
     {
         using var home = new TempFolder("quick-tap-window");
-        // Easy: the villain never changes lane, so every lane line in the log is the player's.
-        ProcessStartInfo psi = GameProcess.StartInfo(new[] { "--scene", "RaceScene", "--bear", "zolbin", "--mode", "easy", "--frames", "100000" }, home);
+        // Easy: the villain never changes lane, so every lane line in the log is the player's. Lane lines are debug
+        // lines, written out only with --verbose.
+        ProcessStartInfo psi = GameProcess.StartInfo(new[] { "--scene", "RaceScene", "--bear", "zolbin", "--mode", "easy", "--frames", "100000", "--verbose" }, home);
         string prefs = Path.Combine(GameProcess.DataDirectory(home), "preferences.json");
         var log = new StringBuilder();
         using Process game = new() { StartInfo = psi };

@@ -30,7 +30,7 @@ public sealed class UiDemoWindowTests
         }
 
         using var dir = new TempFolder("uidemo-window");
-        string shot = Path.Combine(dir, "demo.png");
+        string shot = Path.Combine(dir, "demo.jpg");
         using Process game = Process.Start(GameProcess.StartInfo(new[] { "--scene", UiDemoScene.Name, "--frames", "100000", "--screenshot", shot }, dir))!;
         Task<string> stdout = game.StandardOutput.ReadToEndAsync(), stderr = game.StandardError.ReadToEndAsync();
         try

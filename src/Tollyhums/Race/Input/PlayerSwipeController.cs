@@ -36,13 +36,13 @@ public sealed class PlayerSwipeController : Behaviour, IBeginDragHandler, IDragH
         if (MathF.Abs(dy) <= tolerance) return;
         if (dy > 0f)
         {
-            Log.Info("Upward Swipe");
+            Log.Debug("Upward Swipe");
             inputManager?.MoveLeft();
             LeftSwipeAction?.Invoke();
         }
         else
         {
-            Log.Info("Downward Swipe");
+            Log.Debug("Downward Swipe");
             inputManager?.MoveRight();
             RightSwipeAction?.Invoke();
         }

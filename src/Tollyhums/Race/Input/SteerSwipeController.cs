@@ -32,7 +32,7 @@ public sealed class SteerSwipeController : Behaviour, IBeginDragHandler, IDragHa
         if (MathF.Abs(dx) <= tolerance && MathF.Abs(dy) <= tolerance) return;
         if (MathF.Abs(dx) <= MathF.Abs(dy))
         {
-            Log.Info(dy > 0f ? "Upward Swipe" : "Downward Swipe");
+            Log.Debug(dy > 0f ? "Upward Swipe" : "Downward Swipe");
             return;
         }
         if (dx > 0f)

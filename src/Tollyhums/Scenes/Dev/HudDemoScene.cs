@@ -16,8 +16,8 @@ namespace Tollyhums.Scenes.Dev;
 /// A development scene for the race HUD: a stand-in car rolls over gentle hills under a plain sky and drives through rows
 /// of the selected bear's collectables, coins and special pickups, so the real triggers count them, bursts pop and copies
 /// fly to the counters; the rev meter is held on a schedule and the super-jump bar wakes up after a short wait.
-/// With --screenshot PATH it saves PATH-ready.jpg once pickups have been counted and PATH-paused.jpg shortly after the
-/// pause button was first pressed, then quits (the window test drives it this way).
+/// With --screenshot PATH (say hud.png) it saves hud-ready.png once pickups have been counted and hud-paused.png shortly
+/// after the pause button was first pressed, then quits (the window test drives it this way).
 /// </summary>
 public static class HudDemoScene
 {
@@ -141,7 +141,7 @@ public sealed class HudDemoDriver : Behaviour
         if (bearArt != null) bearArt.Sprite = FlowArt.BearFace(bearType, 110);
         HudDemoScene.PlacePickups(bear);
         string? shot = LaunchOptions.Current.ScreenshotPath;
-        if (shot != null) _shotBase = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot)) ?? ".", Path.GetFileNameWithoutExtension(shot));
+        _shotBase = shot;
     }
 
     protected override void FixedUpdate()
@@ -163,7 +163,7 @@ public sealed class HudDemoDriver : Behaviour
         if (!_readyShot && t > 5f && PickupObjectsController.sharedInstance is { starsCount: > 0 })
         {
             _readyShot = true;
-            ScreenCapture.CaptureJpeg(new Rect(0, 0, Screen.Width, Screen.Height), _shotBase + "-ready.jpg", _ => { });
+            ScreenCapture.CaptureToFile(new Rect(0, 0, Screen.Width, Screen.Height), LaunchOptions.SequenceShot(_shotBase, "-ready"), _ => { });
         }
         if (!_pausedSeen && hud.PausePanel.ActiveSelf)
         {
@@ -171,7 +171,7 @@ public sealed class HudDemoDriver : Behaviour
             _pausedFrames = 20;
         }
         if (_pausedFrames > 0 && --_pausedFrames == 0)
-            ScreenCapture.CaptureJpeg(new Rect(0, 0, Screen.Width, Screen.Height), _shotBase + "-paused.jpg", _ => Application.Quit());
+            ScreenCapture.CaptureToFile(new Rect(0, 0, Screen.Width, Screen.Height), LaunchOptions.SequenceShot(_shotBase, "-paused"), _ => Application.Quit());
     }
 
     protected override void LateUpdate()

@@ -94,7 +94,7 @@ public static class TestTrackScene
         {
             TestTrackCapture capture = director.AddComponent<TestTrackCapture>();
             capture.vehicle = controller;
-            capture.shotBase = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot)) ?? ".", Path.GetFileNameWithoutExtension(shot));
+            capture.shotBase = shot;
         }
     }
 
@@ -200,14 +200,16 @@ public sealed class TestTrackDirector : Behaviour, ISuperJumpHud
 }
 
 /// <summary>
-/// With --screenshot PATH: a capture sequence of the drive. PATH-ready.jpg after a second of driving, then PATH-1.jpg to
-/// PATH-6.jpg a second apart; PATH-jump.jpg a moment after the first jump and PATH-lane.jpg once the first lane change
-/// has been made; then the game quits (after half a minute at the latest).
+/// With --screenshot PATH: a capture sequence of the drive, beside PATH and in its format (here for PATH drive.png).
+/// drive-ready.png after a second of driving, then drive-1.png to drive-6.png a second apart; drive-jump.png a moment
+/// after the first jump and drive-lane.png once the first lane change has been made; then the game quits (after half a
+/// minute at the latest).
 /// </summary>
 public sealed class TestTrackCapture : Behaviour
 {
     public KZVehicleController? vehicle;
-    public string shotBase = "testtrack";
+    /// <summary>The --screenshot path the sequence's names are made from.</summary>
+    public string shotBase = "testtrack.jpg";
     public float firstShot = 1f, interval = 1f;
     public int count = 6;
     /// <summary>Seconds after a jump starts (near the top of a hop) and after a lane change starts (the move is done).</summary>
@@ -230,14 +232,14 @@ public sealed class TestTrackCapture : Behaviour
         _t += Time.DeltaTime;
         if (_taken <= count && _t >= _next)
         {
-            Capture(_taken == 0 ? "-ready.jpg" : $"-{_taken}.jpg");
+            Capture(_taken == 0 ? "-ready" : $"-{_taken}");
             _taken++;
             _next += interval;
         }
         if (_taken > 0 && !_jumpTaken && _jumpAt < 0f && vehicle.normalRunningVB is { isJumping: true }) _jumpAt = _t + jumpDelay;
         if (_taken > 0 && !_laneTaken && _laneAt < 0f && vehicle.LaneIndex != _lane) _laneAt = _t + laneDelay;
-        if (_jumpAt >= 0f && _t >= _jumpAt) { _jumpAt = -1f; _jumpTaken = true; Capture("-jump.jpg"); }
-        if (_laneAt >= 0f && _t >= _laneAt) { _laneAt = -1f; _laneTaken = true; Capture("-lane.jpg"); }
+        if (_jumpAt >= 0f && _t >= _jumpAt) { _jumpAt = -1f; _jumpTaken = true; Capture("-jump"); }
+        if (_laneAt >= 0f && _t >= _laneAt) { _laneAt = -1f; _laneTaken = true; Capture("-lane"); }
         // Quit once the sequence is saved and the two event shots are too (or their events have not come for a long while).
         bool waitedLong = _t > firstShot + count * interval + 30f;
         if (_taken > count && _pending == 0 && ((_jumpTaken && _laneTaken) || waitedLong))
@@ -251,7 +253,7 @@ public sealed class TestTrackCapture : Behaviour
     private void Capture(string suffix)
     {
         _pending++;
-        ScreenCapture.CaptureJpeg(new Rect(0, 0, Screen.Width, Screen.Height), shotBase + suffix, path =>
+        ScreenCapture.CaptureToFile(new Rect(0, 0, Screen.Width, Screen.Height), LaunchOptions.SequenceShot(shotBase, suffix), path =>
         {
             _pending--;
             if (path != null) _saved++;

@@ -14,8 +14,8 @@ namespace Tollyhums.Scenes.Dev;
 /// "Magic!" changes the ring's colour, counts taps and makes the buddy bounce (a state machine: a looping idle, a
 /// one-shot bounce fired by a trigger whose clip event throws a confetti burst); the slider zooms the picture;
 /// tapping a tile selects it. The widgets' pictures are generated here; the buddy and the confetti are shipped art.
-/// With --screenshot PATH the scene saves PATH-ready.jpg once it is up and PATH-clicked.jpg shortly after the first
-/// tap on "Magic!", then quits (the window test drives it this way).
+/// With --screenshot PATH (say demo.png) the scene saves demo-ready.png once it is up and demo-clicked.png shortly after
+/// the first tap on "Magic!", then quits (the window test drives it this way).
 /// </summary>
 public static class UiDemoScene
 {
@@ -303,7 +303,7 @@ public sealed class UiDemoController : Behaviour
         resetButton?.OnClick.AddListener(ResetAll);
         zoomSlider?.OnValueChanged.AddListener(Zoom);
         string? shot = LaunchOptions.Current.ScreenshotPath;
-        if (shot != null) _shotBase = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot)) ?? ".", Path.GetFileNameWithoutExtension(shot));
+        _shotBase = shot;
     }
 
     public void Magic()
@@ -339,13 +339,13 @@ public sealed class UiDemoController : Behaviour
     protected override void Update()
     {
         if (_shotBase == null) return;
-        if (_framesToReady > 0 && --_framesToReady == 0) Capture("-ready.jpg", false);
-        if (_clickedShotIn > 0f && (_clickedShotIn -= Time.DeltaTime) <= 0f) Capture("-clicked.jpg", true);
+        if (_framesToReady > 0 && --_framesToReady == 0) Capture("-ready", false);
+        if (_clickedShotIn > 0f && (_clickedShotIn -= Time.DeltaTime) <= 0f) Capture("-clicked", true);
     }
 
     private void Capture(string suffix, bool quitAfter)
     {
-        ScreenCapture.CaptureJpeg(new Rect(0, 0, Screen.Width, Screen.Height), _shotBase + suffix, path =>
+        ScreenCapture.CaptureToFile(new Rect(0, 0, Screen.Width, Screen.Height), LaunchOptions.SequenceShot(_shotBase!, suffix), path =>
         {
             if (quitAfter) Application.Quit();
         });

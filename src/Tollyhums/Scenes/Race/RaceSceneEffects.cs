@@ -121,7 +121,7 @@ public sealed class RaceFinishPreview : Behaviour
         {
             _saving = true;
             if (screenshotPath == null) { Application.Quit(); return; }
-            ScreenCapture.CaptureJpeg(new Rect(0, 0, Screen.Width, Screen.Height), screenshotPath, _ => Application.Quit());
+            ScreenCapture.CaptureToFile(new Rect(0, 0, Screen.Width, Screen.Height), screenshotPath, _ => Application.Quit());
         }
     }
 }
