@@ -5,7 +5,7 @@ using Tollyhums.Menus;
 using Tollyhums.Race;
 using Tollyhums.Race.State;
 using Tollyhums.Scenes.Flow;
-using Tollyhums.Tests.Flow;
+using Tollyhums.Tests.Menus;
 using static Tollyhums.Race.GameController;
 
 namespace Tollyhums.Tests.Race;

@@ -1,13 +1,14 @@
 using System.Numerics;
-using Tollyhums.CameraControl;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.Skeletal;
 using Tollyhums.Menus;
-using Tollyhums.Race.Background;
 using Tollyhums.Race.State;
+using Tollyhums.Race.Vehicles;
+using Tollyhums.Scenery.Background;
+using Tollyhums.Scenery.Cameras;
+using Tollyhums.StandInArt;
 using Tollyhums.Terrain;
-using Tollyhums.Vehicles;
 
 namespace Tollyhums.Race.Assembly;
 

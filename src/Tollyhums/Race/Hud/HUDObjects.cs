@@ -4,7 +4,7 @@ using Tollyhums.Engine.Math;
 using Tollyhums.Engine.UI;
 using Tollyhums.Race.Pickups;
 using Tollyhums.Race.State;
-using Tollyhums.Vehicles;
+using Tollyhums.Race.Vehicles;
 
 namespace Tollyhums.Race.Hud;
 

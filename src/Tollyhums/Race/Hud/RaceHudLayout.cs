@@ -4,7 +4,9 @@ using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
 using Tollyhums.Race.Pickups;
+using Tollyhums.Race.Vehicles;
 using Tollyhums.Scenes.Flow;
+using Tollyhums.StandInArt;
 
 namespace Tollyhums.Race.Hud;
 
@@ -107,7 +109,7 @@ public static class RaceHudLayout
             pause.OnClick.AddListener(gameController.PauseButtonPressed);
             canvas.SceneObject.AddComponent<PauseKey>().gameController = gameController;
             // The player's vehicle is looked up at the tap: the race scene may set it after the HUD is built.
-            superJump.OnClick.AddListener(() => (gameController.playerController as Vehicles.KZVehicleController)?.SuperJump());
+            superJump.OnClick.AddListener(() => (gameController.playerController as KZVehicleController)?.SuperJump());
             gameController.hudObjects = hud;
             gameController.pausePanel = panel;
             gameController.tutorial = tutorial;

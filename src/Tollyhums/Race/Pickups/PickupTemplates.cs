@@ -6,7 +6,9 @@ using Tollyhums.Engine.Physics;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
 using Tollyhums.Race.Hud;
+using Tollyhums.Scenery.Motion;
 using Tollyhums.Scenes.Flow;
+using Tollyhums.StandInArt;
 
 namespace Tollyhums.Race.Pickups;
 

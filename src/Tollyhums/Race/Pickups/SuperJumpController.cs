@@ -1,7 +1,7 @@
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Particles;
 using Tollyhums.Race.State;
-using Tollyhums.Vehicles;
+using Tollyhums.Race.Vehicles;
 
 namespace Tollyhums.Race.Pickups;
 

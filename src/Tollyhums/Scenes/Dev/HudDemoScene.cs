@@ -8,7 +8,9 @@ using Tollyhums.Race;
 using Tollyhums.Race.Hud;
 using Tollyhums.Race.Pickups;
 using Tollyhums.Race.State;
+using Tollyhums.Scenery.Motion;
 using Tollyhums.Scenes.Flow;
+using Tollyhums.StandInArt;
 
 namespace Tollyhums.Scenes.Dev;
 

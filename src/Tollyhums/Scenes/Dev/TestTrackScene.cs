@@ -1,13 +1,13 @@
 using System.Numerics;
-using Tollyhums.CameraControl;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
 using Tollyhums.Race.RaceInput;
+using Tollyhums.Race.Vehicles;
+using Tollyhums.Scenery.Cameras;
 using Tollyhums.Scenes.Terrain;
 using Tollyhums.Terrain;
-using Tollyhums.Vehicles;
 
 namespace Tollyhums.Scenes.Dev;
 

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Tollyhums.Customization;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Menus;
 using Tollyhums.Race;
 using Tollyhums.Race.State;
+using Tollyhums.Scenery.Motion;
+using Tollyhums.StandInArt;
 
 namespace Tollyhums.Scenes.Flow;
 

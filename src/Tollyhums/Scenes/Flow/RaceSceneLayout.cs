@@ -4,6 +4,7 @@ using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Race;
 using Tollyhums.Race.State;
+using Tollyhums.StandInArt;
 
 namespace Tollyhums.Scenes.Flow;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Rendering;
+using Tollyhums.StandInArt;
 using Tollyhums.Terrain;
 
 namespace Tollyhums.Scenes.Terrain;
