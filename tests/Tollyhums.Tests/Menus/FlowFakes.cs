@@ -34,8 +34,11 @@ public sealed class FakeAudio : Behaviour, IAudioRequests
 }
 
 /// <summary>A super-jump counter that claims its slot like the real one.</summary>
-public sealed class FakeSuperJumps : Behaviour
+public sealed class FakeSuperJumps : Behaviour, ISuperJumpCounter
 {
+    public int SuperJumpCount => 0;
+    public void DecrementSuperJumpCount() { }
+
     protected override void Awake()
     {
         if (SharedServices.SuperJumps != null) { SceneObject.DestroyImmediate(SceneObject); return; }

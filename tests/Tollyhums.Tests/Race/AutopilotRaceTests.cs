@@ -55,7 +55,7 @@ public sealed class AutopilotRaceTests : IDisposable
         Assert.Equal(bear, selected.bearType.ToString());
         Assert.Equal(selected.raceDistanceX, gc.raceDistanceX);
         Transform enemy = gc.enemyTransform!;
-        var player = (KZVehicleController)gc.playerController!;
+        KZVehicleController player = gc.playerController!;
         float crossedX = -1f;
         var lanes = new HashSet<int>();
 

@@ -5,6 +5,7 @@ using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
 using Tollyhums.Race.Pickups;
 using Tollyhums.Race.Vehicles;
+using Tollyhums.Scenery.Motion;
 using Tollyhums.Scenes.Flow;
 using Tollyhums.StandInArt;
 
@@ -64,7 +65,7 @@ public static class RaceHudLayout
     /// <param name="gameController">The race controller the buttons call (null in scenes without one).</param>
     /// <param name="enemyBehaviour">The villain's runner (an <see cref="IEnemyRunner"/>), started and stopped by the race start.</param>
     /// <param name="addPickupController">Also place the pickup counter (from its template) in the scene.</param>
-    public static RaceHud Build(GameController? gameController, Component? enemyBehaviour = null, bool addPickupController = true)
+    public static RaceHud Build(GameController? gameController, IEnemyRunner? enemyBehaviour = null, bool addPickupController = true)
     {
         PickupObjectsController? pickups = null;
         if (addPickupController && Resources.Load<SceneObject>(PickupTemplates.ControllerPath) is { } controllerTemplate)
@@ -109,7 +110,7 @@ public static class RaceHudLayout
             pause.OnClick.AddListener(gameController.PauseButtonPressed);
             canvas.SceneObject.AddComponent<PauseKey>().gameController = gameController;
             // The player's vehicle is looked up at the tap: the race scene may set it after the HUD is built.
-            superJump.OnClick.AddListener(() => (gameController.playerController as KZVehicleController)?.SuperJump());
+            superJump.OnClick.AddListener(() => gameController.playerController?.SuperJump());
             gameController.hudObjects = hud;
             gameController.pausePanel = panel;
             gameController.tutorial = tutorial;

@@ -1,5 +1,4 @@
 using Tollyhums.Engine.Core;
-using Tollyhums.Race.Vehicles;
 
 namespace Tollyhums.Race.RaceInput;
 
@@ -12,17 +11,17 @@ namespace Tollyhums.Race.RaceInput;
 public sealed class InputManager : Behaviour
 {
     public bool autoMove;
-    public KZVehicleController? kzController;
+    public IVehicleCommands? kzController;
     /// <summary>Whether the keyboard drives too (the desktop).</summary>
     public bool keyboard = true;
 
     private bool _spaceJumping;
 
-    protected override void Awake() => kzController ??= GetComponent<KZVehicleController>();
+    protected override void Awake() => kzController ??= GetComponent<IVehicleCommands>();
 
     protected override void Start()
     {
-        kzController ??= GetComponent<KZVehicleController>();
+        kzController ??= GetComponent<IVehicleCommands>();
         if (kzController == null) Log.Warning($"InputManager on '{Name}': no vehicle controller; commands are dropped");
     }
 

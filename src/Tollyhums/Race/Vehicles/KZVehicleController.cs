@@ -5,6 +5,8 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Physics;
 using Tollyhums.Engine.Skeletal;
+using Tollyhums.Race.RaceInput;
+using Tollyhums.Race.State;
 using Tollyhums.Race;
 using Tollyhums.Scenery.Cameras;
 
@@ -17,7 +19,7 @@ namespace Tollyhums.Race.Vehicles;
 /// player's input or the opponent AI. Each frame the vehicle glides towards its lane's depth and, on the ground while
 /// running, tilts the car with the surface under it.
 /// </summary>
-public sealed class KZVehicleController : Behaviour, ILaneVehicle
+public sealed class KZVehicleController : Behaviour, ILaneVehicle, IVehicleCommands
 {
     public enum VehicleMode
     {
@@ -73,7 +75,7 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle
     /// <summary>The race tutorial overlay (removed on the first jump tap).</summary>
     public SceneObject? tutorial;
     /// <summary>The HUD (an <see cref="ISuperJumpHud"/>), for the super-jump bar.</summary>
-    public Behaviour? hudObjects;
+    public ISuperJumpHud? hudObjects;
 
     private bool _subscribed, _subscribedToPlayerEvents, _reportedInput, _reportedLanes;
     private Routine? _jumpRoutine;
@@ -295,8 +297,8 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle
     public void SuperJump()
     {
         if (normalRunningVB == null || charRigidBody == null || !ReferenceEquals(currentVehicleBehaviour, normalRunningVB)) return;
-        if (SharedServices.SuperJumps is not ISuperJumpCounter counter || counter.SuperJumpCount <= 0) return;
-        if (!isGrounded || hudObjects is not ISuperJumpHud hud || !hud.isSuperJumpBarActive) return;
+        if (SharedServices.SuperJumps is not { } counter || counter.SuperJumpCount <= 0) return;
+        if (!isGrounded || hudObjects is not { } hud || !hud.isSuperJumpBarActive) return;
         normalRunningVB.SuperJump(charRigidBody, true);
         PlayJumpAnimation();
         PlaySuperJumpNitroAnimation();

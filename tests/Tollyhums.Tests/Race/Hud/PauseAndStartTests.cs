@@ -4,10 +4,11 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
 using Tollyhums.Engine.UI;
 using Tollyhums.Menus;
-using Tollyhums.Race;
 using Tollyhums.Race.Hud;
 using Tollyhums.Race.Pickups;
+using Tollyhums.Race.State;
 using Tollyhums.Race.Vehicles;
+using Tollyhums.Race;
 using Tollyhums.Tests.Menus;
 
 namespace Tollyhums.Tests.Race.Hud;
@@ -83,7 +84,7 @@ public sealed class PauseAndStartTests : IDisposable
     {
         using HeadlessHost host = HudFixture.Host();
         HudFixture f = HudFixture.Enter(host, superJumps: 3, carTemplate: VehicleTemplates.PlayerTemplatePath("jibbetbear"));
-        KZVehicleController car = (KZVehicleController)f.gc.playerController!;
+        KZVehicleController car = f.gc.playerController!;
         // Too early: the bar is still asleep, nothing is spent.
         host.RunSeconds(2f);
         Tap(host, "HUDCanvas/SuperJumpBar");

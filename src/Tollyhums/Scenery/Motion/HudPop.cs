@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tollyhums.Engine.Core;
 
-namespace Tollyhums.Race.Hud;
+namespace Tollyhums.Scenery.Motion;
 
 /// <summary>A quick squash-and-stretch of a HUD element when its value changes, on real time so it also plays paused.</summary>
 public sealed class HudPop : Behaviour
