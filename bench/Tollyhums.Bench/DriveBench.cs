@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tollyhums.Dev;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
 using Tollyhums.Race.Vehicles;

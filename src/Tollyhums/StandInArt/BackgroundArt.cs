@@ -2,13 +2,10 @@ using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
-using Tollyhums.Scenes.Terrain;
+using Tollyhums.Scenery.Background;
 using Tollyhums.Terrain;
 
 namespace Tollyhums.StandInArt;
-
-/// <summary>The three looks of a background, one per difficulty.</summary>
-public enum BackgroundLook { morning, afternoon, sunset }
 
 /// <summary>
 /// Background pictures: the shipped ones under "Pictures/Backgrounds" when present, otherwise layers painted here

@@ -5,8 +5,6 @@ using Tollyhums.StandInArt;
 
 namespace Tollyhums.Terrain;
 
-public enum GroundKind { Grass, Sand, Snow }
-
 /// <summary>The colours of one bear's landscape and the track materials made from them.</summary>
 public sealed record TerrainTheme(
     string Name, int Seed, GroundKind Ground,

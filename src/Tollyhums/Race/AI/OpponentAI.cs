@@ -98,30 +98,3 @@ public abstract class OpponentAI : Behaviour
         if (normalBehaviour != null) normalBehaviour.maxNormalSpeed = v;
     }
 }
-
-public sealed class AIEasy : OpponentAI
-{
-    public override float CatchUpSpeed => 300f;
-    public override float FarLeadSpeed => 250f;
-    public override int NearLeadSpeedLimit => 350;
-    public override float OffScreenSpeed => 50f;
-    public override bool ChangesLanes => false;
-}
-
-public sealed class AIMedium : OpponentAI
-{
-    public override float CatchUpSpeed => 330f;
-    public override float FarLeadSpeed => 275f;
-    public override int NearLeadSpeedLimit => 385;
-    public override float OffScreenSpeed => 55f;
-    public override bool ChangesLanes => true;
-}
-
-public sealed class AIHard : OpponentAI
-{
-    public override float CatchUpSpeed => 360f;
-    public override float FarLeadSpeed => 300f;
-    public override int NearLeadSpeedLimit => 420;
-    public override float OffScreenSpeed => 60f;
-    public override bool ChangesLanes => true;
-}

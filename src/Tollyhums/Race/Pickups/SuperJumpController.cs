@@ -1,17 +1,8 @@
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Particles;
 using Tollyhums.Race.State;
-using Tollyhums.Race.Vehicles;
 
 namespace Tollyhums.Race.Pickups;
-
-/// <summary>The food-and-fuel game as the super-jump counter hears it: an event per food eaten and the bar's sparkles.</summary>
-public interface IFoodConsumptionSource
-{
-    event Action? foodObjectConsumed;
-    /// <summary>The super-jump bar's particle system in the food game (null when it has none).</summary>
-    ParticleSystem? SuperJumpBarParticles { get; }
-}
 
 /// <summary>
 /// The super jumps the child earned by feeding the bear, spent one at a time in the race. One instance, spawned by the

@@ -4,18 +4,6 @@ using Tollyhums.Engine.Rendering;
 
 namespace Tollyhums.Scenery.Background;
 
-/// <summary>One scrolling layer of a layered background: how much of the followed object's travel it moves by.</summary>
-public sealed class ParallaxPackageLayer : Component
-{
-    /// <summary>Fraction of the horizontal travel (0 = fixed to the sky, 1 = as fast as the track).</summary>
-    public float factorX;
-    /// <summary>Fraction of the vertical travel, limited to ±<see cref="maxShiftY"/>.</summary>
-    public float factorY;
-    public float maxShiftY = 40f;
-
-    internal Vector3 origin;
-}
-
 /// <summary>
 /// The layered scrolling inside a difficulty background: every <see cref="ParallaxPackageLayer"/> under it shifts left
 /// by its share of the followed object's travel, and every tile row under it recycles its tiles for the given camera.

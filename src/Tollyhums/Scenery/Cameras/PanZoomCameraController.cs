@@ -6,15 +6,6 @@ using Tollyhums.Race;
 
 namespace Tollyhums.Scenery.Cameras;
 
-public enum kPanZoomState
-{
-    PanZoomToTarget = 0,
-    ReturningToDefault = 1,
-    Idle = 2,
-}
-
-public delegate void PanZoomCompletedDelegate();
-
 /// <summary>
 /// Timed glides of the race camera: to a point with a zoom, or back to the home framing recorded on creation. Position
 /// and size move at constant speeds that reach the target exactly when the glide's time is up (after all per-frame

@@ -1,12 +1,15 @@
 using System.Numerics;
+using Tollyhums.Dev;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
 using Tollyhums.Race.RaceInput;
 using Tollyhums.Race.Vehicles;
+using Tollyhums.Scenery.Background;
 using Tollyhums.Scenery.Cameras;
 using Tollyhums.Scenes.Terrain;
+using Tollyhums.StandInArt;
 using Tollyhums.Terrain;
 
 namespace Tollyhums.Scenes.Dev;
@@ -127,179 +130,5 @@ public static class TestTrackScene
         jump.SceneObject.AddComponent<JumpArea>().inputManager = input;
         RectTransform hand = Ui.Create("JumpHint", jump, new Vector2(1f, 0f), new Vector2(-170f, 150f), new Vector2(210f, 210f));
         Ui.AddImage(hand, InputArt.TapRing, new Color(1f, 1f, 1f, 0.55f)).RaycastTarget = false;
-    }
-}
-
-/// <summary>Starts the drive half a second in, scrolls the sky with the camera, brings the car back to the start at the
-/// course length, and stands in for the HUD's super-jump bar (always usable, plenty of super jumps).</summary>
-public sealed class TestTrackDirector : Behaviour, ISuperJumpHud
-{
-    public KZVehicleController? vehicle;
-    /// <summary>The villain's racer, driven at full input (no opponent AI here).</summary>
-    public KZVehicleController? villain;
-    public InputManager? input;
-    public Terrain2D? terrain;
-    public SkyScroll? sky;
-    public Camera? raceCamera;
-    public float courseLength = 36000f;
-    /// <summary>Seconds from the scene start to the race-start event.</summary>
-    public float startDelay = 0.5f;
-    /// <summary>How many times the car was brought back to the start.</summary>
-    public int laps;
-
-    public bool isSuperJumpBarActive => true;
-
-    public void UpdateSuperJumpCount() { }
-
-    protected override void Start() => Invoke(nameof(StartDriving), startDelay);
-
-    public void StartDriving() => Race.RaceEvents.RaiseRaceStarted();
-
-    protected override void Update()
-    {
-        if (vehicle == null) return;
-        if (Engine.Core.Input.GetKeyDown(Key.S) && Time.TimeScale > 0f) SuperJumpNow();
-        if (vehicle.Transform.Position.X >= courseLength) BackToStart();
-    }
-
-    // Full throttle for the villain, after the per-frame updates like the player's auto-drive.
-
-
-    protected override void LateUpdate()
-    {
-        villain?.MoveForward(true, 1f);
-        if (sky != null && raceCamera != null) sky.cameraX = raceCamera.Transform.Position.X;
-    }
-
-    /// <summary>A super jump without the HUD's counter (the development scene has an endless supply).</summary>
-    public void SuperJumpNow()
-    {
-        if (vehicle?.normalRunningVB == null || vehicle.charRigidBody == null) return;
-        if (!ReferenceEquals(vehicle.currentVehicleBehaviour, vehicle.normalRunningVB) || !vehicle.isGrounded) return;
-        vehicle.normalRunningVB.SuperJump(vehicle.charRigidBody, true);
-        vehicle.PlayJumpAnimation();
-        vehicle.PlaySuperJumpNitroAnimation();
-    }
-
-    private void BackToStart()
-    {
-        laps++;
-        Transform t = vehicle!.Transform;
-        float y = terrain != null ? terrain.GetPosition(TestTrackScene.StartX, t.Position.Z, 0f).Y : 0f;
-        t.Position = new Vector3(TestTrackScene.StartX, y + 20f, t.Position.Z);
-        if (vehicle.charRigidBody != null) vehicle.charRigidBody.Velocity = Vector3.Zero;
-        if (villain != null)
-        {
-            Transform v = villain.Transform;
-            float vy = terrain != null ? terrain.GetPosition(TestTrackScene.StartX + TestTrackScene.VillainLead, v.Position.Z, 0f).Y : 0f;
-            v.Position = new Vector3(TestTrackScene.StartX + TestTrackScene.VillainLead, vy + 20f, v.Position.Z);
-            if (villain.charRigidBody != null) villain.charRigidBody.Velocity = Vector3.Zero;
-        }
-        Log.Info($"TestTrack: lap {laps} done; back to the start");
-    }
-}
-
-/// <summary>
-/// With --screenshot PATH: a capture sequence of the drive. PATH-ready.jpg after a second of driving, then PATH-1.jpg to
-/// PATH-6.jpg a second apart; PATH-jump.jpg a moment after the first jump and PATH-lane.jpg once the first lane change
-/// has been made; then the game quits (after half a minute at the latest).
-/// </summary>
-public sealed class TestTrackCapture : Behaviour
-{
-    public KZVehicleController? vehicle;
-    public string shotBase = "testtrack";
-    public float firstShot = 1f, interval = 1f;
-    public int count = 6;
-    /// <summary>Seconds after a jump starts (near the top of a hop) and after a lane change starts (the move is done).</summary>
-    public float jumpDelay = 0.22f, laneDelay = 0.45f;
-
-    private float _t, _next, _jumpAt = -1f, _laneAt = -1f;
-    private int _taken, _saved, _pending;
-    private bool _jumpTaken, _laneTaken, _quitting;
-    private int _lane = -1;
-
-    protected override void Start()
-    {
-        _next = firstShot;
-        _lane = vehicle?.LaneIndex ?? -1;
-    }
-
-    protected override void Update()
-    {
-        if (vehicle == null || _quitting) return;
-        _t += Time.DeltaTime;
-        if (_taken <= count && _t >= _next)
-        {
-            Capture(_taken == 0 ? "-ready.jpg" : $"-{_taken}.jpg");
-            _taken++;
-            _next += interval;
-        }
-        if (_taken > 0 && !_jumpTaken && _jumpAt < 0f && vehicle.normalRunningVB is { isJumping: true }) _jumpAt = _t + jumpDelay;
-        if (_taken > 0 && !_laneTaken && _laneAt < 0f && vehicle.LaneIndex != _lane) _laneAt = _t + laneDelay;
-        if (_jumpAt >= 0f && _t >= _jumpAt) { _jumpAt = -1f; _jumpTaken = true; Capture("-jump.jpg"); }
-        if (_laneAt >= 0f && _t >= _laneAt) { _laneAt = -1f; _laneTaken = true; Capture("-lane.jpg"); }
-        // Quit once the sequence is saved and the two event shots are too (or their events have not come for a long while).
-        bool waitedLong = _t > firstShot + count * interval + 30f;
-        if (_taken > count && _pending == 0 && ((_jumpTaken && _laneTaken) || waitedLong))
-        {
-            _quitting = true;
-            Log.Info($"TestTrack: {_saved} captures saved");
-            Application.Quit();
-        }
-    }
-
-    private void Capture(string suffix)
-    {
-        _pending++;
-        ScreenCapture.CaptureJpeg(new Rect(0, 0, Screen.Width, Screen.Height), shotBase + suffix, path =>
-        {
-            _pending--;
-            if (path != null) _saved++;
-        });
-    }
-}
-
-/// <summary>Soft hint pictures for the input areas.</summary>
-internal static class InputArt
-{
-    public static readonly Sprite UpDownArrows = Arrows(96, 240);
-    public static readonly Sprite TapRing = Ring(192);
-
-    private static Sprite Arrows(int w, int h)
-    {
-        var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float fx = x + 0.5f - w / 2f, fy = h / 2f - (y + 0.5f);
-                float ay = MathF.Abs(fy);
-                // Two chevrons pointing away from the middle, joined by a dotted stem.
-                float chevron = MathF.Abs(ay - (h / 2f - 12f) + MathF.Abs(fx) * 0.9f) - 9f;
-                bool inChevron = chevron < 0f && MathF.Abs(fx) < w / 2f - 4f && ay > h / 2f - 70f;
-                bool stem = MathF.Abs(fx) < 8f && ay < h / 2f - 50f && ((int)(ay / 22f) % 2 == 0);
-                float a = inChevron || stem ? 1f : 0f;
-                int i = (y * w + x) * 4;
-                byte v = (byte)(255 * a);
-                px[i] = px[i + 1] = px[i + 2] = px[i + 3] = v;
-            }
-        return Sprite.FromTexture(new Texture(w, h, px, "swipe-hint"));
-    }
-
-    private static Sprite Ring(int n)
-    {
-        var px = new byte[n * n * 4];
-        float c = n / 2f;
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(c, c));
-                float ring = Mathx.Clamp01(1f - MathF.Abs(d - c * 0.78f) / 9f);
-                float dot = Mathx.Clamp01((c * 0.34f - d) / 2f);
-                float a = MathF.Max(ring, dot);
-                int i = (y * n + x) * 4;
-                byte v = (byte)(255 * a);
-                px[i] = px[i + 1] = px[i + 2] = px[i + 3] = v;
-            }
-        return Sprite.FromTexture(new Texture(n, n, px, "tap-hint"));
     }
 }

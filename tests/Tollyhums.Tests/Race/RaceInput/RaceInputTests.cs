@@ -1,11 +1,11 @@
 using System.Numerics;
+using Tollyhums.Dev;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.UI;
 using Tollyhums.Race.RaceInput;
 using Tollyhums.Race.Vehicles;
-using Tollyhums.Scenes.Dev;
 using Tollyhums.Tests.Scenes.Dev;
 
 namespace Tollyhums.Tests.Race.RaceInput;

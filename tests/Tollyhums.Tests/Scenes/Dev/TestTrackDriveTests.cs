@@ -1,8 +1,7 @@
 using System.Numerics;
+using Tollyhums.Dev;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
-using Tollyhums.Engine.Physics;
-using Tollyhums.Race;
 using Tollyhums.Race.Vehicles;
 using Tollyhums.Scenes.Dev;
 using Tollyhums.Scenes.Terrain;
