@@ -4,7 +4,6 @@ using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.Skeletal;
 using Tollyhums.Menus;
 using Tollyhums.Race.State;
-using Tollyhums.Race.Vehicles;
 using Tollyhums.Scenery.Background;
 using Tollyhums.Scenery.Cameras;
 using Tollyhums.StandInArt;
@@ -22,7 +21,7 @@ namespace Tollyhums.Race.Assembly;
 public sealed class KZSelectedBearSpawner : Behaviour
 {
     /// <summary>The layer of the spawned car in the race: the race camera's, and the vehicles' own physics layer.</summary>
-    public const int TerrainElementsLayer = VehicleTemplates.VehicleLayer;
+    public const int TerrainElementsLayer = RenderLayers.Vehicles;
     public const string TerrainElements = "TerrainElements";
 
     public Transform? bearParent;

@@ -3,12 +3,11 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Physics;
 using Tollyhums.Engine.Rendering;
-using Tollyhums.Race;
 using Tollyhums.Race.AI;
-using Tollyhums.Race.Assembly;
 using Tollyhums.Race.Hud;
 using Tollyhums.Race.RaceInput;
 using Tollyhums.Race.Vehicles;
+using Tollyhums.Race;
 using Tollyhums.Scenery.Cameras;
 using Tollyhums.Terrain;
 
@@ -22,8 +21,6 @@ namespace Tollyhums.Race.Assembly;
 [ExecutionOrder(-980)]
 public sealed class RaceSceneWiring : Behaviour
 {
-    /// <summary>Pitch of the race camera (it looks down onto the lanes) and its distance along its view ray.</summary>
-    public const float CameraPitch = 22f, CameraDistance = 3000f;
     /// <summary>The view centre relative to the car at the start, before the bear's own camera offset.</summary>
     public static readonly Vector2 CameraLead = new(140f, 120f);
     /// <summary>How far the villain starts ahead of the player (it is on screen, to be chased).</summary>
@@ -65,10 +62,10 @@ public sealed class RaceSceneWiring : Behaviour
         }
         if (raceCamera != null)
         {
-            raceCamera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, CameraPitch * Mathx.Deg2Rad);
+            raceCamera.Transform.Rotation = RaceCameras.Pitch;
             Vector3 at = car?.Transform.Position ?? new Vector3(TrackObjectPlacer.StartX, 0f, 120f);
             var target = new Vector3(at.X + CameraLead.X, at.Y + CameraLead.Y, at.Z);
-            raceCamera.Transform.Position = target - raceCamera.Transform.Forward * CameraDistance;
+            raceCamera.Transform.Position = target - raceCamera.Transform.Forward * RaceCameras.Distance;
         }
 
         CameraFollow? follow = car?.GetComponent<CameraFollow>();
@@ -147,7 +144,7 @@ public sealed class RaceSceneWiring : Behaviour
         float lane = player.CurrentLaneDepth;
         // The glide keeps the camera's home depth.
         float homeZ = gameController.GetComponent<PanZoomCameraController>()?.defaultPosition.Z ?? raceCamera.Transform.Position.Z;
-        float pitch = CameraPitch * Mathx.Deg2Rad;
+        float pitch = RaceCameras.PitchDegrees * Mathx.Deg2Rad;
         float carZ = player.Transform.Position.Z;
         float oy = lane + (-FinishFrameDrop - (carZ - homeZ) * MathF.Sin(pitch)) / MathF.Cos(pitch);
         gameController.playerZoomOffset = new Vector3(-FinishFrameAhead, oy, 0f);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Physics;
-using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.Skeletal;
 using Tollyhums.Race.RaceInput;
+using Tollyhums.Race.State;
 using Tollyhums.Scenery.Cameras;
 using Tollyhums.StandInArt;
 
@@ -19,8 +19,6 @@ namespace Tollyhums.Race.Vehicles;
 public static class VehicleTemplates
 {
     public const string VillainTemplatePath = "Vehicles/grimble_car_template";
-    /// <summary>Layer of both vehicles: they drive through each other.</summary>
-    public const int VehicleLayer = 10;
 
     // ---- authored driving values (world units, seconds, the game's mass unit) ----
 
@@ -60,15 +58,13 @@ public static class VehicleTemplates
     /// <summary>Registers the six player cars and the villain's racer.</summary>
     public static void Register()
     {
-        foreach (string bear in Bears)
+        foreach (string bear in KZUtility.PlayableBearNames)
         {
             string b = bear;
             Templates.Register(PlayerTemplatePath(b), () => BuildPlayer(b));
         }
         Templates.Register(VillainTemplatePath, BuildVillain);
     }
-
-    public static readonly string[] Bears = { "zolbin", "jibbetbear", "tovarine", "mopwick", "pemblebear", "snorvel" };
 
     /// <summary>The player's car of <paramref name="bear"/>, tagged "Player".</summary>
     public static SceneObject BuildPlayer(string bear)
@@ -96,7 +92,7 @@ public static class VehicleTemplates
 
     private static SceneObject Body(string name, string tag)
     {
-        var root = new SceneObject(name) { Tag = tag, Layer = VehicleLayer };
+        var root = new SceneObject(name) { Tag = tag, Layer = RenderLayers.Vehicles };
         Rigidbody rb = root.AddComponent<Rigidbody>();
         rb.Mass = Mass;
         rb.Friction = 0f;
@@ -186,7 +182,7 @@ public static class VehicleTemplates
 
     private static SkeletonAnimation Rig(SceneObject parent, string name, string rig, Vector3 at, int order)
     {
-        var o = new SceneObject(name) { Layer = VehicleLayer };
+        var o = new SceneObject(name) { Layer = RenderLayers.Vehicles };
         o.SetParent(parent, false);
         o.Transform.LocalPosition = at;
         SkeletonAnimation anim = o.AddComponent<SkeletonAnimation>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
+using Tollyhums.Race.State;
 using Tollyhums.Scenery.Motion;
 using Tollyhums.StandInArt;
 
@@ -15,9 +16,6 @@ namespace Tollyhums.Scenery.Background;
 /// </summary>
 public static class BackgroundTemplates
 {
-    /// <summary>Layer seen only by the background camera.</summary>
-    public const int Layer = 8;
-    public static readonly string[] Bears = { "zolbin", "jibbetbear", "tovarine", "mopwick", "pemblebear", "snorvel" };
     public static readonly string[] AmbientElements = { "hot_air_balloon", "birds", "party_balloons", "banner" };
 
     public static string Path(string bear) => $"Backgrounds/{bear}_bg";
@@ -25,7 +23,7 @@ public static class BackgroundTemplates
 
     public static void Register()
     {
-        foreach (string bear in Bears)
+        foreach (string bear in KZUtility.PlayableBearNames)
         {
             string b = bear;
             Templates.Register(Path(b), () => BuildBackground(b));
@@ -39,14 +37,14 @@ public static class BackgroundTemplates
 
     public static SceneObject BuildBackground(string bear)
     {
-        var root = new SceneObject($"{bear}_bg") { Layer = Layer };
+        var root = new SceneObject($"{bear}_bg") { Layer = RenderLayers.Background };
         SpawnBackgroundLayers spawn = root.AddComponent<SpawnBackgroundLayers>();
         spawn.easyBg = Resources.Load<SceneObject>(LookPath(bear, BackgroundLook.morning));
         spawn.medBg = Resources.Load<SceneObject>(LookPath(bear, BackgroundLook.afternoon));
         spawn.hardBg = Resources.Load<SceneObject>(LookPath(bear, BackgroundLook.sunset));
 
         // Every bear's background has the controller; only zolbin's sends elements off by itself.
-        var ambient = new SceneObject("AmbientElements") { Layer = Layer };
+        var ambient = new SceneObject("AmbientElements") { Layer = RenderLayers.Background };
         ambient.SetParent(root, false);
         PassiveBackgroundElementsController controller = ambient.AddComponent<PassiveBackgroundElementsController>();
         if (bear == "zolbin")
@@ -74,7 +72,7 @@ public static class BackgroundTemplates
 
     public static SceneObject BuildLook(string bear, BackgroundLook look)
     {
-        var root = new SceneObject($"{bear}_bg_{look}") { Layer = Layer };
+        var root = new SceneObject($"{bear}_bg_{look}") { Layer = RenderLayers.Background };
         root.AddComponent<ParallaxPackage>();
 
         Sprite sky = BackgroundArt.Layer(bear, look, "sky");
@@ -83,7 +81,7 @@ public static class BackgroundTemplates
         Vector2 size = sky.Size;
         skyObj.Transform.LocalScale = new Vector3(4096f / size.X, 1400f / size.Y, 1f);
 
-        var sunHolder = new SceneObject("SunHolder") { Layer = Layer };
+        var sunHolder = new SceneObject("SunHolder") { Layer = RenderLayers.Background };
         sunHolder.SetParent(root, false);
         sunHolder.Transform.LocalPosition = look switch
         {
@@ -98,7 +96,7 @@ public static class BackgroundTemplates
         sun.AddComponent<ObjectHover>();
 
         // Clouds drift on their own between the sky and the hills.
-        var cloudsObj = new SceneObject("Clouds") { Layer = Layer };
+        var cloudsObj = new SceneObject("Clouds") { Layer = RenderLayers.Background };
         cloudsObj.SetParent(root, false);
         ParallaxBehaviour drift = cloudsObj.AddComponent<ParallaxBehaviour>();
         drift.velocityFactor = 0.8f;
@@ -120,7 +118,7 @@ public static class BackgroundTemplates
 
     private static void Row(SceneObject root, string name, Sprite tile, float y, float factor, int order)
     {
-        var row = new SceneObject(name) { Layer = Layer };
+        var row = new SceneObject(name) { Layer = RenderLayers.Background };
         row.SetParent(root, false);
         row.Transform.LocalPosition = new Vector3(0f, y, 0f);
         ParallaxPackageLayer layer = row.AddComponent<ParallaxPackageLayer>();
@@ -134,7 +132,7 @@ public static class BackgroundTemplates
 
     private static SceneObject Sprite(string name, Sprite sprite, Vector3 at, int order, SceneObject parent)
     {
-        var o = new SceneObject(name) { Layer = Layer };
+        var o = new SceneObject(name) { Layer = RenderLayers.Background };
         o.SetParent(parent, false);
         o.Transform.LocalPosition = at;
         SpriteRenderer r = o.AddComponent<SpriteRenderer>();

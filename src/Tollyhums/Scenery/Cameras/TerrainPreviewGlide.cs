@@ -37,7 +37,7 @@ public sealed class TerrainPreviewGlide : Behaviour
         // The view centre (the road's middle lane, a little above it) lies on the camera's view ray.
         var target = new Vector3(x + lead.X, _height + lead.Y, TerrainTracks.TopWidth / 2f);
         Vector3 forward = Transform.Forward;
-        Transform.Position = target - forward * 3000f;
+        Transform.Position = target - forward * RaceCameras.Distance;
         if (sky != null) sky.cameraX = Transform.Position.X;
     }
 }

@@ -12,7 +12,6 @@ namespace Tollyhums.Scenes.Dev;
 public static class EngineDemoScene
 {
     public const string Name = "EngineDemo";
-    public const int BackgroundLayer = 8;
 
     public static readonly Color SkyTop = new(0.45f, 0.75f, 0.98f);
     public static readonly Color SkyBottom = new(0.85f, 0.95f, 1f);
@@ -25,10 +24,10 @@ public static class EngineDemoScene
         Camera bgCam = bgCamObj.AddComponent<Camera>();
         bgCam.OrthographicSize = 360;
         bgCam.Depth = -1;
-        bgCam.CullingMask = 1 << BackgroundLayer;
+        bgCam.CullingMask = RenderLayers.Mask(RenderLayers.Background);
         bgCam.BackgroundColor = SkyBottom;
 
-        var sky = new SceneObject("Sky") { Layer = BackgroundLayer };
+        var sky = new SceneObject("Sky") { Layer = RenderLayers.Background };
         SpriteRenderer skyR = sky.AddComponent<SpriteRenderer>();
         skyR.Sprite = Sprite.FromTexture(VerticalGradient(4, 64, SkyTop, SkyBottom), 64f / 720f);
         sky.Transform.LocalScale = new Vector3(1000, 1, 1);
@@ -38,7 +37,7 @@ public static class EngineDemoScene
         Camera cam = camObj.AddComponent<Camera>();
         cam.OrthographicSize = 360;
         cam.ClearFlags = CameraClear.Nothing;
-        cam.CullingMask = ~(1 << BackgroundLayer);
+        cam.CullingMask = ~(RenderLayers.Mask(RenderLayers.Background));
 
         var ground = new SceneObject("Ground");
         ground.AddComponent<MeshFilter>().Mesh = HillMesh(-800, 800, -360, 64);

@@ -48,7 +48,7 @@ public static class HudDemoScene
         }
 
         var groundObj = new SceneObject("Ground");
-        groundObj.AddComponent<MeshFilter>().Mesh = RaceSceneLayout.GroundMesh(-1000f, CourseLength + 2000f, CourseLength + 3000f);
+        groundObj.AddComponent<MeshFilter>().Mesh = GroundMesh(-1000f, CourseLength + 2000f, CourseLength + 3000f);
         MeshRenderer gr = groundObj.AddComponent<MeshRenderer>();
         gr.Material = new Material("ground") { Texture = Texture.Solid(2, 2, Color.White, "white") };
         gr.SortingOrder = -5;
@@ -80,7 +80,7 @@ public static class HudDemoScene
     }
 
     /// <summary>Height of the demo's road at x.</summary>
-    public static float Ground(float x) => RaceSceneLayout.GroundHeight(x, CourseLength + 3000f);
+    public static float Ground(float x) => GroundHeight(x, CourseLength + 3000f);
 
     /// <summary>Groups of pickups every 420 units: three of the bear's kinds in turn, three coins, three more kinds, a bubble.</summary>
     public static void PlacePickups(BearSelectionModel? bear)
@@ -112,5 +112,56 @@ public static class HudDemoScene
         Span<Vector3> k = stackalloc Vector3[4];
         RectTransform.Of(o).GetWorldCorners(k);
         return new Vector2((k[0].X + k[2].X) * 0.5f, (k[0].Y + k[2].Y) * 0.5f);
+    }
+
+    /// <summary>Rolling hills that flatten at the start and before the finish, so the staged finish sits on level ground.</summary>
+    private static float GroundHeight(float x, float raceDistance)
+    {
+        float amp = 80f * Smooth((x - 300f) / 900f) * Smooth((raceDistance - 600f - x) / 1400f);
+        return amp * (MathF.Sin(x / 430f) + 0.45f * MathF.Sin(x / 170f + 1f));
+    }
+
+    private static float Smooth(float t)
+    {
+        t = Mathx.Clamp01(t);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>The ground as a strip: a dark rim, light grass, deeper grass, then soil down to the bottom of the view.</summary>
+    private static Mesh GroundMesh(float x0, float x1, float raceDistance)
+    {
+        const float step = 40f;
+        int columns = System.Math.Max(1, (int)MathF.Ceiling((x1 - x0) / step));
+        float[] depth = { 0f, 5f, 34f, 900f };
+        Color[] shade = { FlowArt.Hex("#3f9a3a"), FlowArt.Hex("#8ee06a"), FlowArt.Hex("#5cbf48"), FlowArt.Hex("#a8734a") };
+        int rows = depth.Length;
+        var verts = new Vector3[(columns + 1) * rows];
+        var colors = new Color[verts.Length];
+        var uv = new Vector2[verts.Length];
+        for (int i = 0; i <= columns; i++)
+        {
+            float x = x0 + (x1 - x0) * i / columns, top = GroundHeight(x, raceDistance);
+            for (int r = 0; r < rows; r++)
+            {
+                verts[i * rows + r] = new Vector3(x, top - depth[r], 2f);
+                colors[i * rows + r] = shade[r];
+                uv[i * rows + r] = new Vector2(0.5f, 0.5f);
+            }
+        }
+        var tris = new int[columns * (rows - 1) * 6];
+        int k = 0;
+        for (int i = 0; i < columns; i++)
+            for (int r = 0; r < rows - 1; r++)
+            {
+                int a = i * rows + r, b = a + rows;
+                tris[k++] = a; tris[k++] = b; tris[k++] = a + 1;
+                tris[k++] = a + 1; tris[k++] = b; tris[k++] = b + 1;
+            }
+        var mesh = new Mesh("ground");
+        mesh.SetVertices(verts);
+        mesh.SetColors(colors);
+        mesh.SetUVs(uv);
+        mesh.SetTriangles(tris);
+        return mesh;
     }
 }

@@ -4,6 +4,7 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.Skeletal;
+using Tollyhums.Race.State;
 using Tollyhums.StandInArt;
 
 namespace Tollyhums.Scenes.Dev;
@@ -16,8 +17,6 @@ namespace Tollyhums.Scenes.Dev;
 public static class RigGalleryScene
 {
     public const string Name = "RigGallery";
-
-    public static readonly string[] Bears = { "zolbin", "jibbetbear", "tovarine", "mopwick", "pemblebear", "snorvel" };
 
     /// <summary>Half the view height in world units.</summary>
     public const float ViewHalfHeight = 500f;
@@ -42,10 +41,10 @@ public static class RigGalleryScene
 
         Landscape.Build();
 
-        for (int i = 0; i < Bears.Length; i++)
+        for (int i = 0; i < KZUtility.PlayableBearNames.Length; i++)
         {
             Vector2 p = BackRowPosition(i);
-            SkeletonAnimation stand = Rig($"{Bears[i]}_stand", null, p, BackRowScale, 10 + i);
+            SkeletonAnimation stand = Rig($"{KZUtility.PlayableBearNames[i]}_stand", null, p, BackRowScale, 10 + i);
             Cycle(stand, 2.6f, i * 0.45f);
         }
         {
@@ -56,12 +55,12 @@ public static class RigGalleryScene
             Cycle(rider, 2.4f, 0.3f);
         }
 
-        for (int i = 0; i < Bears.Length; i++)
+        for (int i = 0; i < KZUtility.PlayableBearNames.Length; i++)
         {
-            SkeletonAnimation car = Rig($"{Bears[i]}_car", null, CarPosition(i), 1f, 30 + i * 2);
+            SkeletonAnimation car = Rig($"{KZUtility.PlayableBearNames[i]}_car", null, CarPosition(i), 1f, 30 + i * 2);
             Cycle(car, 3.0f, i * 0.5f);
             car.SceneObject.AddComponent<GalleryWashCycle>().phase = i % 3;
-            SkeletonAnimation bear = Seat(car, $"{Bears[i]}_seat", 31 + i * 2);
+            SkeletonAnimation bear = Seat(car, $"{KZUtility.PlayableBearNames[i]}_seat", 31 + i * 2);
             Cycle(bear, 2.2f, i * 0.35f);
         }
     }

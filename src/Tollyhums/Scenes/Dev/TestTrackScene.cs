@@ -5,6 +5,7 @@ using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
 using Tollyhums.Race.RaceInput;
+using Tollyhums.Race.State;
 using Tollyhums.Race.Vehicles;
 using Tollyhums.Scenery.Background;
 using Tollyhums.Scenery.Cameras;
@@ -15,7 +16,7 @@ using Tollyhums.Terrain;
 namespace Tollyhums.Scenes.Dev;
 
 /// <summary>
-/// A development scene for driving: one bear's car (--bear NAME, default zolbin) on that bear's shipped track, driving
+/// A development scene for driving: one bear's car (--bear NAME, read as the app state reads it) on that bear's shipped track, driving
 /// forward by itself from the start straight, with the race camera following it and the input areas of a race: swipe
 /// up or down on the left to change lane, tap (or hold) on the right to jump; Space, Up and Down on the keyboard, S for
 /// a super jump. At the course length the car is put back on the start straight and drives on.
@@ -23,8 +24,6 @@ namespace Tollyhums.Scenes.Dev;
 public static class TestTrackScene
 {
     public const string Name = "TestTrack";
-    public const int BackgroundLayer = 8;
-    public const int UiLayer = 9;
     /// <summary>Where the car starts: on the start straight, well before the first feature.</summary>
     public const float StartX = 400f;
     /// <summary>The view centre sits this far ahead of the car and this high above it (world units).</summary>
@@ -41,9 +40,9 @@ public static class TestTrackScene
 
     public static void Build()
     {
-        string bear = TerrainPreviewScene.ChosenBear("TestTrack");
+        string bear = SettingsBehaviour.LaunchBear(Name).ToString();
         TerrainTheme theme = TerrainTheme.For(bear);
-        SkyScroll scroll = TerrainPreviewScene.BuildSky(theme);
+        SkyScroll scroll = SkyBackdrop.Build(theme);
 
         Terrain2D? terrain = null;
         SceneObject? trackTemplate = Resources.Load<SceneObject>(TerrainTracks.ResourcePath(bear));
@@ -70,9 +69,9 @@ public static class TestTrackScene
             if (villain?.normalRunningVB != null) villain.normalRunningVB.maxNormalSpeed = VillainSpeed;
         }
 
-        Camera cam = TerrainPreviewScene.BuildRaceCamera((1 << BackgroundLayer) | (1 << UiLayer));
+        Camera cam = RaceCameras.BuildRaceCamera();
         SceneObject camObj = cam.SceneObject;
-        camObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, TerrainPreviewScene.RacePitchDegrees * Mathx.Deg2Rad);
+        camObj.Transform.Rotation = RaceCameras.Pitch;
         PlaceRaceCamera(camObj.Transform, car.Transform.Position);
         if (car.GetComponent<CameraFollow>() is { } follow) follow.playerCamera = cam;
 
@@ -105,16 +104,16 @@ public static class TestTrackScene
     public static void PlaceRaceCamera(Transform camera, Vector3 car)
     {
         var target = new Vector3(car.X + CameraLead.X, car.Y + CameraLead.Y, car.Z);
-        camera.Position = target - camera.Forward * 3000f;
+        camera.Position = target - camera.Forward * RaceCameras.Distance;
     }
 
     /// <summary>The race's input areas on a screen canvas: swipe on the left, jump on the right, each with a soft hint.</summary>
     public static void BuildInputAreas(InputManager? input)
     {
-        Camera uiCam = TerrainPreviewScene.BuildUiCamera(UiLayer);
+        Camera uiCam = RaceCameras.BuildUiCamera();
 
         Canvas canvas = Ui.CreateCanvas("InputCanvas", uiCam);
-        canvas.SceneObject.Layer = UiLayer;
+        canvas.SceneObject.Layer = RenderLayers.UI;
 
         RectTransform swipe = Ui.Create("SwipeArea", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         swipe.Set(new Vector2(0f, 0f), new Vector2(0.42f, 1f), new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);

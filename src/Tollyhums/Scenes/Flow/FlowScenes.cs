@@ -4,9 +4,9 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Menus;
-using Tollyhums.Race;
 using Tollyhums.Race.State;
 using Tollyhums.Scenery.Motion;
+using Tollyhums.Scenes.RaceLayout;
 using Tollyhums.StandInArt;
 
 namespace Tollyhums.Scenes.Flow;
@@ -37,7 +37,7 @@ public static class FlowScenes
         SceneManager.Register(SceneNames.MainScreen, BuildMainScreen);
         SceneManager.Register(SceneNames.LoadingScene, BuildLoading);
         SceneManager.Register(SceneNames.Customization, BuildCustomization);
-        SceneManager.Register(SceneNames.RaceScene, RaceSceneLayout.Build);
+        SceneManager.Register(SceneNames.RaceScene, RaceScene.Build);
         SceneManager.Register(SceneNames.RaceEndScene, BuildRaceEnd);
         SceneManager.Register(SceneNames.PlayIntroVideo, BuildVideo);
     }

@@ -16,7 +16,6 @@ using Tollyhums.Scenery.Background;
 using Tollyhums.Scenery.Cameras;
 using Tollyhums.Scenery.Motion;
 using Tollyhums.Scenes.Flow;
-using Tollyhums.Scenes.Terrain;
 using Tollyhums.StandInArt;
 
 namespace Tollyhums.Scenes.RaceLayout;
@@ -30,9 +29,6 @@ namespace Tollyhums.Scenes.RaceLayout;
 /// </summary>
 public static class RaceScene
 {
-    public const int BackgroundLayer = BackgroundTemplates.Layer;
-    public const int UiLayer = 9;
-
     /// <summary>Registers the templates the race needs besides the car, track and pickup templates.</summary>
     public static void Register()
     {
@@ -47,17 +43,11 @@ public static class RaceScene
         BearSelectionModel? bear = SettingsBehaviour.sharedInstance?.selectedBear;
 
         // Cameras: the still background camera first, the race camera over it, the UI camera on top.
-        var bgCamObj = new SceneObject("BackgroundCamera");
-        bgCamObj.Transform.Position = new Vector3(0, 0, -100);
-        Camera bgCam = bgCamObj.AddComponent<Camera>();
-        bgCam.OrthographicSize = 380f;
-        bgCam.Depth = -1;
-        bgCam.CullingMask = 1 << BackgroundLayer;
-        bgCam.BackgroundColor = Color.FromHex("#bfe6ff");
-        var bgParent = new SceneObject("Background") { Layer = BackgroundLayer };
+        Camera bgCam = RaceCameras.BuildBackgroundCamera(380f, Color.FromHex("#bfe6ff"));
+        var bgParent = new SceneObject("Background") { Layer = RenderLayers.Background };
 
-        Camera cam = TerrainPreviewScene.BuildRaceCamera((1 << BackgroundLayer) | (1 << UiLayer));
-        TerrainPreviewScene.BuildUiCamera(UiLayer); // Draws the heart celebration; the HUD canvases are screen overlays.
+        Camera cam = RaceCameras.BuildRaceCamera();
+        RaceCameras.BuildUiCamera(); // Draws the heart celebration; the HUD canvases are screen overlays.
 
         // The bear's part: car, background, terrain, special object picture. Acts before everything else.
         var terrainParent = new SceneObject("TerrainParent");
@@ -161,11 +151,11 @@ public static class RaceScene
     /// <summary>Hearts rising over the whole screen, on the UI camera.</summary>
     private static SceneObject Hearts()
     {
-        var root = new SceneObject("HeartCelebrations") { Layer = UiLayer };
+        var root = new SceneObject("HeartCelebrations") { Layer = RenderLayers.UI };
         Sprite heart = Resources.Load<Sprite>("Pictures/HUD/heart") ?? FlowArt.Heart(FlowArt.Hex("#ff5f8f"), 96);
         for (int i = 0; i < 14; i++)
         {
-            var h = new SceneObject($"Heart{i}") { Layer = UiLayer };
+            var h = new SceneObject($"Heart{i}") { Layer = RenderLayers.UI };
             h.SetParent(root, false);
             h.Transform.LocalPosition = new Vector3(-600f + i * 92f, -420f - (i * 137) % 500, 0f);
             SpriteRenderer r = h.AddComponent<SpriteRenderer>();
