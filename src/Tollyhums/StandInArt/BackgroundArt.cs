@@ -56,14 +56,14 @@ public static class BackgroundArt
             if (s_painted.TryGetValue(key, out Sprite? hit)) return hit;
             var rng = new Random(31 * i + 7);
             int w = 240 + 60 * (i % 3), h = w / 2;
-            var p = new Painter(w * 2, h * 2, transparent: true);
+            var p = new PaintCanvas(w * 2, h * 2, wrapX: true);
             for (int k = 0; k < 6; k++)
             {
                 float cx = w * (0.45f + 1.1f * k / 5f) , cy = h * (0.8f + 0.45f * MathF.Sin(k * 1.7f + i));
                 float r = h * (0.42f + 0.22f * rng.NextSingle());
                 p.Disc(cx, cy, r, new Color(1f, 1f, 1f, 1f), new Color(0.86f, 0.92f, 1f, 1f));
             }
-            Sprite sp = Sprite.FromTexture(p.ToTexture("cloud" + i), 2f);
+            Sprite sp = Sprite.FromTexture(p.ToTexture("cloud" + i, flipRows: true), 2f);
             s_painted[key] = sp;
             return sp;
         }
@@ -99,13 +99,13 @@ public static class BackgroundArt
                 "banner" => Color.FromHex("#ffc94a"),
                 _ => Color.FromHex("#ff8a4a"),
             };
-            var p = new Painter(200, 280, transparent: true);
-            p.Rect(88, 20, 24, 22, Color.FromHex("#b07a4a"));
-            p.Rect(92, 42, 3, 40, Color.FromHex("#7a5030"));
-            p.Rect(105, 42, 3, 40, Color.FromHex("#7a5030"));
+            var p = new PaintCanvas(200, 280, wrapX: true);
+            p.Box(88, 20, 24, 22, Color.FromHex("#b07a4a"));
+            p.Box(92, 42, 3, 40, Color.FromHex("#7a5030"));
+            p.Box(105, 42, 3, 40, Color.FromHex("#7a5030"));
             p.Disc(100, 170, 88, Color.Lerp(c, Color.White, 0.35f), Color.Lerp(c, new Color(0.35f, 0.1f, 0.3f, 1f), 0.25f));
             p.Disc(70, 200, 14, Color.White, Color.Lerp(c, Color.White, 0.6f));
-            Sprite sp = Sprite.FromTexture(p.ToTexture(key), 2f);
+            Sprite sp = Sprite.FromTexture(p.ToTexture(key, flipRows: true), 2f);
             s_painted[key] = sp;
             return sp;
         }
@@ -124,14 +124,14 @@ public static class BackgroundArt
         TerrainTheme theme = TerrainTheme.For(bear);
         var (top, bottom, _, _) = Light(theme, look);
         const int w = 64, h = 256;
-        var p = new Painter(w, h, transparent: false);
+        var p = new PaintCanvas(w, h, opaque: true, wrapX: true);
         for (int y = 0; y < h; y++)
         {
             float t = y / (float)(h - 1);
             Color c = Color.Lerp(bottom, top, MathF.Pow(t, 0.8f));
-            for (int x = 0; x < w; x++) p.Set(x, y, c);
+            for (int x = 0; x < w; x++) p.SetOpaque(x, y, c);
         }
-        Texture tex = p.ToTexture($"{bear} {look} sky");
+        Texture tex = p.ToTexture($"{bear} {look} sky", flipRows: true);
         // Stretched over the whole view: 2048 x 1024 units.
         return Sprite.FromTexture(tex, w / 2048f, $"{bear} {look} sky");
     }
@@ -141,7 +141,7 @@ public static class BackgroundArt
         TerrainTheme theme = TerrainTheme.For(bear);
         var (_, skyBottom, tint, tintAmount) = Light(theme, look);
         int w = 1024, h = depth switch { 0 => 256, 1 => 224, _ => 128 };
-        var p = new Painter(w, h, transparent: true);
+        var p = new PaintCanvas(w, h, wrapX: true);
         var rng = new Random(theme.Seed * 10 + depth);
         Color baseColor = depth switch
         {
@@ -181,7 +181,7 @@ public static class BackgroundArt
                 float tx = (i + 0.2f + 0.6f * rng.NextSingle()) * w / trees;
                 float ty = Top(tx) - 4f;
                 float r = 18f + 12f * rng.NextSingle();
-                p.Rect(tx - 3f, ty - 2f, 6f, r * 1.2f, Color.Lerp(theme.Earth, dark, 0.3f));
+                p.Box(tx - 3f, ty - 2f, 6f, r * 1.2f, Color.Lerp(theme.Earth, dark, 0.3f));
                 Color leaf = bear switch
                 {
                     "mopwick" => Color.FromHex("#ffb3d1"),
@@ -208,72 +208,29 @@ public static class BackgroundArt
                     p.Disc(bx + r * 0.3f, by + r * 0.5f, 4f, Color.FromHex("#fff4a8"), Color.FromHex("#ff8fb0"));
             }
         }
-        return new Sprite(p.ToTexture($"{bear} {look} hills {depth}"), new Rect(0, 0, w, h), new Vector2(0.5f, 0f), w / TileWidth, $"{bear} {look} hills {depth}");
+        return new Sprite(p.ToTexture($"{bear} {look} hills {depth}", flipRows: true), new Rect(0, 0, w, h), new Vector2(0.5f, 0f), w / TileWidth, $"{bear} {look} hills {depth}");
     }
 
-    /// <summary>A small straight-alpha painter with wrap-around along x (so the tiles join).</summary>
-    private sealed class Painter
+    // The painted layers wrap along x (so the tiles join) and are painted with row 0 at the bottom.
+
+    private static void Disc(this PaintCanvas p, float cx, float cy, float r, Color light, Color dark)
     {
-        private readonly int _w, _h;
-        private readonly Vector4[] _px;
+        for (int y = (int)(cy - r - 2); y <= (int)(cy + r + 2); y++)
+            for (int x = (int)(cx - r - 2); x <= (int)(cx + r + 2); x++)
+            {
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Mathx.Clamp01(r - d + 0.5f);
+                if (a <= 0f) continue;
+                // Lit from the top left.
+                float lit = Mathx.Clamp01(0.5f + (dy - dx) / (2.2f * r));
+                p.Blend(x, y, Color.Lerp(dark, light, lit), a);
+            }
+    }
 
-        public Painter(int w, int h, bool transparent)
-        {
-            _w = w; _h = h;
-            _px = new Vector4[w * h];
-            if (!transparent) Array.Fill(_px, new Vector4(1, 1, 1, 1));
-        }
-
-        public void Set(int x, int y, Color c) => _px[y * _w + Wrap(x)] = new Vector4(c.R, c.G, c.B, 1f);
-
-        public void Blend(int x, int y, Color c, float a)
-        {
-            if (y < 0 || y >= _h || a <= 0f) return;
-            ref Vector4 d = ref _px[y * _w + Wrap(x)];
-            float outA = a + d.W * (1f - a);
-            if (outA <= 0f) return;
-            Vector3 rgb = (new Vector3(c.R, c.G, c.B) * a + new Vector3(d.X, d.Y, d.Z) * d.W * (1f - a)) / outA;
-            d = new Vector4(rgb, outA);
-        }
-
-        public void Disc(float cx, float cy, float r, Color light, Color dark)
-        {
-            for (int y = (int)(cy - r - 2); y <= (int)(cy + r + 2); y++)
-                for (int x = (int)(cx - r - 2); x <= (int)(cx + r + 2); x++)
-                {
-                    float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
-                    float d = MathF.Sqrt(dx * dx + dy * dy);
-                    float a = Mathx.Clamp01(r - d + 0.5f);
-                    if (a <= 0f) continue;
-                    // Lit from the top left.
-                    float lit = Mathx.Clamp01(0.5f + (dy - dx) / (2.2f * r));
-                    Blend(x, y, Color.Lerp(dark, light, lit), a);
-                }
-        }
-
-        public void Rect(float x0, float y0, float w, float h, Color c)
-        {
-            for (int y = (int)y0; y < (int)(y0 + h); y++)
-                for (int x = (int)x0; x < (int)(x0 + w); x++) Blend(x, y, c, 1f);
-        }
-
-        private int Wrap(int x) => ((x % _w) + _w) % _w;
-
-        public Texture ToTexture(string name)
-        {
-            var bytes = new byte[_w * _h * 4];
-            for (int y = 0; y < _h; y++)
-                for (int x = 0; x < _w; x++)
-                {
-                    // Row 0 is the bottom here; textures store the top row first.
-                    Vector4 v = _px[y * _w + x];
-                    int i = ((_h - 1 - y) * _w + x) * 4;
-                    bytes[i] = (byte)(Mathx.Clamp01(v.X * v.W) * 255f + 0.5f);
-                    bytes[i + 1] = (byte)(Mathx.Clamp01(v.Y * v.W) * 255f + 0.5f);
-                    bytes[i + 2] = (byte)(Mathx.Clamp01(v.Z * v.W) * 255f + 0.5f);
-                    bytes[i + 3] = (byte)(Mathx.Clamp01(v.W) * 255f + 0.5f);
-                }
-            return new Texture(_w, _h, bytes, name);
-        }
+    private static void Box(this PaintCanvas p, float x0, float y0, float w, float h, Color c)
+    {
+        for (int y = (int)y0; y < (int)(y0 + h); y++)
+            for (int x = (int)x0; x < (int)(x0 + w); x++) p.Blend(x, y, c, 1f);
     }
 }

@@ -14,17 +14,12 @@ public static class FlowArt
 {
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
-    /// <summary>Fur, muzzle, inner-ear and favourite colours of each playable bear.</summary>
-    public static (Color fur, Color muzzle, Color inner, Color fav) BearColors(Bear_Type bear) => bear switch
+    /// <summary>Fur, muzzle, inner-ear and favourite colours of each playable bear (<see cref="BearPalette"/>).</summary>
+    public static (Color fur, Color muzzle, Color inner, Color fav) BearColors(Bear_Type bear)
     {
-        Bear_Type.zolbin => (Hex("#f29a4a"), Hex("#fde2bf"), Hex("#ffc7a0"), Hex("#f0453a")),
-        Bear_Type.jibbetbear => (Hex("#f7a3c6"), Hex("#ffe3ee"), Hex("#ff86b4"), Hex("#9a62e6")),
-        Bear_Type.tovarine => (Hex("#7cc6f2"), Hex("#ecf9ff"), Hex("#bfe8ff"), Hex("#ffc62e")),
-        Bear_Type.mopwick => (Hex("#f3e1c4"), Hex("#fff8ec"), Hex("#f6b79a"), Hex("#5cc94a")),
-        Bear_Type.pemblebear => (Hex("#ffd15a"), Hex("#fff3d2"), Hex("#ffa968"), Hex("#3f8cff")),
-        Bear_Type.snorvel => (Hex("#a06e4e"), Hex("#ecd0ad"), Hex("#dba081"), Hex("#21c3c0")),
-        _ => (Hex("#8a5ab8"), Hex("#d9c2ef"), Hex("#b58ad9"), Hex("#4b2a6e")),
-    };
+        BearPalette.Colours c = BearPalette.For(bear.ToString());
+        return (Hex(c.Fur), Hex(c.Muzzle), Hex(c.Inner), Hex(c.Fav));
+    }
 
     public static readonly Color Bronze = Hex("#d98a4a"), Silver = Hex("#adbdd2"), Gold = Hex("#ffc933"), Empty = Hex("#e4e0ea");
 
@@ -36,7 +31,7 @@ public static class FlowArt
     public static Sprite BearFace(Bear_Type bear, int size = 160) => Cached($"face-{bear}-{size}", () =>
     {
         var (fur, muzzle, inner, _) = BearColors(bear);
-        var c = new Canvas(size * 2, size * 2);
+        var c = new PaintCanvas(size * 2, size * 2);
         float s = size * 2 / 200f;
         c.Fill(p => Circle(p, new(48 * s, 52 * s), 30 * s), fur);
         c.Fill(p => Circle(p, new(152 * s, 52 * s), 30 * s), fur);
@@ -59,7 +54,7 @@ public static class FlowArt
     /// <summary>A trophy cup in <paramref name="color"/>.</summary>
     public static Sprite Cup(Color color, int size = 120) => Cached($"cup-{color.ToHex()}-{size}", () =>
     {
-        var c = new Canvas(size * 2, size * 2);
+        var c = new PaintCanvas(size * 2, size * 2);
         float s = size * 2 / 200f;
         Func<Vector2, float> handles = p => MathF.Min(
             MathF.Abs(Circle(p, new(48 * s, 70 * s), 26 * s)) - 7 * s,
@@ -75,7 +70,7 @@ public static class FlowArt
     /// <summary>A round button with a white icon: "play", "home", "pause", "restart" or "resume".</summary>
     public static Sprite Button(string icon, Color color, int size = 110) => Cached($"button-{icon}-{color.ToHex()}-{size}", () =>
     {
-        var c = new Canvas(size * 2, size * 2);
+        var c = new PaintCanvas(size * 2, size * 2);
         float s = size * 2 / 200f;
         c.Fill(p => Circle(p, new(100 * s, 100 * s), 90 * s), color);
         Func<Vector2, float> shape = icon switch
@@ -95,7 +90,7 @@ public static class FlowArt
     /// <summary>A rounded five-pointed star.</summary>
     public static Sprite StarPicture(Color color, int size = 80) => Cached($"star-{color.ToHex()}-{size}", () =>
     {
-        var c = new Canvas(size * 2, size * 2);
+        var c = new PaintCanvas(size * 2, size * 2);
         float s = size * 2 / 200f;
         c.Fill(p => Star(p, new(100 * s, 106 * s), 86 * s, 40 * s) - 6 * s, color);
         return c.ToSprite("star");
@@ -104,7 +99,7 @@ public static class FlowArt
     /// <summary>A heart.</summary>
     public static Sprite Heart(Color color, int size = 60) => Cached($"heart-{color.ToHex()}-{size}", () =>
     {
-        var c = new Canvas(size * 2, size * 2);
+        var c = new PaintCanvas(size * 2, size * 2);
         float s = size * 2 / 200f;
         c.Fill(p => Smooth(MathF.Min(Circle(p, new(66 * s, 72 * s), 40 * s), Circle(p, new(134 * s, 72 * s), 40 * s)),
             Triangle(p, new(32 * s, 90 * s), new(168 * s, 90 * s), new(100 * s, 172 * s)) - 6 * s, 8 * s), color);
@@ -114,7 +109,7 @@ public static class FlowArt
     /// <summary>A pointing hand with two ripples: "tap the screen".</summary>
     public static Sprite TapHand(int size = 140) => Cached($"tap-{size}", () =>
     {
-        var c = new Canvas(size * 2, size * 2);
+        var c = new PaintCanvas(size * 2, size * 2);
         float s = size * 2 / 200f;
         c.Fill(p => MathF.Abs(Circle(p, new(86 * s, 48 * s), 36 * s)) - 5 * s, new Color(1, 1, 1, 0.8f), outline: false, shade: false);
         c.Fill(p => MathF.Abs(Circle(p, new(86 * s, 48 * s), 20 * s)) - 4 * s, new Color(1, 1, 1, 0.9f), outline: false, shade: false);
@@ -128,7 +123,7 @@ public static class FlowArt
     public static Sprite Car(Color body, int width = 260) => Cached($"car-{body.ToHex()}-{width}", () =>
     {
         int w = width * 2, h = width;
-        var c = new Canvas(w, h);
+        var c = new PaintCanvas(w, h);
         float s = w / 260f;
         c.Fill(p => Smooth(Box(p, new(130 * s, 72 * s), new(118 * s, 24 * s), 20 * s),
             Box(p, new(96 * s, 46 * s), new(34 * s, 22 * s), 14 * s), 10 * s), body);
@@ -144,7 +139,7 @@ public static class FlowArt
     /// <summary>A chequered finish flag on a pole.</summary>
     public static Sprite FinishFlag(int size = 220) => Cached($"flag-{size}", () =>
     {
-        var c = new Canvas(size, size * 2);
+        var c = new PaintCanvas(size, size * 2);
         float s = size / 110f;
         c.Fill(p => Box(p, new(14 * s, 110 * s), new(5 * s, 108 * s), 4 * s), Hex("#8b6a4e"));
         c.Fill(p => Box(p, new(60 * s, 42 * s), new(42 * s, 28 * s), 6 * s), Color.White);
@@ -162,7 +157,7 @@ public static class FlowArt
     /// <summary>A puffy cloud, no outline (background).</summary>
     public static Sprite Cloud(int width = 240) => Cached($"cloud-{width}", () =>
     {
-        var c = new Canvas(width * 2, width);
+        var c = new PaintCanvas(width * 2, width);
         float s = width * 2 / 240f;
         c.Fill(p => Smooth(Smooth(Circle(p, new(80 * s, 70 * s), 34 * s), Circle(p, new(130 * s, 54 * s), 44 * s), 12 * s),
             Box(p, new(120 * s, 88 * s), new(90 * s, 24 * s), 24 * s), 12 * s), new Color(1, 1, 1, 0.92f), outline: false);
@@ -172,7 +167,7 @@ public static class FlowArt
     /// <summary>A strip of soft rolling hills that tiles sideways, no outline (background).</summary>
     public static Sprite Hills(Color color, int width = 640, int height = 220) => Cached($"hills-{color.ToHex()}-{width}", () =>
     {
-        var c = new Canvas(width * 2, height * 2);
+        var c = new PaintCanvas(width * 2, height * 2);
         float w = width * 2f, h = height * 2f;
         c.Fill(p =>
         {
@@ -186,7 +181,7 @@ public static class FlowArt
     /// <summary>A wide strip with two clouds and sky between them, tiling sideways (background).</summary>
     public static Sprite CloudStrip(int width = 1400, int height = 200, int seed = 0) => Cached($"cloudstrip-{width}-{seed}", () =>
     {
-        var c = new Canvas(width * 2, height * 2);
+        var c = new PaintCanvas(width * 2, height * 2);
         var rng = new Random(seed);
         for (int i = 0; i < 2; i++)
         {
@@ -201,7 +196,7 @@ public static class FlowArt
     /// <summary>A rounded panel (pause menu, stages).</summary>
     public static Sprite Panel(Color color, int w, int h) => Cached($"panel-{color.ToHex()}-{w}x{h}", () =>
     {
-        var c = new Canvas(w * 2, h * 2);
+        var c = new PaintCanvas(w * 2, h * 2);
         c.Fill(p => Box(p, new(w, h), new(w - 8, h - 8), 48), color);
         return c.ToSprite("panel");
     });
@@ -210,13 +205,13 @@ public static class FlowArt
     public static Sprite Gradient(Color top, Color bottom) => Cached($"grad-{top.ToHex()}-{bottom.ToHex()}", () =>
     {
         const int w = 4, h = 128;
-        var px = new byte[w * h * 4];
+        var c = new PaintCanvas(w, h);
         for (int y = 0; y < h; y++)
         {
-            uint col = Color.Lerp(top, bottom, y / (h - 1f)).ToPremultipliedPacked();
-            for (int x = 0; x < w; x++) Put(px, (y * w + x) * 4, col);
+            Color col = Color.Lerp(top, bottom, y / (h - 1f));
+            for (int x = 0; x < w; x++) c.Set(x, y, col);
         }
-        return Sprite.FromTexture(new Texture(w, h, px, "gradient"), 1f, "gradient");
+        return Sprite.FromTexture(c.ToTexture("gradient"), 1f, "gradient");
     });
 
     private static Sprite Cached(string key, Func<Sprite> make)
@@ -291,85 +286,5 @@ public static class FlowArt
         float d1 = Cross(p, a, b), d2 = Cross(p, b, c), d3 = Cross(p, c, a);
         bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
         return !(neg && pos);
-    }
-
-    private static void Put(byte[] px, int i, uint c)
-    {
-        px[i] = (byte)c; px[i + 1] = (byte)(c >> 8); px[i + 2] = (byte)(c >> 16); px[i + 3] = (byte)(c >> 24);
-    }
-
-    /// <summary>A straight-alpha float canvas that shapes are painted onto in order.</summary>
-    internal sealed class Canvas
-    {
-        private readonly int _w, _h;
-        private readonly Vector4[] _px;
-
-        public Canvas(int w, int h) { _w = w; _h = h; _px = new Vector4[w * h]; }
-
-        /// <summary>Paints a shape lit from the top left, with a darker outline and a highlight.</summary>
-        public void Fill(Func<Vector2, float> sdf, Color fill, bool outline = true, bool shade = true)
-        {
-            float line = MathF.Max(2f, _w / 60f);
-            Color dark = new(fill.R * 0.5f, fill.G * 0.38f, fill.B * 0.5f, 1f);
-            Color light = Color.Lerp(fill, Color.White, 0.35f), deep = new(fill.R * 0.82f, fill.G * 0.78f, fill.B * 0.86f, 1f);
-            for (int y = 0; y < _h; y++)
-                for (int x = 0; x < _w; x++)
-                {
-                    var p = new Vector2(x + 0.5f, y + 0.5f);
-                    float d = sdf(p);
-                    float grow = outline ? line : 0f;
-                    float a = Mathx.Clamp01(0.5f - (d - grow));
-                    if (a <= 0f) continue;
-                    Color col = fill;
-                    if (shade)
-                    {
-                        float t = Mathx.Clamp01((x / (float)_w * 0.5f + y / (float)_h) * 0.8f);
-                        col = Color.Lerp(light, deep, t);
-                        // Soft highlight just inside the top-left rim.
-                        float rim = Mathx.Clamp01(1f - MathF.Abs(d + line * 2.2f) / (line * 1.4f));
-                        float lit = Mathx.Clamp01(1f - (x / (float)_w + y / (float)_h));
-                        col = Color.Lerp(col, Color.White, rim * lit * 0.55f);
-                    }
-                    if (outline) col = Color.Lerp(col, dark, Mathx.Clamp01(d + 0.5f));
-                    Blend(x, y, col, a * fill.A);
-                }
-        }
-
-        /// <summary>Paints a blurred blob (cheeks, glows).</summary>
-        public void Soft(Func<Vector2, float> sdf, Color color, float blur)
-        {
-            for (int y = 0; y < _h; y++)
-                for (int x = 0; x < _w; x++)
-                {
-                    float d = sdf(new Vector2(x + 0.5f, y + 0.5f));
-                    float a = Mathx.Clamp01(0.5f - d / blur);
-                    if (a > 0f) Blend(x, y, color, a * color.A);
-                }
-        }
-
-        private void Blend(int x, int y, Color c, float a)
-        {
-            ref Vector4 dst = ref _px[y * _w + x];
-            float outA = a + dst.W * (1 - a);
-            if (outA <= 0f) return;
-            Vector3 rgb = (new Vector3(c.R, c.G, c.B) * a + new Vector3(dst.X, dst.Y, dst.Z) * dst.W * (1 - a)) / outA;
-            dst = new Vector4(rgb, outA);
-        }
-
-        /// <param name="border">Stretch border in pixels on every side (0: the picture does not stretch).</param>
-        public Sprite ToSprite(string name, Vector2? pivot = null, float border = 0f)
-        {
-            var bytes = new byte[_w * _h * 4];
-            for (int i = 0; i < _px.Length; i++)
-            {
-                Vector4 v = _px[i];
-                Put(bytes, i * 4, new Color(v.X, v.Y, v.Z, v.W).ToPremultipliedPacked());
-            }
-            var tex = new Texture(_w, _h, bytes, name);
-            return new Sprite(tex, new Rect(0, 0, _w, _h), pivot ?? new Vector2(0.5f, 0.5f), Sprite.DefaultPixelsPerUnit, name)
-            {
-                Border = border > 0f ? new Vector4(border, border, border, border) : Vector4.Zero,
-            };
-        }
     }
 }

@@ -4,7 +4,6 @@ using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Menus;
 using Tollyhums.Race;
-using Tollyhums.Scenes.Flow;
 using static Tollyhums.StandInArt.FlowArt;
 
 namespace Tollyhums.StandInArt;
@@ -152,9 +151,9 @@ public static class HudArt
         }
     }
 
-    private static Sprite Paint(int w, int h, string name, Action<FlowArt.Canvas> draw, float border = 0f)
+    private static Sprite Paint(int w, int h, string name, Action<PaintCanvas> draw, float border = 0f)
     {
-        var canvas = new FlowArt.Canvas(w, h);
+        var canvas = new PaintCanvas(w, h);
         draw(canvas);
         return canvas.ToSprite(name, border: border);
     }

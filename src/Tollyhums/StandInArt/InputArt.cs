@@ -12,7 +12,7 @@ internal static class InputArt
 
     private static Sprite Arrows(int w, int h)
     {
-        var px = new byte[w * h * 4];
+        var c = new PaintCanvas(w, h);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -22,17 +22,14 @@ internal static class InputArt
                 float chevron = MathF.Abs(ay - (h / 2f - 12f) + MathF.Abs(fx) * 0.9f) - 9f;
                 bool inChevron = chevron < 0f && MathF.Abs(fx) < w / 2f - 4f && ay > h / 2f - 70f;
                 bool stem = MathF.Abs(fx) < 8f && ay < h / 2f - 50f && ((int)(ay / 22f) % 2 == 0);
-                float a = inChevron || stem ? 1f : 0f;
-                int i = (y * w + x) * 4;
-                byte v = (byte)(255 * a);
-                px[i] = px[i + 1] = px[i + 2] = px[i + 3] = v;
+                if (inChevron || stem) c.Set(x, y, Color.White);
             }
-        return Sprite.FromTexture(new Texture(w, h, px, "swipe-hint"));
+        return Sprite.FromTexture(c.ToTexture("swipe-hint"));
     }
 
     private static Sprite Ring(int n)
     {
-        var px = new byte[n * n * 4];
+        var canvas = new PaintCanvas(n, n);
         float c = n / 2f;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
@@ -40,11 +37,8 @@ internal static class InputArt
                 float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(c, c));
                 float ring = Mathx.Clamp01(1f - MathF.Abs(d - c * 0.78f) / 9f);
                 float dot = Mathx.Clamp01((c * 0.34f - d) / 2f);
-                float a = MathF.Max(ring, dot);
-                int i = (y * n + x) * 4;
-                byte v = (byte)(255 * a);
-                px[i] = px[i + 1] = px[i + 2] = px[i + 3] = v;
+                canvas.Set(x, y, new Color(1f, 1f, 1f, MathF.Max(ring, dot)));
             }
-        return Sprite.FromTexture(new Texture(n, n, px, "tap-hint"));
+        return Sprite.FromTexture(canvas.ToTexture("tap-hint"));
     }
 }

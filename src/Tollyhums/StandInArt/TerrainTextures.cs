@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Terrain;
@@ -19,14 +18,14 @@ public static class TerrainTextures
     /// <summary>Earth with soft strata and scattered rounded pebbles.</summary>
     public static Texture Front(TerrainTheme theme)
     {
-        var c = new Canvas(FrontSize, FrontSize);
+        var c = Tile(FrontSize, FrontSize);
         var rng = new Random(theme.Seed);
         for (int y = 0; y < FrontSize; y++)
         {
             // Gentle bands that repeat within the tile, so the face reads as layered ground.
             float band = 0.5f + 0.5f * MathF.Sin(y / (float)FrontSize * MathF.Tau * 3f + MathF.Sin(y / (float)FrontSize * MathF.Tau) * 0.8f);
             Color row = Color.Lerp(theme.Earth, theme.EarthDark, band * 0.35f);
-            for (int x = 0; x < FrontSize; x++) c.Set(x, y, row);
+            for (int x = 0; x < FrontSize; x++) c.SetOpaque(x, y, row);
         }
         for (int i = 0; i < 260; i++)
         {
@@ -41,19 +40,19 @@ public static class TerrainTextures
             Color stone = Color.Lerp(theme.Pebble, theme.EarthDark, rng.NextSingle() * 0.35f);
             c.Pebble(x, y, rx, ry, stone, theme.EarthDark);
         }
-        return c.ToTexture($"{theme.Name} front");
+        return c.Pack($"{theme.Name} front");
     }
 
     /// <summary>The cap band: grass blades and little flowers, sand ripples and shells, or snow with sparkles.</summary>
     public static Texture Cap(TerrainTheme theme)
     {
-        var c = new Canvas(CapWidth, CapHeight);
+        var c = Tile(CapWidth, CapHeight);
         var rng = new Random(theme.Seed + 7);
         for (int y = 0; y < CapHeight; y++)
             for (int x = 0; x < CapWidth; x++)
             {
                 float wave = 0.5f + 0.5f * MathF.Sin(x / (float)CapWidth * MathF.Tau * 4f + MathF.Sin(y / (float)CapHeight * MathF.Tau) * 1.5f);
-                c.Set(x, y, Color.Lerp(theme.CapColor, theme.CapDark, wave * 0.25f));
+                c.SetOpaque(x, y, Color.Lerp(theme.CapColor, theme.CapDark, wave * 0.25f));
             }
         switch (theme.Ground)
         {
@@ -81,7 +80,7 @@ public static class TerrainTextures
                     c.Sparkle(rng.NextSingle() * CapWidth, rng.NextSingle() * CapHeight, 2.2f + rng.NextSingle() * 1.5f, Color.White);
                 break;
         }
-        return c.ToTexture($"{theme.Name} cap");
+        return c.Pack($"{theme.Name} cap");
     }
 
     /// <summary>
@@ -90,7 +89,7 @@ public static class TerrainTextures
     /// </summary>
     public static Texture Top(TerrainTheme theme)
     {
-        var c = new Canvas(TopLength, TopDepth);
+        var c = Tile(TopLength, TopDepth);
         var rng = new Random(theme.Seed + 13);
         for (int z = 0; z < TopDepth; z++)
         {
@@ -100,7 +99,7 @@ public static class TerrainTextures
                 // A slight crown: the middle of the road is a little lighter than its edges.
                 float crown = 1f - MathF.Abs(v - 0.5f) * 2f;
                 Color road = Color.Lerp(theme.RoadDark, theme.Road, 0.55f + 0.45f * crown);
-                c.Set(x, z, road);
+                c.SetOpaque(x, z, road);
             }
         }
         for (int i = 0; i < 420; i++)
@@ -116,9 +115,9 @@ public static class TerrainTextures
                 if (edge)
                 {
                     float wiggle = 0.5f + 0.5f * MathF.Sin(x / (float)TopLength * MathF.Tau * 16f);
-                    c.Set(x, z, Color.Lerp(theme.CapColor, theme.CapDark, wiggle * 0.3f));
+                    c.SetOpaque(x, z, Color.Lerp(theme.CapColor, theme.CapDark, wiggle * 0.3f));
                 }
-                else c.Set(x, z, Color.Lerp(theme.LaneMark, theme.Road, 0.15f));
+                else c.SetOpaque(x, z, Color.Lerp(theme.LaneMark, theme.Road, 0.15f));
             }
         }
         for (int lane = 1; lane < 4; lane++)
@@ -127,18 +126,18 @@ public static class TerrainTextures
             for (int dash = 0; dash < 2; dash++)
                 c.RoundedBar(dash * TopLength / 2f + TopLength * 0.08f, zc, TopLength * 0.30f, 6f, theme.LaneMark);
         }
-        return c.ToTexture($"{theme.Name} top");
+        return c.Pack($"{theme.Name} top");
     }
 
     /// <summary>A soft sky: vertical gradient with round clouds and rolling far hills, tiling horizontally.</summary>
     public static Texture Sky(TerrainTheme theme, int width, int height)
     {
-        var c = new Canvas(width, height);
+        var c = Tile(width, height);
         var rng = new Random(theme.Seed + 21);
         for (int y = 0; y < height; y++)
         {
             Color row = Color.Lerp(theme.SkyBottom, theme.SkyTop, y / (float)(height - 1));
-            for (int x = 0; x < width; x++) c.Set(x, y, row);
+            for (int x = 0; x < width; x++) c.SetOpaque(x, y, row);
         }
         for (int layer = 0; layer < 2; layer++)
         {
@@ -150,7 +149,7 @@ public static class TerrainTextures
                 float t = x / (float)width * MathF.Tau;
                 float top = baseY + amp * (MathF.Sin(t * waves + layer) * 0.7f + MathF.Sin(t * waves * 2 + 1.3f) * 0.3f);
                 for (int y = 0; y < height && y <= top; y++)
-                    c.Set(x, y, Color.Lerp(hill, hill * 0.9f, 1f - y / MathF.Max(1f, top)));
+                    c.SetOpaque(x, y, Color.Lerp(hill, hill * 0.9f, 1f - y / MathF.Max(1f, top)));
             }
         }
         for (int i = 0; i < 5; i++)
@@ -163,13 +162,13 @@ public static class TerrainTextures
                 c.SoftDisc(cx + ox, cy + oy, s * 1.15f, s * 0.95f, new Color(1f, 1f, 1f), 1f);
             }
         }
-        return c.ToTexture($"{theme.Name} sky", forSprite: true);
+        return c.Pack($"{theme.Name} sky", forSprite: true);
     }
 
     /// <summary>A friendly sun with a soft glow.</summary>
     public static Texture Sun(int size)
     {
-        var c = new Canvas(size, size, transparent: true);
+        var c = new PaintCanvas(size, size, wrapX: true, wrapY: true);
         float r = size * 0.3f, mid = size / 2f;
         for (int k = 8; k >= 1; k--)
         {
@@ -178,116 +177,76 @@ public static class TerrainTextures
         }
         c.SoftDisc(mid, mid, r, r, new Color(1f, 0.86f, 0.32f), 1f);
         c.SoftDisc(mid - r * 0.25f, mid + r * 0.25f, r * 0.55f, r * 0.55f, new Color(1f, 0.96f, 0.7f), 0.6f);
-        return c.ToTexture("sun", forSprite: true);
+        return c.Pack("sun", forSprite: true);
     }
 
-    /// <summary>A float RGBA canvas (straight alpha) with wrap-around drawing, so tiles stay seamless.</summary>
-    private sealed class Canvas
+    // Every canvas here wraps both ways, so tiles stay seamless.
+    private static PaintCanvas Tile(int w, int h) => new(w, h, opaque: true, wrapX: true, wrapY: true);
+
+    /// <summary>An ellipse with a soft one-pixel edge; <paramref name="opacity"/> scales it.</summary>
+    private static void SoftDisc(this PaintCanvas c, float cx, float cy, float rx, float ry, Color col, float opacity)
     {
-        private readonly int _w, _h;
-        private readonly Vector4[] _px;
-
-        public Canvas(int w, int h, bool transparent = false)
-        {
-            _w = w;
-            _h = h;
-            _px = new Vector4[w * h];
-            if (transparent) return;
-            for (int i = 0; i < _px.Length; i++) _px[i] = new Vector4(1, 1, 1, 1);
-        }
-
-        private int Wrap(int v, int n) => ((v % n) + n) % n;
-
-        public void Set(int x, int y, Color c) => _px[Wrap(y, _h) * _w + Wrap(x, _w)] = new Vector4(c.R, c.G, c.B, 1f);
-
-        public void Blend(int x, int y, Color c, float a)
-        {
-            if (a <= 0f) return;
-            a = MathF.Min(1f, a * c.A);
-            ref Vector4 p = ref _px[Wrap(y, _h) * _w + Wrap(x, _w)];
-            var src = new Vector4(c.R, c.G, c.B, 1f);
-            float outA = a + p.W * (1f - a);
-            if (outA <= 0f) return;
-            Vector3 rgb = (new Vector3(src.X, src.Y, src.Z) * a + new Vector3(p.X, p.Y, p.Z) * p.W * (1f - a)) / outA;
-            p = new Vector4(rgb, outA);
-        }
-
-        /// <summary>An ellipse with a soft one-pixel edge; <paramref name="opacity"/> scales it.</summary>
-        public void SoftDisc(float cx, float cy, float rx, float ry, Color c, float opacity)
-        {
-            int x0 = (int)MathF.Floor(cx - rx - 1), x1 = (int)MathF.Ceiling(cx + rx + 1);
-            int y0 = (int)MathF.Floor(cy - ry - 1), y1 = (int)MathF.Ceiling(cy + ry + 1);
-            for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    float dx = (x + 0.5f - cx) / rx, dy = (y + 0.5f - cy) / ry;
-                    float d = MathF.Sqrt(dx * dx + dy * dy);
-                    float edge = Mathx.Clamp01((1f - d) * MathF.Min(rx, ry));
-                    Blend(x, y, c, edge * opacity);
-                }
-        }
-
-        /// <summary>A rounded stone lit from the top left, with a soft shadow below and a rim in a deeper shade.</summary>
-        public void Pebble(float cx, float cy, float rx, float ry, Color stone, Color shadow)
-        {
-            SoftDisc(cx + 1.5f, cy - 2f, rx + 1f, ry + 1f, shadow, 0.45f);
-            SoftDisc(cx, cy, rx + 1f, ry + 1f, Color.Lerp(stone, shadow, 0.55f), 1f);
-            SoftDisc(cx, cy, rx, ry, stone, 1f);
-            SoftDisc(cx - rx * 0.3f, cy + ry * 0.35f, rx * 0.45f, ry * 0.35f, Color.Lerp(stone, Color.White, 0.55f), 0.7f);
-        }
-
-        /// <summary>A tapering grass blade growing upwards from (x, y).</summary>
-        public void Blade(float x, float y, float lean, float length, Color c)
-        {
-            for (int i = 0; i < (int)length; i++)
+        int x0 = (int)MathF.Floor(cx - rx - 1), x1 = (int)MathF.Ceiling(cx + rx + 1);
+        int y0 = (int)MathF.Floor(cy - ry - 1), y1 = (int)MathF.Ceiling(cy + ry + 1);
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
             {
-                float t = i / length, w = 1.3f * (1f - t) + 0.3f;
-                SoftDisc(x + lean * t * t, y + i, w, 0.9f, c, 0.85f);
+                float dx = (x + 0.5f - cx) / rx, dy = (y + 0.5f - cy) / ry;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float edge = Mathx.Clamp01((1f - d) * MathF.Min(rx, ry));
+                c.Paint(x, y, col, edge * opacity);
             }
-        }
+    }
 
-        public void Flower(float x, float y, float r, Color petals, Color centre)
-        {
-            for (int k = 0; k < 5; k++)
-            {
-                float a = k / 5f * MathF.Tau;
-                SoftDisc(x + MathF.Cos(a) * r, y + MathF.Sin(a) * r, r * 0.75f, r * 0.75f, petals, 1f);
-            }
-            SoftDisc(x, y, r * 0.6f, r * 0.6f, centre, 1f);
-        }
+    /// <summary>A rounded stone lit from the top left, with a soft shadow below and a rim in a deeper shade.</summary>
+    private static void Pebble(this PaintCanvas c, float cx, float cy, float rx, float ry, Color stone, Color shadow)
+    {
+        c.SoftDisc(cx + 1.5f, cy - 2f, rx + 1f, ry + 1f, shadow, 0.45f);
+        c.SoftDisc(cx, cy, rx + 1f, ry + 1f, Color.Lerp(stone, shadow, 0.55f), 1f);
+        c.SoftDisc(cx, cy, rx, ry, stone, 1f);
+        c.SoftDisc(cx - rx * 0.3f, cy + ry * 0.35f, rx * 0.45f, ry * 0.35f, Color.Lerp(stone, Color.White, 0.55f), 0.7f);
+    }
 
-        public void Sparkle(float x, float y, float r, Color c)
+    /// <summary>A tapering grass blade growing upwards from (x, y).</summary>
+    private static void Blade(this PaintCanvas c, float x, float y, float lean, float length, Color col)
+    {
+        for (int i = 0; i < (int)length; i++)
         {
-            SoftDisc(x, y, r * 0.35f, r * 1.4f, c, 0.9f);
-            SoftDisc(x, y, r * 1.4f, r * 0.35f, c, 0.9f);
-            SoftDisc(x, y, r * 0.6f, r * 0.6f, c, 1f);
+            float t = i / length, w = 1.3f * (1f - t) + 0.3f;
+            c.SoftDisc(x + lean * t * t, y + i, w, 0.9f, col, 0.85f);
         }
+    }
 
-        /// <summary>A horizontal bar with round ends, centred vertically on <paramref name="cy"/>.</summary>
-        public void RoundedBar(float x, float cy, float length, float thickness, Color c)
+    private static void Flower(this PaintCanvas c, float x, float y, float r, Color petals, Color centre)
+    {
+        for (int k = 0; k < 5; k++)
         {
-            float r = thickness / 2f;
-            for (float s = x + r; s <= x + length - r; s += 0.5f) SoftDisc(s, cy, r, r, c, 1f);
+            float a = k / 5f * MathF.Tau;
+            c.SoftDisc(x + MathF.Cos(a) * r, y + MathF.Sin(a) * r, r * 0.75f, r * 0.75f, petals, 1f);
         }
+        c.SoftDisc(x, y, r * 0.6f, r * 0.6f, centre, 1f);
+    }
 
-        /// <summary>Packs the canvas. Mesh textures keep canvas row y as texture row y (v grows with the world coordinate);
-        /// sprites are stored top row first, so their rows are flipped.</summary>
-        public Texture ToTexture(string name, bool forSprite = false)
-        {
-            var bytes = new byte[_w * _h * 4];
-            for (int y = 0; y < _h; y++)
-                for (int x = 0; x < _w; x++)
-                {
-                    Vector4 p = _px[y * _w + x];
-                    uint packed = new Color(p.X, p.Y, p.Z, p.W).ToPremultipliedPacked();
-                    int row = forSprite ? _h - 1 - y : y;
-                    int i = (row * _w + x) * 4;
-                    bytes[i] = (byte)packed;
-                    bytes[i + 1] = (byte)(packed >> 8);
-                    bytes[i + 2] = (byte)(packed >> 16);
-                    bytes[i + 3] = (byte)(packed >> 24);
-                }
-            return new Texture(_w, _h, bytes, name) { Wrap = TextureWrap.Repeat };
-        }
+    private static void Sparkle(this PaintCanvas c, float x, float y, float r, Color col)
+    {
+        c.SoftDisc(x, y, r * 0.35f, r * 1.4f, col, 0.9f);
+        c.SoftDisc(x, y, r * 1.4f, r * 0.35f, col, 0.9f);
+        c.SoftDisc(x, y, r * 0.6f, r * 0.6f, col, 1f);
+    }
+
+    /// <summary>A horizontal bar with round ends, centred vertically on <paramref name="cy"/>.</summary>
+    private static void RoundedBar(this PaintCanvas c, float x, float cy, float length, float thickness, Color col)
+    {
+        float r = thickness / 2f;
+        for (float s = x + r; s <= x + length - r; s += 0.5f) c.SoftDisc(s, cy, r, r, col, 1f);
+    }
+
+    /// <summary>Packs the canvas as a repeating texture. Mesh textures keep canvas row y as texture row y (v grows with
+    /// the world coordinate); sprites are stored top row first, so their rows are flipped.</summary>
+    private static Texture Pack(this PaintCanvas c, string name, bool forSprite = false)
+    {
+        Texture t = c.ToTexture(name, flipRows: forSprite);
+        t.Wrap = TextureWrap.Repeat;
+        return t;
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
@@ -17,7 +16,7 @@ internal static class UiArt
 
     private static Sprite Rounded(int w, int h, float radius, float rim, string name, float border = 0f)
     {
-        var px = new byte[w * h * 4];
+        var c = new PaintCanvas(w, h);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -29,13 +28,9 @@ internal static class UiArt
                 if (rim > 0f && d > -rim) shade *= 0.72f;
                 // A soft highlight band near the top.
                 if (y < h * 0.35f && d < -rim - 3f) shade = MathF.Min(1f, shade + 0.08f * (1f - y / (h * 0.35f)));
-                Put(px, (y * w + x) * 4, new Color(shade, shade, shade, a));
+                c.Set(x, y, new Color(shade, shade, shade, a));
             }
-        var tex = new Texture(w, h, px, name);
-        return new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), Sprite.DefaultPixelsPerUnit, name)
-        {
-            Border = border > 0f ? new Vector4(border, border, border, border) : Vector4.Zero,
-        };
+        return c.ToSprite(name, border: border);
     }
 
     private static float RoundedDistance(float x, float y, float w, float h, float r)
@@ -47,7 +42,7 @@ internal static class UiArt
 
     private static Sprite MakeStar(int n)
     {
-        var px = new byte[n * n * 4];
+        var canvas = new PaintCanvas(n, n);
         float c = n / 2f;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
@@ -58,24 +53,24 @@ internal static class UiArt
                 float k = 0.5f + 0.5f * MathF.Cos(5f * (ang - MathF.PI / 2f));
                 float edge = Mathx.Lerp(c * 0.45f, c * 0.95f, MathF.Pow(k, 1.6f));
                 float a = Mathx.Clamp01(edge - dist + 0.5f);
-                if (a > 0f) Put(px, (y * n + x) * 4, new Color(1f, 1f, 1f, a));
+                if (a > 0f) canvas.Set(x, y, new Color(1f, 1f, 1f, a));
             }
-        return Sprite.FromTexture(new Texture(n, n, px, "star"));
+        return Sprite.FromTexture(canvas.ToTexture("star"));
     }
 
     public static Texture VerticalGradient(Color top, Color bottom)
     {
         const int h = 64;
-        var px = new byte[4 * h * 4];
+        var c = new PaintCanvas(4, h);
         for (int y = 0; y < h; y++)
-            for (int x = 0; x < 4; x++) Put(px, (y * 4 + x) * 4, Color.Lerp(top, bottom, y / (h - 1f)));
-        return new Texture(4, h, px, "gradient");
+            for (int x = 0; x < 4; x++) c.Set(x, y, Color.Lerp(top, bottom, y / (h - 1f)));
+        return c.ToTexture("gradient");
     }
 
     /// <summary>Sky, sun and rolling hills: a picture that shows clearly where the mask cuts it.</summary>
     public static Texture Landscape(int n)
     {
-        var px = new byte[n * n * 4];
+        var canvas = new PaintCanvas(n, n);
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
@@ -87,14 +82,8 @@ internal static class UiArt
                 float hill1 = 0.62f + 0.06f * MathF.Sin(u * 9f + 0.5f), hill2 = 0.74f + 0.05f * MathF.Sin(u * 6f + 2f);
                 if (v > hill1) c = Color.Lerp(new Color(0.45f, 0.8f, 0.35f), new Color(0.3f, 0.62f, 0.28f), (v - hill1) * 4f);
                 if (v > hill2) c = Color.Lerp(new Color(0.36f, 0.72f, 0.3f), new Color(0.22f, 0.5f, 0.22f), (v - hill2) * 4f);
-                Put(px, (y * n + x) * 4, c);
+                canvas.Set(x, y, c);
             }
-        return new Texture(n, n, px, "landscape");
-    }
-
-    private static void Put(byte[] px, int i, Color c)
-    {
-        uint p = c.ToPremultipliedPacked();
-        px[i] = (byte)p; px[i + 1] = (byte)(p >> 8); px[i + 2] = (byte)(p >> 16); px[i + 3] = (byte)(p >> 24);
+        return canvas.ToTexture("landscape");
     }
 }

@@ -19,6 +19,10 @@ public sealed class ContentBuilderTests
         File.Copy(Path.Combine(repo, "Directory.Build.props"), Path.Combine(work, "Directory.Build.props"));
         if (File.Exists(Path.Combine(repo, ".editorconfig"))) File.Copy(Path.Combine(repo, ".editorconfig"), Path.Combine(work, ".editorconfig"));
         CopySources(Path.Combine(repo, BuilderProject), Path.Combine(work, BuilderProject));
+        // The builder compiles the game's bear palette in as a linked file.
+        string palette = Path.Combine("src", "Tollyhums", "StandInArt", "BearPalette.cs");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(work, palette))!);
+        File.Copy(Path.Combine(repo, palette), Path.Combine(work, palette));
         string content = Path.Combine(work, "src", "Tollyhums", "Content");
         Directory.CreateDirectory(content);
 

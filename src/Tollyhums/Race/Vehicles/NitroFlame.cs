@@ -3,7 +3,6 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Race;
-using Tollyhums.StandInArt;
 
 namespace Tollyhums.Race.Vehicles;
 
@@ -16,7 +15,7 @@ public sealed class NitroFlame : Behaviour, IAnimationTriggers
 {
     public bool followParentScale = true;
     /// <summary>Where the flame sits, in vehicle units, whatever the nitro object's scale.</summary>
-    public Vector3 exhaust = VehicleArt.Exhaust;
+    public Vector3 exhaust = VehicleEffects.Exhaust;
     private SpriteRenderer? _renderer;
     private float _t;
 
@@ -24,7 +23,7 @@ public sealed class NitroFlame : Behaviour, IAnimationTriggers
 
     public void SetTrigger(string trigger)
     {
-        if (_renderer != null) _renderer.Color = VehicleArt.FuelColor(trigger);
+        if (_renderer != null) _renderer.Color = VehicleEffects.FuelColor(trigger);
     }
 
     protected override void LateUpdate()
@@ -33,10 +32,10 @@ public sealed class NitroFlame : Behaviour, IAnimationTriggers
         float flicker = 1f + 0.12f * MathF.Sin(_t * 37f) + 0.06f * MathF.Sin(_t * 59f + 1f);
         if (followParentScale && Transform.Parent is { } p)
         {
-            float s = p.LocalScale.X, k = s / VehicleArt.NitroBaseScale;
+            float s = p.LocalScale.X, k = s / VehicleEffects.NitroBaseScale;
             if (s == 0f) return;
             Transform.LocalPosition = new Vector3(exhaust.X / s, exhaust.Y / s, 0f);
-            Transform.LocalScale = new Vector3(flicker / VehicleArt.NitroBaseScale * MathF.Sqrt(k), 1f / VehicleArt.NitroBaseScale * MathF.Sqrt(k) * (0.9f + 0.1f * flicker), 1f);
+            Transform.LocalScale = new Vector3(flicker / VehicleEffects.NitroBaseScale * MathF.Sqrt(k), 1f / VehicleEffects.NitroBaseScale * MathF.Sqrt(k) * (0.9f + 0.1f * flicker), 1f);
         }
         else
         {

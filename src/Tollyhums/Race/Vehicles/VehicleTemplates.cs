@@ -5,7 +5,6 @@ using Tollyhums.Engine.Skeletal;
 using Tollyhums.Race.RaceInput;
 using Tollyhums.Race.State;
 using Tollyhums.Scenery.Cameras;
-using Tollyhums.StandInArt;
 
 namespace Tollyhums.Race.Vehicles;
 
@@ -128,11 +127,11 @@ public static class VehicleTemplates
         // Behind the car, so the burst of hearts trails the super jump instead of covering the bear.
         SkeletonAnimation heart = Rig(root, "HeartNitro", "heart_nitro", new Vector3(-175f, 85f, 0f), 24);
 
-        SceneObject nitro = VehicleArt.NitroFlame(root, carRig == "grimble_car" ? VehicleArt.VillainExhaust : VehicleArt.Exhaust);
+        SceneObject nitro = VehicleEffects.NitroFlame(root, carRig == "grimble_car" ? VehicleEffects.VillainExhaust : VehicleEffects.Exhaust);
         nitro.SetActive(false);
-        SceneObject smoke1 = VehicleArt.Smoke(root, "Smoke1", new Vector3(-150f, 20f, 0f));
-        SceneObject smoke2 = VehicleArt.Smoke(root, "Smoke2", new Vector3(-140f, 40f, 0f));
-        SceneObject trail = VehicleArt.BoostTrail(root);
+        SceneObject smoke1 = VehicleEffects.Smoke(root, "Smoke1", new Vector3(-150f, 20f, 0f));
+        SceneObject smoke2 = VehicleEffects.Smoke(root, "Smoke2", new Vector3(-140f, 40f, 0f));
+        SceneObject trail = VehicleEffects.BoostTrail(root);
         trail.SetActive(false);
 
         KZVehicleController c = root.AddComponent<KZVehicleController>();

@@ -91,3 +91,31 @@ public static class RigGalleryScene
         c.startOffset = offset;
     }
 }
+
+/// <summary>The gallery's painted backdrop: sky, a smiling sun, clouds, hills with round trees, a grass field and soil.</summary>
+internal static class Landscape
+{
+    private const float HalfWidth = 900f, HalfHeight = RigGalleryScene.ViewHalfHeight;
+
+    public static void Build()
+    {
+        Put("Sky", GalleryArt.VerticalGradient(4, 256, new Color(0.42f, 0.72f, 0.98f), new Color(0.86f, 0.95f, 1f)), new Vector2(0, 0), new Vector2(HalfWidth * 2.2f, HalfHeight * 2.1f), -100);
+        Put("Sun", GalleryArt.Sun(256), new Vector2(640, 330), new Vector2(250, 250), -99);
+        Vector3[] clouds = { new(-640, 360, 1.0f), new(-160, 410, 0.7f), new(250, 320, 0.85f), new(-420, 220, 0.55f), new(820, 150, 0.6f) };
+        Texture cloud = GalleryArt.Cloud(256, 128);
+        for (int i = 0; i < clouds.Length; i++)
+            Put($"Cloud{i}", cloud, new Vector2(clouds[i].X, clouds[i].Y), new Vector2(260, 130) * clouds[i].Z, -98);
+        Put("FarHills", GalleryArt.Hills(1024, 320, 11), new Vector2(0, -250), new Vector2(HalfWidth * 2.1f, 600), -97);
+        Put("Field", GalleryArt.Field(1024, 256, 29), new Vector2(0, -395), new Vector2(HalfWidth * 2.1f, 260), -96);
+    }
+
+    private static void Put(string name, Texture tex, Vector2 centre, Vector2 size, int order)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = new Vector3(centre, 0);
+        SpriteRenderer r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(tex, new Rect(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f), tex.Width / size.X, name);
+        o.Transform.LocalScale = new Vector3(1, size.Y / (tex.Height / r.Sprite.PixelsPerUnit), 1);
+        r.SortingOrder = order;
+    }
+}
