@@ -2,6 +2,7 @@ using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
+using Tollyhums.Scenery.Motion;
 using Tollyhums.StandInArt;
 
 namespace Tollyhums.Scenes.Dev;
@@ -55,7 +56,11 @@ public static class EngineDemoScene
             SpriteRenderer r = ball.AddComponent<SpriteRenderer>();
             r.Sprite = Sprite.FromTexture(DemoArt.Ball(128, colors[i]), 1f);
             r.SortingOrder = 10;
-            Bob bob = ball.AddComponent<Bob>();
+            Bobbing bob = ball.AddComponent<Bobbing>();
+            bob.height = 24f;
+            bob.speed = 2.2f;
+            bob.sway = 8f;
+            bob.realTime = false;
             bob.phase = i * 0.7f;
         }
     }
@@ -87,23 +92,5 @@ public static class EngineDemoScene
         mesh.SetUVs(uv);
         mesh.SetTriangles(tris);
         return mesh;
-    }
-}
-
-/// <summary>Bobs its object up and down and spins it a little.</summary>
-public sealed class Bob : Behaviour
-{
-    public float amplitude = 24f;
-    public float speed = 2.2f;
-    public float phase;
-    private Vector3 _home;
-
-    protected override void Start() => _home = Transform.LocalPosition;
-
-    protected override void Update()
-    {
-        float t = Time.ElapsedTime * speed + phase;
-        Transform.LocalPosition = _home + new Vector3(0, MathF.Abs(MathF.Sin(t)) * amplitude, 0);
-        Transform.LocalRotation = Mathx.RotationZ(MathF.Sin(t * 0.5f) * 8f);
     }
 }
