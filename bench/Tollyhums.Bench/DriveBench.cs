@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Tollyhums.Dev;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
-using Tollyhums.Scenes;
+using Tollyhums.Race.Vehicles;
 using Tollyhums.Scenes.Dev;
+using Tollyhums.Scenes;
 
 namespace Tollyhums.Bench;
 
@@ -38,7 +40,7 @@ public sealed class DriveBench : IBenchmark
         SceneManager.LoadScene(TestTrackScene.Name);
         host.Step(40);
         TestTrackDirector director = SceneObject.Find("TestTrack")!.GetComponent<TestTrackDirector>()!;
-        Vehicles.KZVehicleController car = director.vehicle!;
+        KZVehicleController car = director.vehicle!;
         var frames = new List<double>(8000);
         long allocated = 0;
         int counted = 0;

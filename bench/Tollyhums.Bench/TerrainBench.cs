@@ -3,8 +3,10 @@ using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
 using Tollyhums.Engine.Rendering;
-using Tollyhums.Scenes;
+using Tollyhums.Race.State;
+using Tollyhums.Scenery.Cameras;
 using Tollyhums.Scenes.Terrain;
+using Tollyhums.Scenes;
 using Tollyhums.Terrain;
 
 namespace Tollyhums.Bench;
@@ -20,8 +22,8 @@ public sealed class TerrainBench : IBenchmark
 
     public string Run(string[] args)
     {
-        string shortest = TerrainTracks.Bears.OrderBy(TerrainTracks.CourseLength).First();
-        string longest = TerrainTracks.Bears.OrderBy(TerrainTracks.CourseLength).Last();
+        string shortest = KZUtility.PlayableBearNames.OrderBy(TerrainTracks.CourseLength).First();
+        string longest = KZUtility.PlayableBearNames.OrderBy(TerrainTracks.CourseLength).Last();
         (double rebuildMs, int curves) = Rebuild(longest);
         Measure.WarmUp(() => { Drive(longest); Drive(shortest); });
         Stream s = Drive(shortest), l = Drive(longest);
@@ -63,9 +65,9 @@ public sealed class TerrainBench : IBenchmark
         EditableTerrain2D t = Spawn(bear);
         var camObj = new SceneObject("MainCamera") { Tag = "MainCamera" };
         Camera cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = TerrainPreviewScene.RaceOrthographicSize;
+        cam.OrthographicSize = RaceCameras.OrthographicSize;
         cam.FarClip = 20000f;
-        camObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, TerrainPreviewScene.RacePitchDegrees * MathF.PI / 180f);
+        camObj.Transform.Rotation = RaceCameras.Pitch;
         float x = 0f;
         void Place() => camObj.Transform.Position = new Vector3(x, t.GetPosition(x, 0, 0).Y + 170f, -3000f);
         Place();

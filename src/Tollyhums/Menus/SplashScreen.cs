@@ -1,5 +1,6 @@
 using System.Collections;
 using Tollyhums.Engine.Core;
+using Tollyhums.Race.State;
 using Tollyhums.Race;
 
 namespace Tollyhums.Menus;

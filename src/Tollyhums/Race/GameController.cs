@@ -2,7 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Menus;
+using Tollyhums.Race.Hud;
 using Tollyhums.Race.State;
+using Tollyhums.Race.Vehicles;
+using Tollyhums.Scenery.Cameras;
 
 namespace Tollyhums.Race;
 
@@ -46,19 +49,19 @@ public sealed class GameController : Behaviour
     public Vector3 playerZoomOffset = new(0, 60, 0);
     /// <summary>Subtracted from the villain's position to get a camera pan target.</summary>
     public Vector3 enemyZoomOffset = new(0, -275, 0);
-    /// <summary>The villain's rider skeleton (an <see cref="IRaceSkeleton"/>).</summary>
-    public Component? enemySkeleton;
+    /// <summary>The villain's rider skeleton.</summary>
+    public IRaceSkeleton? enemySkeleton;
     /// <summary>The camera behaviour that follows the player; disabled before a glide.</summary>
-    public Behaviour? playerCameraFollow;
-    /// <summary>The vehicles' controllers (read as <see cref="ILaneVehicle"/> for the lane depth).</summary>
-    public Component? playerController;
-    public Component? enemyController;
+    public CameraFollow? playerCameraFollow;
+    /// <summary>The vehicles' controllers.</summary>
+    public KZVehicleController? playerController;
+    public KZVehicleController? enemyController;
     public SceneObject? pausePanel;
     public GameState currentGameState;
     public IPanZoomCamera? pzCamController;
     public float raceDistanceX;
     /// <summary>The HUD, handed to the pickup counter at start.</summary>
-    public Behaviour? hudObjects;
+    public HUDObjects? hudObjects;
     public SceneObject? transitionOverlay;
     public SceneObject? tutorial;
 
@@ -180,7 +183,7 @@ public sealed class GameController : Behaviour
             enemyTransform.SceneObject.SetActive(true);
             enemyTransform.LocalScale = new Vector3(-1f, 1f, 1f);
         }
-        (enemySkeleton as IRaceSkeleton)?.DisableSlot("skateboard");
+        enemySkeleton?.DisableSlot("skateboard");
         if (specialObj != null)
         {
             specialObj.SetActive(true);
@@ -195,7 +198,7 @@ public sealed class GameController : Behaviour
         SharedServices.Audio?.PlayCelebrationSound();
         StartRoutine(ShowGameEndScene());
         specialObj?.SetActive(false);
-        if (enemySkeleton is IRaceSkeleton villain)
+        if (enemySkeleton is { } villain)
         {
             villain.SetAnimation(1, "angry", false);
             villain.AddAnimation(1, "angry_loop", true, 0f);
@@ -261,7 +264,7 @@ public sealed class GameController : Behaviour
     }
 
     /// <summary>(V.x − O.x, V.y − O.y + lane depth, V.z − O.z) for a vehicle V with offset O.</summary>
-    public static Vector3 PanTarget(Transform? vehicle, Component? controller, Vector3 offset)
+    public static Vector3 PanTarget(Transform? vehicle, ILaneVehicle? controller, Vector3 offset)
     {
         if (vehicle == null) return Vector3.Zero;
         Vector3 t = vehicle.Position - offset;
@@ -269,7 +272,7 @@ public sealed class GameController : Behaviour
         return t;
     }
 
-    private static float LaneDepth(Component? controller) => controller is ILaneVehicle v ? v.CurrentLaneDepth : 0f;
+    private static float LaneDepth(ILaneVehicle? controller) => controller?.CurrentLaneDepth ?? 0f;
 
     private void DisableFollow()
     {

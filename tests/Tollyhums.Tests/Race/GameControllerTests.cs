@@ -2,10 +2,12 @@ using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
 using Tollyhums.Menus;
-using Tollyhums.Race;
 using Tollyhums.Race.State;
+using Tollyhums.Race.Vehicles;
+using Tollyhums.Race;
+using Tollyhums.Scenery.Cameras;
 using Tollyhums.Scenes.Flow;
-using Tollyhums.Tests.Flow;
+using Tollyhums.Tests.Menus;
 using static Tollyhums.Race.GameController;
 
 namespace Tollyhums.Tests.Race;
@@ -36,8 +38,8 @@ public sealed class GameControllerTests : IDisposable
         public SceneObject player = null!, enemy = null!, hearts = null!, special = null!, pause = null!, tutorial = null!;
         public FakePanZoom pz = null!;
         public FakeSkeleton villain = null!, car = null!, seatedBear = null!;
-        public FakeLane playerLane = null!;
-        public FakeLane follow = null!;
+        public KZVehicleController playerCar = null!;
+        public CameraFollow follow = null!;
 
         public static Fixture? Current;
 
@@ -49,9 +51,13 @@ public sealed class GameControllerTests : IDisposable
             f.pz = controllerObj.AddComponent<FakePanZoom>();
             f.gc = controllerObj.AddComponent<GameController>();
             f.player = new SceneObject("Player");
-            f.playerLane = f.player.AddComponent<FakeLane>();
-            f.playerLane.depth = 39f;
-            f.follow = f.player.AddComponent<FakeLane>(); // stands in for the camera follower: only its Enabled flag matters
+            // A real vehicle controller on an inactive holder: it gives its lane depth but never drives or subscribes.
+            var carController = new SceneObject("PlayerController");
+            carController.SetActive(false);
+            carController.SetParent(f.player, false);
+            f.playerCar = carController.AddComponent<KZVehicleController>();
+            f.playerCar.LanePositionsInZ = new[] { 39f };
+            f.follow = f.player.AddComponent<CameraFollow>();
             var carObj = new SceneObject("CarSkeleton");
             carObj.SetParent(f.player, false);
             f.car = carObj.AddComponent<FakeSkeleton>();
@@ -75,7 +81,7 @@ public sealed class GameControllerTests : IDisposable
             f.gc.specialObj = f.special;
             f.gc.enemySkeleton = f.villain;
             f.gc.playerCameraFollow = f.follow;
-            f.gc.playerController = f.playerLane;
+            f.gc.playerController = f.playerCar;
             f.gc.pausePanel = f.pause;
             f.gc.tutorial = f.tutorial;
             Current = f;

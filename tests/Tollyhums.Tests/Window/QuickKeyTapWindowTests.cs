@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text;
-using Tollyhums.Vehicles;
+using Tollyhums.Race.Vehicles;
 using Xunit.Abstractions;
 using static Tollyhums.Tests.Window.WindowDriver;
 

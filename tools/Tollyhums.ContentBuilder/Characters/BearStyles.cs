@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tollyhums.StandInArt;
 using static Tollyhums.ContentBuilder.Draw.Ink;
 
 namespace Tollyhums.ContentBuilder.Characters;
@@ -51,19 +52,18 @@ public sealed record BearStyle(
 {
     public SKColor Line => OutlineOf(Fur);
 
+    /// <summary>Each bear's look; the colours come from the game's <see cref="BearPalette"/>, which this project compiles in.</summary>
     public static readonly BearStyle[] All =
     {
-        new("zolbin", Hex("#f29a4a"), Hex("#fde2bf"), Hex("#ffc7a0"), Hex("#6b3a22"), Hex("#7a4a2a"),
-            Hex("#f0453a"), Hex("#ffd23f"), Hex("#c9692c"), EarKind.Round, Trait.Freckles, Emblem.Star, 1f, 0),
-        new("jibbetbear", Hex("#f7a3c6"), Hex("#ffe3ee"), Hex("#ff86b4"), Hex("#b53d6e"), Hex("#6a2c56"),
-            Hex("#9a62e6"), Hex("#ffb6e4"), Hex("#f58bb8"), EarKind.Small, Trait.Tuft, Emblem.Heart, 0.9f, 1),
-        new("tovarine", Hex("#7cc6f2"), Hex("#ecf9ff"), Hex("#bfe8ff"), Hex("#2f4f8a"), Hex("#2e5a96"),
-            Hex("#ffc62e"), Hex("#ff8a3d"), Hex("#ffffff"), EarKind.Tall, Trait.StarPatch, Emblem.Bolt, 0.95f, 2),
-        new("mopwick", Hex("#f3e1c4"), Hex("#fff8ec"), Hex("#f6b79a"), Hex("#7a4a35"), Hex("#5a3a26"),
-            Hex("#5cc94a"), Hex("#fff06a"), Hex("#fff4e2"), EarKind.Round, Trait.Mop, Emblem.Flower, 0.9f, 1),
-        new("pemblebear", Hex("#ffd15a"), Hex("#fff3d2"), Hex("#ffa968"), Hex("#7a4420"), Hex("#6a3c1c"),
-            Hex("#3f8cff"), Hex("#ffffff"), Hex("#f2a63a"), EarKind.Floppy, Trait.Spots, Emblem.Moon, 1f, 0),
-        new("snorvel", Hex("#a06e4e"), Hex("#ecd0ad"), Hex("#dba081"), Hex("#3a2218"), Hex("#4a2c1c"),
-            Hex("#21c3c0"), Hex("#ffe14a"), Hex("#ecd0ad"), EarKind.Pointy, Trait.EyePatch, Emblem.Paw, 1.3f, 2),
+        Of(BearPalette.Playable[0], EarKind.Round, Trait.Freckles, Emblem.Star, 1f, 0),
+        Of(BearPalette.Playable[1], EarKind.Small, Trait.Tuft, Emblem.Heart, 0.9f, 1),
+        Of(BearPalette.Playable[2], EarKind.Tall, Trait.StarPatch, Emblem.Bolt, 0.95f, 2),
+        Of(BearPalette.Playable[3], EarKind.Round, Trait.Mop, Emblem.Flower, 0.9f, 1),
+        Of(BearPalette.Playable[4], EarKind.Floppy, Trait.Spots, Emblem.Moon, 1f, 0),
+        Of(BearPalette.Playable[5], EarKind.Pointy, Trait.EyePatch, Emblem.Paw, 1.3f, 2),
     };
+
+    private static BearStyle Of(BearPalette.Colours c, EarKind ear, Trait trait, Emblem emblem, float muzzleScale, int carShape) =>
+        new(c.Id, Hex(c.Fur), Hex(c.Muzzle), Hex(c.Inner), Hex(c.Nose), Hex(c.Eye), Hex(c.Fav), Hex(c.Fav2), Hex(c.Trait),
+            ear, trait, emblem, muzzleScale, carShape);
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Physics;
-using Tollyhums.Vehicles;
+using Tollyhums.Race.Vehicles;
 
 namespace Tollyhums.Race.AI;
 

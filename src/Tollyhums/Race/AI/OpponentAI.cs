@@ -3,7 +3,7 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Physics;
 using Tollyhums.Engine.Rendering;
-using Tollyhums.Vehicles;
+using Tollyhums.Race.Vehicles;
 
 namespace Tollyhums.Race.AI;
 
@@ -97,31 +97,4 @@ public abstract class OpponentAI : Behaviour
     {
         if (normalBehaviour != null) normalBehaviour.maxNormalSpeed = v;
     }
-}
-
-public sealed class AIEasy : OpponentAI
-{
-    public override float CatchUpSpeed => 300f;
-    public override float FarLeadSpeed => 250f;
-    public override int NearLeadSpeedLimit => 350;
-    public override float OffScreenSpeed => 50f;
-    public override bool ChangesLanes => false;
-}
-
-public sealed class AIMedium : OpponentAI
-{
-    public override float CatchUpSpeed => 330f;
-    public override float FarLeadSpeed => 275f;
-    public override int NearLeadSpeedLimit => 385;
-    public override float OffScreenSpeed => 55f;
-    public override bool ChangesLanes => true;
-}
-
-public sealed class AIHard : OpponentAI
-{
-    public override float CatchUpSpeed => 360f;
-    public override float FarLeadSpeed => 300f;
-    public override int NearLeadSpeedLimit => 420;
-    public override float OffScreenSpeed => 60f;
-    public override bool ChangesLanes => true;
 }

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Tollyhums.CameraControl;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.Skeletal;
 using Tollyhums.Menus;
-using Tollyhums.Race.Background;
 using Tollyhums.Race.State;
+using Tollyhums.Scenery.Background;
+using Tollyhums.Scenery.Cameras;
+using Tollyhums.StandInArt;
 using Tollyhums.Terrain;
-using Tollyhums.Vehicles;
 
 namespace Tollyhums.Race.Assembly;
 
@@ -21,7 +21,7 @@ namespace Tollyhums.Race.Assembly;
 public sealed class KZSelectedBearSpawner : Behaviour
 {
     /// <summary>The layer of the spawned car in the race: the race camera's, and the vehicles' own physics layer.</summary>
-    public const int TerrainElementsLayer = VehicleTemplates.VehicleLayer;
+    public const int TerrainElementsLayer = RenderLayers.Vehicles;
     public const string TerrainElements = "TerrainElements";
 
     public Transform? bearParent;

@@ -242,8 +242,8 @@ public sealed class TrackObjectPlacer : Behaviour
         if (bear == Bear_Type.jibbetbear && r < 0.35) { if (Put(Resources.Load<SceneObject>(HazardTemplates.UmbrellaPath), x, BackEdgeZ, 0f, "umbrella")) props++; return; }
         // Bushes and flowers would sprout green out of the snow: snowy tracks are lined with flags and signposts only.
         // The desert gets its own still props in their place; one draw either way, so the rest of the plan is unchanged.
-        Scenes.Terrain.TerrainTheme theme = Scenes.Terrain.TerrainTheme.For(bear.ToString());
-        bool snowy = theme.Ground == Scenes.Terrain.GroundKind.Snow;
+        TerrainTheme theme = TerrainTheme.For(bear.ToString());
+        bool snowy = theme.Ground == GroundKind.Snow;
         string[] still = IsDesert(theme) ? HazardTemplates.DesertProps : HazardTemplates.StillProps;
         if (r < 0.3 || snowy) picture = HazardTemplates.WobblingProps[_rng.Next(HazardTemplates.WobblingProps.Length)];
         else picture = still[_rng.Next(still.Length)];
@@ -251,7 +251,7 @@ public sealed class TrackObjectPlacer : Behaviour
     }
 
     /// <summary>Sand with mesas and cacti behind it. The beach is sandy too, but its palms and huts want no cacti.</summary>
-    private static bool IsDesert(Scenes.Terrain.TerrainTheme theme) => theme.Ground == Scenes.Terrain.GroundKind.Sand && theme.Name == "desert";
+    private static bool IsDesert(TerrainTheme theme) => theme.Ground == GroundKind.Sand && theme.Name == "desert";
 
     private void PlaceArch(string picture, float x)
     {

@@ -1,6 +1,6 @@
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Physics;
-using Tollyhums.Vehicles;
+using Tollyhums.Race.Vehicles;
 
 namespace Tollyhums.Race.Hazards;
 

@@ -1,12 +1,8 @@
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Physics;
-using Tollyhums.Vehicles;
+using Tollyhums.Race.Vehicles;
 
 namespace Tollyhums.Race.Hazards;
-
-public delegate void TarHitDelegate();
-public delegate void TarStayDelegate();
-public delegate void TarExitDelegate();
 
 /// <summary>A tar pool: the player's vehicle driving in, staying and driving out are reported (it slows in the tar).</summary>
 public sealed class SlipperyTarScript : Behaviour

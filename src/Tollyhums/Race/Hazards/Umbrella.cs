@@ -1,5 +1,5 @@
-using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Animation;
+using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Physics;
 
 namespace Tollyhums.Race.Hazards;
@@ -14,22 +14,6 @@ public sealed class Umbrella : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (HazardTouch.IsPlayer(other) && _inside.Enter(HazardTouch.Vehicle(other))) animator?.SetTrigger("OpenUmbrella");
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (HazardTouch.IsPlayer(other)) _inside.Exit(HazardTouch.Vehicle(other));
-    }
-}
-
-/// <summary>A prop that plays its full animation as the player's vehicle passes (nothing without an animation state machine).</summary>
-public sealed class InteractiveObjectAnimation : Behaviour
-{
-    private readonly TouchCounter _inside = new();
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (HazardTouch.IsPlayer(other) && _inside.Enter(HazardTouch.Vehicle(other))) GetComponent<Animator>()?.SetTrigger("ShowFullAnimation");
     }
 
     protected override void OnTriggerExit(Collider other)

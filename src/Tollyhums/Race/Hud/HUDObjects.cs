@@ -4,7 +4,7 @@ using Tollyhums.Engine.Math;
 using Tollyhums.Engine.UI;
 using Tollyhums.Race.Pickups;
 using Tollyhums.Race.State;
-using Tollyhums.Vehicles;
+using Tollyhums.Race.Vehicles;
 
 namespace Tollyhums.Race.Hud;
 
@@ -13,7 +13,7 @@ namespace Tollyhums.Race.Hud;
 /// super-jump bar. Counters of kinds the course does not offer stay hidden. The bar is half transparent and unusable
 /// until <see cref="delayToActivateSuperJump"/> seconds into the race and whenever no super jump is left.
 /// </summary>
-public sealed class HUDObjects : Behaviour, ISuperJumpHud
+public sealed class HUDObjects : Behaviour, ISuperJumpHud, IPickupHud
 {
     public const float InactiveAlpha = 0.5f;
 
@@ -26,6 +26,7 @@ public sealed class HUDObjects : Behaviour, ISuperJumpHud
 
     /// <summary>The HUD canvas's rectangle: parent and size for the flying copies.</summary>
     public RectTransform? hudCanvasTransform;
+    RectTransform? IPickupHud.CanvasTransform => hudCanvasTransform;
 
     // The counters' roots (hidden until the course offers their kind), also where flying copies land.
     public RectTransform? starTransform, cherryTransform, diamondTransform, gemTransform, milkshakeTransform,

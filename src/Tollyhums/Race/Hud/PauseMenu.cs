@@ -1,6 +1,7 @@
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
+using Tollyhums.Race.State;
 
 namespace Tollyhums.Race.Hud;
 

@@ -1,38 +1,12 @@
 using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
-using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
 using Tollyhums.Race.Pickups;
-using Tollyhums.Scenes.Flow;
+using Tollyhums.Scenery.Motion;
+using Tollyhums.StandInArt;
 
 namespace Tollyhums.Race.Hud;
-
-/// <summary>What <see cref="RaceHudLayout.Build"/> made, for the scene that wires the rest of the race to it.</summary>
-public sealed class RaceHud
-{
-    /// <summary>The HUD canvas (named "HUDCanvas": coins spawn their HUD coin into it).</summary>
-    public required Canvas HudCanvas { get; init; }
-    public required HUDObjects Hud { get; init; }
-    public required RevMeterBehaviour RevMeter { get; init; }
-    /// <summary>The super-jump bar as a button. With a race controller its taps go to the super jump of the controller's
-    /// player vehicle, which checks that the bar is active and jumps are left.</summary>
-    public required Button SuperJumpButton { get; init; }
-    public required Button PauseButton { get; init; }
-    /// <summary>The pause panel (its own canvas, drawn over everything); the race controller shows and hides it.</summary>
-    public required SceneObject PausePanel { get; init; }
-    public required PauseMenu PauseMenu { get; init; }
-    /// <summary>The tap-to-jump overlay, hidden until the race controller shows it on the first race.</summary>
-    public required SceneObject Tutorial { get; init; }
-    /// <summary>Parent for the race's input areas: the HUD's first child, so counters and buttons stay above them.</summary>
-    public required RectTransform InputAreas { get; init; }
-    public required RaceStartScript RaceStart { get; init; }
-    public required RaceStartBanner StartBanner { get; init; }
-    /// <summary>The pickup counter placed in the scene (null when not asked for). Only the first one ever made stays: when
-    /// an earlier one still serves, this copy removes itself as the scene starts, so read
-    /// <see cref="PickupObjectsController.sharedInstance"/> for the live one.</summary>
-    public PickupObjectsController? Pickups { get; init; }
-}
 
 /// <summary>
 /// Builds the race HUD into the scene being built: the HUD canvas with a counter per collectable kind (shown for the
@@ -62,7 +36,7 @@ public static class RaceHudLayout
     /// <param name="gameController">The race controller the buttons call (null in scenes without one).</param>
     /// <param name="enemyBehaviour">The villain's runner (an <see cref="IEnemyRunner"/>), started and stopped by the race start.</param>
     /// <param name="addPickupController">Also place the pickup counter (from its template) in the scene.</param>
-    public static RaceHud Build(GameController? gameController, Component? enemyBehaviour = null, bool addPickupController = true)
+    public static RaceHud Build(GameController? gameController, IEnemyRunner? enemyBehaviour = null, bool addPickupController = true)
     {
         PickupObjectsController? pickups = null;
         if (addPickupController && Resources.Load<SceneObject>(PickupTemplates.ControllerPath) is { } controllerTemplate)
@@ -107,7 +81,7 @@ public static class RaceHudLayout
             pause.OnClick.AddListener(gameController.PauseButtonPressed);
             canvas.SceneObject.AddComponent<PauseKey>().gameController = gameController;
             // The player's vehicle is looked up at the tap: the race scene may set it after the HUD is built.
-            superJump.OnClick.AddListener(() => (gameController.playerController as Vehicles.KZVehicleController)?.SuperJump());
+            superJump.OnClick.AddListener(() => gameController.playerController?.SuperJump());
             gameController.hudObjects = hud;
             gameController.pausePanel = panel;
             gameController.tutorial = tutorial;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tollyhums.Engine.Core;
+using Tollyhums.Race.State;
 
 namespace Tollyhums.Race.Hud;
 
@@ -13,7 +14,7 @@ public sealed class RaceStartScript : Behaviour
     public const float VillainRunTime = 20f;
 
     /// <summary>The villain's runner (a component implementing <see cref="IEnemyRunner"/>).</summary>
-    public Component? enemyBehaviour;
+    public IEnemyRunner? enemyBehaviour;
 
     /// <summary>Raised once per race, 0.5 s into the race scene (the same event as <see cref="RaceEvents.raceStarted"/>).</summary>
     public static event Action? raceStarted
@@ -38,5 +39,5 @@ public sealed class RaceStartScript : Behaviour
         Runner?.StopMoving();
     }
 
-    private IEnemyRunner? Runner => enemyBehaviour.Exists() ? enemyBehaviour as IEnemyRunner : null;
+    private IEnemyRunner? Runner => enemyBehaviour is Component c && !c.Exists() ? null : enemyBehaviour;
 }

@@ -9,7 +9,7 @@ namespace Tollyhums.Race.Hud;
 /// lights the next one up to the last, a special pickup lights the last at once, and letting go puts every light out.
 /// The meter stops listening at game end (or when it is destroyed during the race).
 /// </summary>
-public sealed class RevMeterBehaviour : Behaviour
+public sealed class RevMeterBehaviour : Behaviour, ICoinTarget
 {
     /// <summary>The lights in order; showing light i shows the meter at level i.</summary>
     public SceneObject[] Revs = Array.Empty<SceneObject>();

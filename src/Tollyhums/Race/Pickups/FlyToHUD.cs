@@ -2,6 +2,7 @@ using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.UI;
+using Tollyhums.Scenery.Motion;
 
 namespace Tollyhums.Race.Pickups;
 
@@ -23,7 +24,7 @@ public sealed class FlyToHUD : Behaviour
     public float swell = 0.35f;
 
     /// <summary>The counter that bounces when the copy lands on it (optional).</summary>
-    public Hud.HudPop? landOn;
+    public HudPop? landOn;
 
     private bool _flying;
     private float _elapsed;

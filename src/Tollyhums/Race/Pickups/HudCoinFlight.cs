@@ -2,7 +2,6 @@ using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.UI;
-using Tollyhums.Race.Hud;
 
 namespace Tollyhums.Race.Pickups;
 
@@ -36,7 +35,7 @@ public sealed class HudCoinFlight : Behaviour
             _rect = RectTransform.Of(SceneObject);
             _rect.RefreshChain();
             _startAnchored = _rect.AnchoredPosition;
-            RevMeterBehaviour? meter = SceneObject.FindObjectOfType<RevMeterBehaviour>();
+            ICoinTarget? meter = SceneObject.FindObjectOfType<ICoinTarget>();
             Transform? parent = Transform.Parent;
             _toTarget = Vector2.Zero;
             if (meter != null)

@@ -2,9 +2,9 @@ using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
-using Tollyhums.Race.Hud;
 using Tollyhums.Race.State;
-using Tollyhums.Vehicles;
+using Tollyhums.Race.Vehicles;
+using Tollyhums.Scenery.Motion;
 
 namespace Tollyhums.Race.Pickups;
 
@@ -30,7 +30,7 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
     }
 
     /// <summary>The HUD of the current race (handed over by the race controller at race start).</summary>
-    public HUDObjects? hudObjects;
+    public IPickupHud? hudObjects;
 
     // Flying copies, one per collectable kind, each with a FlyToHUD.
     public SceneObject? flyingYellowStar, flyingRedStar, flyingGreenStar, flyingCherry, flyingDiamond, flyingGem,
@@ -77,7 +77,7 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
         _lastPicked = null;
     }
 
-    public void SetHudObjects(Behaviour? hud) => hudObjects = hud as HUDObjects;
+    public void SetHudObjects(Behaviour? hud) => hudObjects = hud as IPickupHud;
 
     /// <summary>How many of a kind were collected in this race (all stars together are <see cref="starsCount"/>).</summary>
     public int CountOf(CollectableObjectType type) => type switch
@@ -132,7 +132,7 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
             case CollectableObjectType.ToyHammer: shown = ++toyHammersCount; break;
             default: shown = ++teddyBearsCount; break;
         }
-        HUDObjects? hud = hudObjects.Exists() ? hudObjects : null;
+        IPickupHud? hud = (hudObjects as Component).Exists() ? hudObjects : null;
         hud?.UpdateObjectCount(type, shown);
         if (pickedupObj != null)
         {
@@ -160,7 +160,7 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
     /// <summary>Spawns a flying copy on the HUD canvas where the main camera sees the picked object and sends it to the counter.</summary>
     public void MoveToHUD(SceneObject pickedupObj, SceneObject? flyingObj, RectTransform? targetTransform)
     {
-        RectTransform? canvasRect = hudObjects.Exists() ? hudObjects!.hudCanvasTransform : null;
+        RectTransform? canvasRect = (hudObjects as Component).Exists() ? hudObjects!.CanvasTransform : null;
         if (flyingObj == null || targetTransform == null || canvasRect == null || !canvasRect.Exists()) return;
         SceneObject copy = PickupPool.Current.Spawn(flyingObj, canvasRect.SceneObject, Vector3.Zero);
         targetTransform.RefreshChain();

@@ -5,8 +5,9 @@ using Tollyhums.Engine.Particles;
 using Tollyhums.Engine.Physics;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
-using Tollyhums.Race.Hud;
+using Tollyhums.Scenery.Motion;
 using Tollyhums.Scenes.Flow;
+using Tollyhums.StandInArt;
 
 namespace Tollyhums.Race.Pickups;
 
@@ -92,8 +93,7 @@ public static class PickupTemplates
         SpriteRenderer r = art.AddComponent<SpriteRenderer>();
         r.Sprite = Resources.Load<Sprite>("Pictures/Collectables/" + type);
         r.SortingOrder = 20;
-        PickupHover hover = art.AddComponent<PickupHover>();
-        hover.phase = (int)type * 0.7f;
+        Hover(art).phase = (int)type * 0.7f;
         return root;
     }
 
@@ -113,7 +113,7 @@ public static class PickupTemplates
         SpriteRenderer r = art.AddComponent<SpriteRenderer>();
         r.Sprite = Resources.Load<Sprite>("Pictures/Pickups/" + type);
         r.SortingOrder = 21;
-        PickupHover hover = art.AddComponent<PickupHover>();
+        ObjectHover hover = Hover(art);
         hover.phase = (int)type * 0.9f;
         hover.height = 14f;
         hover.spin = 0f;
@@ -136,7 +136,7 @@ public static class PickupTemplates
         SpriteRenderer r = art.AddComponent<SpriteRenderer>();
         r.Sprite = Resources.Load<Sprite>("Pictures/Collectables/Coin");
         r.SortingOrder = 20;
-        PickupHover hover = art.AddComponent<PickupHover>();
+        ObjectHover hover = Hover(art);
         hover.spin = 0f;
         hover.wobble = 0.7f;
         return root;
@@ -152,6 +152,17 @@ public static class PickupTemplates
         img.RaycastTarget = false;
         root.AddComponent<FlyToHUD>();
         return root;
+    }
+
+    /// <summary>A pickup's picture floats and sways gently (the trigger on its parent stays still).</summary>
+    private static ObjectHover Hover(SceneObject art)
+    {
+        ObjectHover hover = art.AddComponent<ObjectHover>();
+        hover.height = 9f;
+        hover.speed = 2.6f;
+        hover.spin = 8f;
+        hover.phasePerUnitX = 0.0061f;
+        return hover;
     }
 
     private static SceneObject BuildHudCoin()

@@ -1,17 +1,8 @@
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Particles;
 using Tollyhums.Race.State;
-using Tollyhums.Vehicles;
 
 namespace Tollyhums.Race.Pickups;
-
-/// <summary>The food-and-fuel game as the super-jump counter hears it: an event per food eaten and the bar's sparkles.</summary>
-public interface IFoodConsumptionSource
-{
-    event Action? foodObjectConsumed;
-    /// <summary>The super-jump bar's particle system in the food game (null when it has none).</summary>
-    ParticleSystem? SuperJumpBarParticles { get; }
-}
 
 /// <summary>
 /// The super jumps the child earned by feeding the bear, spent one at a time in the race. One instance, spawned by the
@@ -33,8 +24,8 @@ public sealed class SuperJumpController : Behaviour, ISuperJumpCounter
         }
     }
 
-    /// <summary>The food game that feeds the counter (a component implementing <see cref="IFoodConsumptionSource"/>).</summary>
-    public Component? foodFuelController;
+    /// <summary>The food game that feeds the counter.</summary>
+    public IFoodConsumptionSource? foodFuelController;
     public int superJumpCount;
     /// <summary>The super-jump bar's sparkles in the food game.</summary>
     public ParticleSystem? particles;
@@ -58,17 +49,16 @@ public sealed class SuperJumpController : Behaviour, ISuperJumpCounter
 
     protected override void OnDestroy()
     {
-        if (_subscribedTo != null && foodFuelController.Exists()) _subscribedTo.foodObjectConsumed -= IncrementSuperJumpCount;
+        if (_subscribedTo != null && (foodFuelController as Component).Exists()) _subscribedTo.foodObjectConsumed -= IncrementSuperJumpCount;
         _subscribedTo = null;
         if (s_instance == this) s_instance = null;
     }
 
     /// <summary>Called by the food game when it is created: each food eaten adds a super jump.</summary>
-    public void AddDelegateForConsumptionOfFood(Component controller)
+    public void AddDelegateForConsumptionOfFood(IFoodConsumptionSource source)
     {
-        if (controller is not IFoodConsumptionSource source) return;
         if (_subscribedTo != null) _subscribedTo.foodObjectConsumed -= IncrementSuperJumpCount;
-        foodFuelController = controller;
+        foodFuelController = source;
         source.foodObjectConsumed += IncrementSuperJumpCount;
         _subscribedTo = source;
         particles = source.SuperJumpBarParticles;

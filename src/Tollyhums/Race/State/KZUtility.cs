@@ -1,11 +1,20 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
 
 namespace Tollyhums.Race.State;
 
 /// <summary>Stateless helpers shared by the catalogue readers and the trophy keys.</summary>
 public static class KZUtility
 {
+    /// <summary>The playable bears, in catalogue order (the villain is not one of them).</summary>
+    public static readonly Bear_Type[] PlayableBears =
+    {
+        Bear_Type.zolbin, Bear_Type.jibbetbear, Bear_Type.tovarine, Bear_Type.mopwick, Bear_Type.pemblebear, Bear_Type.snorvel,
+    };
+
+    /// <summary>The playable bears' names as resource paths spell them ("Terrain/&lt;name&gt;_track" and so on).</summary>
+    public static readonly string[] PlayableBearNames = Array.ConvertAll(PlayableBears, b => b.ToString());
+
     /// <summary>
     /// The bear's fixed key word, the prefix of its trophy keys ("&lt;word&gt;_easy" and so on); null outside 0..6.
     /// The case pattern is part of the stored keys ("jibbetBear" has a capital B) and must never change.

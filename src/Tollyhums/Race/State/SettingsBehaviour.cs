@@ -20,6 +20,9 @@ public sealed class SettingsBehaviour : Behaviour
         rm_HardMode = 2,
     }
 
+    /// <summary>The bear selected when the app starts (the catalogue's jibbet bear record) and when --bear names no bear.</summary>
+    public const Bear_Type DefaultBear = Bear_Type.jibbetbear;
+
     private static SettingsBehaviour? s_shared;
 
     /// <summary>The live app state, or null before the loader spawned it (and after it was destroyed).</summary>
@@ -143,12 +146,24 @@ public sealed class SettingsBehaviour : Behaviour
     /// <summary>A playable bear by its name or key word, ignoring case; null for anything else (the villain included).</summary>
     public static Bear_Type? ParseBear(string name)
     {
-        for (int i = 0; i <= (int)Bear_Type.snorvel; i++)
+        foreach (Bear_Type b in KZUtility.PlayableBears)
         {
-            var b = (Bear_Type)i;
             if (string.Equals(name, b.ToString(), StringComparison.OrdinalIgnoreCase) ||
                 string.Equals(name, KZUtility.BearStringForType(b), StringComparison.OrdinalIgnoreCase)) return b;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The bear that --bear chooses for a development scene without the app state: read by <see cref="ParseBear"/>, and
+    /// <see cref="DefaultBear"/> when none or no playable bear was given, the same choice the app state makes for the race.
+    /// </summary>
+    public static Bear_Type LaunchBear(string scene)
+    {
+        string? name = LaunchOptions.Current.Bear;
+        if (name == null) return DefaultBear;
+        if (ParseBear(name) is { } bear) return bear;
+        Log.Warning($"{scene}: --bear '{name}' is not a playable bear; using {DefaultBear}");
+        return DefaultBear;
     }
 }

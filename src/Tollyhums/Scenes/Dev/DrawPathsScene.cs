@@ -13,7 +13,6 @@ namespace Tollyhums.Scenes.Dev;
 public static class DrawPathsScene
 {
     public const string Name = "DrawPaths";
-    private const int InsetLayer = 9;
     /// <summary>Grid cells of the big mesh: 257 x 161 vertices, more than one batch holds.</summary>
     public const int Columns = 256, Rows = 160;
 
@@ -29,7 +28,7 @@ public static class DrawPathsScene
         Camera cam = camObj.AddComponent<Camera>();
         cam.OrthographicSize = 360;
         cam.BackgroundColor = Background;
-        cam.CullingMask = ~(1 << InsetLayer);
+        cam.CullingMask = ~(RenderLayers.Mask(RenderLayers.UI));
 
         var insetObj = new SceneObject("InsetCamera");
         insetObj.Transform.Position = new Vector3(0, 0, -100);
@@ -38,7 +37,7 @@ public static class DrawPathsScene
         inset.Depth = 1;
         inset.ViewportRect = new Rect(0.5f, 0f, 0.5f, 0.5f);
         inset.BackgroundColor = Inset;
-        inset.CullingMask = 1 << InsetLayer; // Nothing lives there: the camera only clears its rectangle.
+        inset.CullingMask = RenderLayers.Mask(RenderLayers.UI); // Nothing lives there: the camera only clears its rectangle.
 
         var grid = new SceneObject("BigMesh");
         grid.AddComponent<MeshFilter>().Mesh = Grid(-640, 0, -360, 360);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
+using Tollyhums.Scenery.Motion;
+using Tollyhums.StandInArt;
 
 namespace Tollyhums.Scenes.Dev;
 
@@ -12,7 +14,6 @@ namespace Tollyhums.Scenes.Dev;
 public static class EngineDemoScene
 {
     public const string Name = "EngineDemo";
-    public const int BackgroundLayer = 8;
 
     public static readonly Color SkyTop = new(0.45f, 0.75f, 0.98f);
     public static readonly Color SkyBottom = new(0.85f, 0.95f, 1f);
@@ -25,12 +26,12 @@ public static class EngineDemoScene
         Camera bgCam = bgCamObj.AddComponent<Camera>();
         bgCam.OrthographicSize = 360;
         bgCam.Depth = -1;
-        bgCam.CullingMask = 1 << BackgroundLayer;
+        bgCam.CullingMask = RenderLayers.Mask(RenderLayers.Background);
         bgCam.BackgroundColor = SkyBottom;
 
-        var sky = new SceneObject("Sky") { Layer = BackgroundLayer };
+        var sky = new SceneObject("Sky") { Layer = RenderLayers.Background };
         SpriteRenderer skyR = sky.AddComponent<SpriteRenderer>();
-        skyR.Sprite = Sprite.FromTexture(VerticalGradient(4, 64, SkyTop, SkyBottom), 64f / 720f);
+        skyR.Sprite = Sprite.FromTexture(DemoArt.VerticalGradient(4, 64, SkyTop, SkyBottom), 64f / 720f);
         sky.Transform.LocalScale = new Vector3(1000, 1, 1);
 
         var camObj = new SceneObject("MainCamera") { Tag = "MainCamera" };
@@ -38,12 +39,12 @@ public static class EngineDemoScene
         Camera cam = camObj.AddComponent<Camera>();
         cam.OrthographicSize = 360;
         cam.ClearFlags = CameraClear.Nothing;
-        cam.CullingMask = ~(1 << BackgroundLayer);
+        cam.CullingMask = ~(RenderLayers.Mask(RenderLayers.Background));
 
         var ground = new SceneObject("Ground");
         ground.AddComponent<MeshFilter>().Mesh = HillMesh(-800, 800, -360, 64);
         MeshRenderer gr = ground.AddComponent<MeshRenderer>();
-        Texture grass = Checker(32, Grass, new Color(0.36f, 0.7f, 0.28f));
+        Texture grass = DemoArt.Checker(32, Grass, new Color(0.36f, 0.7f, 0.28f));
         grass.Wrap = TextureWrap.Repeat;
         gr.Material = new Material("grass") { Texture = grass, TextureScale = new Vector2(1f / 64f, 1f / 64f) };
 
@@ -53,9 +54,13 @@ public static class EngineDemoScene
             var ball = new SceneObject($"Ball{i}");
             ball.Transform.Position = new Vector3(-450 + i * 300, HillHeight(-450 + i * 300) + 90, 0);
             SpriteRenderer r = ball.AddComponent<SpriteRenderer>();
-            r.Sprite = Sprite.FromTexture(Ball(128, colors[i]), 1f);
+            r.Sprite = Sprite.FromTexture(DemoArt.Ball(128, colors[i]), 1f);
             r.SortingOrder = 10;
-            Bob bob = ball.AddComponent<Bob>();
+            Bobbing bob = ball.AddComponent<Bobbing>();
+            bob.height = 24f;
+            bob.speed = 2.2f;
+            bob.sway = 8f;
+            bob.realTime = false;
             bob.phase = i * 0.7f;
         }
     }
@@ -87,69 +92,5 @@ public static class EngineDemoScene
         mesh.SetUVs(uv);
         mesh.SetTriangles(tris);
         return mesh;
-    }
-
-    private static Texture VerticalGradient(int w, int h, Color top, Color bottom)
-    {
-        var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        {
-            uint c = Color.Lerp(top, bottom, y / (h - 1f)).ToPremultipliedPacked();
-            for (int x = 0; x < w; x++) Put(px, (y * w + x) * 4, c);
-        }
-        return new Texture(w, h, px, "sky");
-    }
-
-    private static Texture Checker(int n, Color a, Color b)
-    {
-        var px = new byte[n * n * 4];
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-                Put(px, (y * n + x) * 4, ((x / (n / 2) + y / (n / 2)) % 2 == 0 ? a : b).ToPremultipliedPacked());
-        return new Texture(n, n, px, "checker");
-    }
-
-    // A soft shaded ball with a darker rim and a highlight, so sprites read as round objects.
-    private static Texture Ball(int n, Color fill)
-    {
-        var px = new byte[n * n * 4];
-        float r = n / 2f - 2f;
-        var rim = new Color(fill.R * 0.55f, fill.G * 0.45f, fill.B * 0.55f);
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f, d = MathF.Sqrt(dx * dx + dy * dy);
-                float alpha = Mathx.Clamp01(r - d + 0.5f);
-                if (alpha <= 0) continue;
-                float light = Mathx.Clamp01(1f - Vector2.Distance(new Vector2(dx, dy), new Vector2(-r * 0.35f, -r * 0.35f)) / (r * 1.6f));
-                Color c = Color.Lerp(fill * 0.85f, Color.Lerp(fill, Color.White, 0.35f), light);
-                if (d > r - 5f) c = rim;
-                c.A = alpha;
-                Put(px, (y * n + x) * 4, c.ToPremultipliedPacked());
-            }
-        return new Texture(n, n, px, "ball");
-    }
-
-    private static void Put(byte[] px, int i, uint c)
-    {
-        px[i] = (byte)c; px[i + 1] = (byte)(c >> 8); px[i + 2] = (byte)(c >> 16); px[i + 3] = (byte)(c >> 24);
-    }
-}
-
-/// <summary>Bobs its object up and down and spins it a little.</summary>
-public sealed class Bob : Behaviour
-{
-    public float amplitude = 24f;
-    public float speed = 2.2f;
-    public float phase;
-    private Vector3 _home;
-
-    protected override void Start() => _home = Transform.LocalPosition;
-
-    protected override void Update()
-    {
-        float t = Time.ElapsedTime * speed + phase;
-        Transform.LocalPosition = _home + new Vector3(0, MathF.Abs(MathF.Sin(t)) * amplitude, 0);
-        Transform.LocalRotation = Mathx.RotationZ(MathF.Sin(t * 0.5f) * 8f);
     }
 }

@@ -1,14 +1,17 @@
 using System.Numerics;
+using Tollyhums.Dev;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Physics;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
-using Tollyhums.Race;
 using Tollyhums.Race.Hud;
 using Tollyhums.Race.Pickups;
 using Tollyhums.Race.State;
+using Tollyhums.Race;
+using Tollyhums.Scenery.Motion;
 using Tollyhums.Scenes.Flow;
+using Tollyhums.StandInArt;
 
 namespace Tollyhums.Scenes.Dev;
 
@@ -45,7 +48,7 @@ public static class HudDemoScene
         }
 
         var groundObj = new SceneObject("Ground");
-        groundObj.AddComponent<MeshFilter>().Mesh = RaceSceneLayout.GroundMesh(-1000f, CourseLength + 2000f, CourseLength + 3000f);
+        groundObj.AddComponent<MeshFilter>().Mesh = GroundMesh(-1000f, CourseLength + 2000f, CourseLength + 3000f);
         MeshRenderer gr = groundObj.AddComponent<MeshRenderer>();
         gr.Material = new Material("ground") { Texture = Texture.Solid(2, 2, Color.White, "white") };
         gr.SortingOrder = -5;
@@ -77,7 +80,7 @@ public static class HudDemoScene
     }
 
     /// <summary>Height of the demo's road at x.</summary>
-    public static float Ground(float x) => RaceSceneLayout.GroundHeight(x, CourseLength + 3000f);
+    public static float Ground(float x) => GroundHeight(x, CourseLength + 3000f);
 
     /// <summary>Groups of pickups every 420 units: three of the bear's kinds in turn, three coins, three more kinds, a bubble.</summary>
     public static void PlacePickups(BearSelectionModel? bear)
@@ -110,74 +113,55 @@ public static class HudDemoScene
         RectTransform.Of(o).GetWorldCorners(k);
         return new Vector2((k[0].X + k[2].X) * 0.5f, (k[0].Y + k[2].Y) * 0.5f);
     }
-}
 
-/// <summary>Drives the HUD demo: rolls the car along the road, follows it with the camera, hands pickups to the counter
-/// (the vehicle controller does that in a race), holds the drive on a schedule and, for the window test, takes its pictures.</summary>
-public sealed class HudDemoDriver : Behaviour
-{
-    public Rigidbody? car;
-    public Camera? cam;
-    public RaceHud? hud;
-    public SpriteRenderer? carArt, bearArt;
-
-    private string? _shotBase;
-    private bool _readyShot, _pausedSeen;
-    private int _pausedFrames = -1;
-
-    protected override void Awake() => TerrainObjectPickup.PickupAction += Picked;
-
-    protected override void OnDestroy() => TerrainObjectPickup.PickupAction -= Picked;
-
-    private static void Picked(SceneObject obj, CollectableObjectType type) => PickupObjectsController.sharedInstance?.PickupObject(obj, type);
-
-    protected override void Start()
+    /// <summary>Rolling hills that flatten at the start and before the finish, so the staged finish sits on level ground.</summary>
+    private static float GroundHeight(float x, float raceDistance)
     {
-        if (SuperJumpController.instance is { } jumps && jumps.superJumpCount == 0) jumps.superJumpCount = HudDemoScene.DemoSuperJumps;
-        hud?.Hud.UpdateSuperJumpCount(SuperJumpController.instance?.superJumpCount ?? 0);
-        BearSelectionModel? bear = SettingsBehaviour.sharedInstance?.selectedBear;
-        Bear_Type bearType = bear?.bearType ?? Bear_Type.jibbetbear;
-        if (carArt != null) carArt.Sprite = FlowArt.Car(FlowArt.BearColors(bearType).fav, 230);
-        if (bearArt != null) bearArt.Sprite = FlowArt.BearFace(bearType, 110);
-        HudDemoScene.PlacePickups(bear);
-        string? shot = LaunchOptions.Current.ScreenshotPath;
-        _shotBase = shot;
+        float amp = 80f * Smooth((x - 300f) / 900f) * Smooth((raceDistance - 600f - x) / 1400f);
+        return amp * (MathF.Sin(x / 430f) + 0.45f * MathF.Sin(x / 170f + 1f));
     }
 
-    protected override void FixedUpdate()
+    private static float Smooth(float t)
     {
-        if (car == null) return;
-        Vector3 p = car.Position;
-        float dt = Time.FixedDeltaTime, nx = p.X + HudDemoScene.CarSpeed * dt;
-        if (nx > HudDemoScene.CourseLength) nx = HudDemoScene.CourseLength;
-        car.Velocity = new Vector3((nx - p.X) / dt, (HudDemoScene.Ground(nx) - p.Y) / dt, 0f);
+        t = Mathx.Clamp01(t);
+        return t * t * (3f - 2f * t);
     }
 
-    protected override void Update()
+    /// <summary>The ground as a strip: a dark rim, light grass, deeper grass, then soil down to the bottom of the view.</summary>
+    private static Mesh GroundMesh(float x0, float x1, float raceDistance)
     {
-        float t = Time.TimeSinceSceneLoad;
-        // Hold for three seconds, let go for one, so the meter shows both.
-        if (hud != null && Time.TimeScale > 0f) hud.RevMeter.OnHold(t % 4f < 3f);
-        if (hud != null && t > 4f && hud.Tutorial.Exists() && hud.Tutorial.ActiveSelf) hud.Tutorial.SetActive(false);
-        if (_shotBase == null || hud == null) return;
-        if (!_readyShot && t > 5f && PickupObjectsController.sharedInstance is { starsCount: > 0 })
+        const float step = 40f;
+        int columns = System.Math.Max(1, (int)MathF.Ceiling((x1 - x0) / step));
+        float[] depth = { 0f, 5f, 34f, 900f };
+        Color[] shade = { FlowArt.Hex("#3f9a3a"), FlowArt.Hex("#8ee06a"), FlowArt.Hex("#5cbf48"), FlowArt.Hex("#a8734a") };
+        int rows = depth.Length;
+        var verts = new Vector3[(columns + 1) * rows];
+        var colors = new Color[verts.Length];
+        var uv = new Vector2[verts.Length];
+        for (int i = 0; i <= columns; i++)
         {
-            _readyShot = true;
-            ScreenCapture.CaptureToFile(new Rect(0, 0, Screen.Width, Screen.Height), LaunchOptions.SequenceShot(_shotBase, "-ready"), _ => { });
+            float x = x0 + (x1 - x0) * i / columns, top = GroundHeight(x, raceDistance);
+            for (int r = 0; r < rows; r++)
+            {
+                verts[i * rows + r] = new Vector3(x, top - depth[r], 2f);
+                colors[i * rows + r] = shade[r];
+                uv[i * rows + r] = new Vector2(0.5f, 0.5f);
+            }
         }
-        if (!_pausedSeen && hud.PausePanel.ActiveSelf)
-        {
-            _pausedSeen = true;
-            _pausedFrames = 20;
-        }
-        if (_pausedFrames > 0 && --_pausedFrames == 0)
-            ScreenCapture.CaptureToFile(new Rect(0, 0, Screen.Width, Screen.Height), LaunchOptions.SequenceShot(_shotBase, "-paused"), _ => Application.Quit());
-    }
-
-    protected override void LateUpdate()
-    {
-        if (car == null || cam == null) return;
-        Vector3 p = car.Transform.Position;
-        cam.Transform.Position = new Vector3(p.X + 300f, 140f + p.Y * 0.6f, -100f);
+        var tris = new int[columns * (rows - 1) * 6];
+        int k = 0;
+        for (int i = 0; i < columns; i++)
+            for (int r = 0; r < rows - 1; r++)
+            {
+                int a = i * rows + r, b = a + rows;
+                tris[k++] = a; tris[k++] = b; tris[k++] = a + 1;
+                tris[k++] = a + 1; tris[k++] = b; tris[k++] = b + 1;
+            }
+        var mesh = new Mesh("ground");
+        mesh.SetVertices(verts);
+        mesh.SetColors(colors);
+        mesh.SetUVs(uv);
+        mesh.SetTriangles(tris);
+        return mesh;
     }
 }

@@ -1,10 +1,14 @@
 using System.Numerics;
+using Tollyhums.Customization;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
+using Tollyhums.Engine.UI;
 using Tollyhums.Menus;
-using Tollyhums.Race;
 using Tollyhums.Race.State;
+using Tollyhums.Scenery.Motion;
+using Tollyhums.Scenes.RaceLayout;
+using Tollyhums.StandInArt;
 
 namespace Tollyhums.Scenes.Flow;
 
@@ -34,7 +38,7 @@ public static class FlowScenes
         SceneManager.Register(SceneNames.MainScreen, BuildMainScreen);
         SceneManager.Register(SceneNames.LoadingScene, BuildLoading);
         SceneManager.Register(SceneNames.Customization, BuildCustomization);
-        SceneManager.Register(SceneNames.RaceScene, RaceSceneLayout.Build);
+        SceneManager.Register(SceneNames.RaceScene, RaceScene.Build);
         SceneManager.Register(SceneNames.RaceEndScene, BuildRaceEnd);
         SceneManager.Register(SceneNames.PlayIntroVideo, BuildVideo);
     }
@@ -165,6 +169,26 @@ public static class FlowScenes
         new SceneObject("Loading").AddComponent<LoadingScreen>();
     }
 
+    /// <summary>The sign shown instead of a dead screen when no bear could be read; switched off until then.</summary>
+    private static void AddCatalogueProblemSign()
+    {
+        var holder = new SceneObject("CatalogueProblem");
+        var sign = new SceneObject("Sign");
+        sign.SetParent(holder, false);
+        AddSprite("ProblemPanel", FlowArt.Panel(FlowArt.Hex("#fff6e0"), 620, 380), new Vector3(0, 10, -5), 40, sign);
+        SceneObject bear = AddSprite("ProblemBear", FlowArt.BearFace(Bear_Type.mopwick, 170), new Vector3(-130, 50, -6), 41, sign);
+        Bobbing b = bear.AddComponent<Bobbing>();
+        b.height = 6f; b.speed = 1.2f; b.sway = 3f;
+        AddSprite("ProblemBadge", FlowArt.ProblemBadge(120), new Vector3(130, 60, -6), 42, sign);
+        // The note is for a parent: children read the pictures.
+        Canvas canvas = Ui.CreateCanvas("ProblemNote", sortingOrder: 50);
+        canvas.SceneObject.SetParent(sign, false);
+        RectTransform note = Ui.Create("Note", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -190f), new Vector2(1150f, 200f));
+        Ui.AddText(note, CatalogueProblemSign.ParentNote, 62, FlowArt.Hex("#7a3b1e"));
+        sign.SetActive(false);
+        holder.AddComponent<CatalogueProblemSign>().sign = sign;
+    }
+
     private static void BuildMainScreen()
     {
         AddLoader();
@@ -176,7 +200,7 @@ public static class FlowScenes
         mr.DrawMode = SpriteDrawMode.Tiled;
         mr.Size = new Vector2(2560f, mr.Sprite!.Size.Y);
         var screen = new SceneObject("MainScreen").AddComponent<PlaceholderMainScreen>();
-        new SceneObject("CatalogueProblem").AddComponent<CatalogueProblemSign>();
+        AddCatalogueProblemSign();
         // Carousel order, left to right.
         Bear_Type[] order = { Bear_Type.zolbin, Bear_Type.jibbetbear, Bear_Type.pemblebear, Bear_Type.tovarine, Bear_Type.mopwick, Bear_Type.snorvel };
         Key[] keys = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6 };

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tollyhums.Engine.Core;
+using Tollyhums.Race.State;
 using Tollyhums.Terrain;
 
 namespace Tollyhums.Scenes.Terrain;
@@ -13,9 +14,6 @@ namespace Tollyhums.Scenes.Terrain;
 /// </summary>
 public static class TerrainTracks
 {
-    /// <summary>The playable bears, in catalogue order.</summary>
-    public static readonly string[] Bears = { "zolbin", "jibbetbear", "tovarine", "mopwick", "pemblebear", "snorvel" };
-
     /// <summary>Depth of the top surface (local z from the front face): four lanes of 80 units.</summary>
     public const float TopWidth = 320f;
     /// <summary>Local z of the centre of each lane, front to back; the terrain object stands at world z = 0.</summary>
@@ -66,7 +64,7 @@ public static class TerrainTracks
     /// <summary>Registers the six templates (called by <see cref="GameScenes.RegisterAll"/>).</summary>
     public static void Register()
     {
-        foreach (string bear in Bears)
+        foreach (string bear in KZUtility.PlayableBearNames)
         {
             string b = bear;
             Templates.Register(ResourcePath(b), () => BuildTemplate(b));

@@ -1,0 +1,46 @@
+using Tollyhums.Engine.Core;
+using Tollyhums.Menus;
+using Tollyhums.Race.State;
+
+namespace Tollyhums.Customization;
+
+/// <summary>
+/// Stand-in for customization and its level select: the race button goes through the loading scene to the race, a
+/// difficulty button sets the mode and loads the race directly, the home button goes back to the main screen through
+/// the loading scene. Entering resets the fuel to the green nitro, as customization does.
+/// </summary>
+public sealed class PlaceholderCustomization : Behaviour
+{
+    private bool _leaving;
+
+    protected override void Start()
+    {
+        if (SettingsBehaviour.sharedInstance is { } s) s.currentFuelUsed = "NitroGreen";
+    }
+
+    public void RacePressed()
+    {
+        if (Leave()) SceneFlow.GoThroughLoading(SceneNames.RaceScene, "race button");
+    }
+
+    public void HomePressed()
+    {
+        if (Leave()) SceneFlow.GoThroughLoading(SceneNames.MainScreen, "main-menu button");
+    }
+
+    public void LevelChosen(SettingsBehaviour.RaceMode mode)
+    {
+        if (!Leave()) return;
+        if (SettingsBehaviour.sharedInstance is { } s) s.SelectedRaceMode = mode;
+        Log.Info($"Hand-over (level {mode}): {SceneManager.ActiveSceneName} -> {SceneNames.RaceScene}");
+        SceneManager.LoadScene(SceneNames.RaceScene);
+    }
+
+    // A second tap while the next scene is on its way must not start a second hand-over.
+    private bool Leave()
+    {
+        if (_leaving) return false;
+        _leaving = true;
+        return true;
+    }
+}

@@ -1,0 +1,42 @@
+using Tollyhums.Engine.Core;
+using Tollyhums.Menus;
+using Tollyhums.Race.State;
+
+namespace Tollyhums.Menus;
+
+/// <summary>
+/// Stand-in for the main screen: a tap on a bear makes it the selected bear and, one second later, clears the dressed
+/// items and goes through the loading scene to customization. Only the first tap counts.
+/// </summary>
+public sealed class PlaceholderMainScreen : Behaviour
+{
+    public float delayBeforeCustomization = 1f;
+    private bool _chosen;
+
+    /// <summary>The bear whose cell was tapped, once one was.</summary>
+    public Bear_Type? ChosenBear { get; private set; }
+
+    public void ChooseBear(Bear_Type bear)
+    {
+        if (_chosen) return;
+        SettingsBehaviour? s = SettingsBehaviour.sharedInstance;
+        BearSelectionModel? record = s?.bearPrefabsList?.GetBearDataForBearType(bear);
+        if (s == null || record == null)
+        {
+            Log.Warning($"MainScreen: {bear} has no catalogue record; nothing happens");
+            return;
+        }
+        _chosen = true;
+        ChosenBear = bear;
+        s.selectedBear = record;
+        s.isAppLaunch = false;
+        Log.Info($"MainScreen: chose {bear}");
+        Invoke(nameof(GoToCustomization), delayBeforeCustomization);
+    }
+
+    public void GoToCustomization()
+    {
+        SettingsBehaviour.sharedInstance?.ClearCustomizationItemsOnBearChange();
+        SceneFlow.GoThroughLoading(SceneNames.Customization, "bear chosen");
+    }
+}

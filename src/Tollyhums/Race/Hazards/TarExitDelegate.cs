@@ -1,0 +1,3 @@
+namespace Tollyhums.Race.Hazards;
+
+public delegate void TarExitDelegate();

@@ -1,0 +1,3 @@
+namespace Tollyhums.Scenery.Cameras;
+
+public delegate void PanZoomCompletedDelegate();

@@ -1,0 +1,3 @@
+namespace Tollyhums.Terrain;
+
+public enum GroundKind { Grass, Sand, Snow }

@@ -1,0 +1,197 @@
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Hosting;
+using Tollyhums.Menus;
+using Tollyhums.Race.State;
+using Tollyhums.Race;
+using Tollyhums.Scenes.Flow;
+
+namespace Tollyhums.Tests.Menus;
+
+public sealed class SceneFlowTests : IDisposable
+{
+    public SceneFlowTests() => FlowTest.ClearSlots();
+    public void Dispose() => FlowTest.ClearSlots();
+
+    [Fact]
+    public void EveryFlowSceneIsRegisteredAndTheGameOpensWithTheFirstScene()
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        foreach (string name in SceneNames.All) Assert.True(SceneManager.IsRegistered(name), name);
+        Assert.Equal(SceneNames.Startup, Tollyhums.Scenes.GameScenes.FirstScene);
+    }
+
+    [Theory]
+    [InlineData(false, 2f)]
+    [InlineData(true, 6f)]
+    public void TheSplashLastsSixSecondsWithTheGreetingAndTwoWithout(bool withAudio, float seconds)
+    {
+        using HeadlessHost host = FlowTest.HostWithPersistentFakes(audio: withAudio);
+        SceneManager.LoadScene(SceneNames.Splash);
+        double loadedAt = host.Runtime.Clock.ScaledTime;
+        host.RunSeconds(seconds - 0.1f);
+        Assert.Equal(SceneNames.Splash, SceneManager.ActiveSceneName);
+        FlowTest.RunUntilScene(host, SceneNames.MainScreen, 0.2f);
+        if (withAudio)
+        {
+            FakeAudio audio = FlowTest.Audio!;
+            Assert.Equal(1, audio.Count(nameof(IAudioRequests.PlaySplashScreenVO)));
+            // Spoken 3 s in, within one frame.
+            Assert.InRange(audio.FirstTime(nameof(IAudioRequests.PlaySplashScreenVO))!.Value - loadedAt, 2.999, 3.0 + host.FrameTime + 1e-3);
+        }
+        else Assert.Null(SharedServices.Audio);
+    }
+
+    [Fact]
+    public void TheSplashGreetsOnlyInTheSplashScene()
+    {
+        using HeadlessHost host = FlowTest.HostWithPersistentFakes();
+        SceneManager.Register("OtherSplash", () => { FlowScenes.AddLoader(); new SceneObject("S").AddComponent<SplashScreen>(); });
+        SceneManager.LoadScene("OtherSplash");
+        FlowTest.RunUntilScene(host, SceneNames.MainScreen, 2.2f);
+        Assert.Equal(0, FlowTest.Audio!.Count(nameof(IAudioRequests.PlaySplashScreenVO)));
+    }
+
+    [Theory]
+    [InlineData("_easy")]
+    [InlineData("_medium")]
+    [InlineData("_hard")]
+    public void AWonTrophyOnTheMainScreenIsPlainlyDifferentFromAnEmptySlot(string suffix)
+    {
+        using HeadlessHost host = FlowTest.HostWithPersistentFakes();
+        Preferences.SetString("zolbin" + suffix, "won");
+        SceneManager.LoadScene(SceneNames.MainScreen);
+        host.Step(2);
+        Engine.Rendering.SpriteRenderer won = SceneObject.Find("Trophy_zolbin" + suffix)!.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        Engine.Rendering.SpriteRenderer empty = SceneObject.Find("Trophy_snorvel" + suffix)!.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        Assert.Equal(1f, won.Color.A);
+        // The empty slot is a faint ghost: at most half as opaque as a won cup, whatever the cup's colour.
+        Assert.True(empty.Color.A <= 0.5f * won.Color.A, $"an empty slot is drawn at alpha {empty.Color.A}");
+        Assert.NotSame(won.Sprite, empty.Sprite);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Startup)]
+    [InlineData(SceneNames.Splash)]
+    [InlineData(SceneNames.MainScreen)]
+    [InlineData(SceneNames.LoadingScene)]
+    [InlineData(SceneNames.Customization)]
+    [InlineData(SceneNames.RaceScene)]
+    [InlineData(SceneNames.RaceEndScene)]
+    [InlineData(SceneNames.PlayIntroVideo)]
+    public void StartingInAnySceneYieldsExactlyOneOfEachPersistentObject(string scene)
+    {
+        using HeadlessHost host = FlowTest.HostWithPersistentFakes();
+        SceneManager.LoadScene(scene);
+        host.Step(3);
+        // Entering the same kind of scene again (a second loader) must not add copies.
+        SceneManager.LoadScene(SceneNames.MainScreen);
+        host.Step(2);
+        SceneManager.LoadScene(SceneNames.RaceScene);
+        host.Step(2);
+        Assert.Single(SceneObject.FindObjectsOfType<SettingsBehaviour>(true));
+        Assert.Single(SceneObject.FindObjectsOfType<FakeAudio>(true));
+        Assert.Single(SceneObject.FindObjectsOfType<FakeSuperJumps>(true));
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+    }
+
+    [Fact]
+    public void TheLoadingSceneOpensTheNamedSceneAfterShowingItsPicture()
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        SceneManager.LoadScene(SceneNames.Startup);
+        host.Step();
+        SettingsBehaviour.sharedInstance!.nextSceneName = SceneNames.RaceEndScene;
+        SceneManager.LoadScene(SceneNames.LoadingScene);
+        host.RunSeconds(0.4f);
+        Assert.Equal(SceneNames.LoadingScene, SceneManager.ActiveSceneName);
+        FlowTest.RunUntilScene(host, SceneNames.RaceEndScene, 0.4f);
+        Assert.True(host.Log.Contains("LoadingScreen: loading RaceEndScene"));
+    }
+
+    [Fact]
+    public void TheLoadingSceneIsNotHeldByAPausedClock()
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        SceneManager.LoadScene(SceneNames.Startup);
+        host.Step();
+        SettingsBehaviour.sharedInstance!.nextSceneName = SceneNames.MainScreen;
+        Time.TimeScale = 0f;
+        SceneManager.LoadScene(SceneNames.LoadingScene);
+        FlowTest.RunUntilScene(host, SceneNames.MainScreen, 1f);
+        Time.TimeScale = 1f;
+    }
+
+    private static TempFolder ContentWithClip(int frames)
+    {
+        var content = new TempFolder("content");
+        Directory.CreateDirectory(Path.Combine(content, "Data"));
+        File.Copy(Path.Combine(TestSupport.ContentRoot, "Data", "BearSelectionList.json"), Path.Combine(content, "Data", "BearSelectionList.json"));
+        Directory.CreateDirectory(Path.Combine(content, "Video"));
+        string list = string.Join(",", Enumerable.Range(0, frames).Select(i => $"\"Video/intro/{i:000}\""));
+        File.WriteAllText(Path.Combine(content, "Video", "intro.json"), $"{{\"fps\": 10, \"frames\": [{list}]}}");
+        return content;
+    }
+
+    [Theory]
+    [InlineData(SceneNames.PlayIntroVideo, true)]
+    [InlineData("VideoElsewhere", false)]
+    public void ATouchCancelsTheVideoOnlyInTheIntroVideoScene(string scene, bool cancels)
+    {
+        using TempFolder content = ContentWithClip(30); // 3 s at 10 fps
+        using HeadlessHost host = FlowTest.HostWithContent(content);
+        SceneManager.Register("VideoElsewhere", () => { FlowScenes.AddLoader(); new SceneObject("V").AddComponent<VideoPlayer>(); });
+        SceneManager.LoadScene(SceneNames.Startup);
+        host.Step();
+        SettingsBehaviour s = SettingsBehaviour.sharedInstance!;
+        s.videoName = "intro";
+        s.nextSceneName = SceneNames.MainScreen;
+        SceneManager.LoadScene(scene);
+        host.RunSeconds(0.5f);
+        host.Click(new System.Numerics.Vector2(640, 360));
+        host.Step();
+        Assert.Equal(cancels ? SceneNames.MainScreen : scene, SceneManager.ActiveSceneName);
+        if (!cancels) FlowTest.RunUntilScene(host, SceneNames.MainScreen, 2.8f);
+        Assert.True(host.Log.Contains(cancels ? "VideoPlayer: video cancelled" : "VideoPlayer: video ended"));
+        Assert.True(host.Log.Contains($"VideoPlayer: scene {scene}"));
+    }
+
+    [Fact]
+    public void AMissingClipEndsAtOnceAndHandsOver()
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        SceneManager.LoadScene(SceneNames.Startup);
+        host.Step();
+        SettingsBehaviour.sharedInstance!.videoName = "no_such_clip";
+        SettingsBehaviour.sharedInstance.nextSceneName = SceneNames.MainScreen;
+        SceneManager.LoadScene(SceneNames.PlayIntroVideo);
+        host.Step();
+        Assert.Equal(SceneNames.MainScreen, SceneManager.ActiveSceneName);
+        Assert.True(host.Log.Contains("VideoPlayer: video no clip"));
+    }
+
+    [Fact]
+    public void ATransitionOverlayRemovesItself()
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        SceneManager.LoadScene(SceneNames.Startup);
+        var overlay = new SceneObject("Overlay");
+        TransitionDestroy t = overlay.AddComponent<TransitionDestroy>();
+        host.Step();
+        t.DestroyObject();
+        host.Step();
+        Assert.True(overlay.IsDestroyed);
+    }
+
+    [Fact]
+    public void AHandOverWithoutAnAppStateLoadsTheTargetDirectly()
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        SceneManager.Register("Bare", () => new SceneObject("Nothing"));
+        SceneManager.LoadScene("Bare");
+        host.Step();
+        SceneFlow.GoThroughLoading(SceneNames.RaceEndScene, "test");
+        host.Step();
+        Assert.Equal(SceneNames.RaceEndScene, SceneManager.ActiveSceneName);
+        Assert.True(host.Log.Contains("no app state", LogLevel.Warning));
+    }
+}

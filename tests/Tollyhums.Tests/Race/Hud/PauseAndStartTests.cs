@@ -1,0 +1,202 @@
+using System.Numerics;
+using Tollyhums.Engine.Audio;
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Hosting;
+using Tollyhums.Engine.UI;
+using Tollyhums.Menus;
+using Tollyhums.Race.Hud;
+using Tollyhums.Race.Pickups;
+using Tollyhums.Race.State;
+using Tollyhums.Race.Vehicles;
+using Tollyhums.Race;
+using Tollyhums.Tests.Menus;
+
+namespace Tollyhums.Tests.Race.Hud;
+
+public sealed class PauseAndStartTests : IDisposable
+{
+    public PauseAndStartTests() => FlowTest.ClearSlots();
+
+    public void Dispose()
+    {
+        FlowTest.ClearSlots();
+    }
+
+    private static Vector2 Centre(string path)
+    {
+        SceneObject o = SceneObject.Find(path) ?? throw new InvalidOperationException($"{path} is not on screen");
+        Span<Vector3> c = stackalloc Vector3[4];
+        RectTransform.Of(o).GetWorldCorners(c);
+        return new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
+    }
+
+    private static void Tap(HeadlessHost host, string path)
+    {
+        host.Click(Centre(path));
+        host.Step();
+    }
+
+    [Fact]
+    public void TheRaceStartsHalfASecondInSendsTheVillainOffAndTakesItAwayTwentySecondsLater()
+    {
+        using HeadlessHost host = HudFixture.Host(audio: true);
+        HudFixture f = HudFixture.Enter(host, beforeLoad: () =>
+        {
+            // Menu music playing when the race scene opens.
+            AudioSource music = ((FakeRaceAudio)SharedServices.Audio!).music!;
+            music.Clip = AudioClip.Create("tune", new short[44100], 1, 44100);
+            music.Loop = true;
+            music.Play();
+        });
+        var audio = (FakeRaceAudio)SharedServices.Audio!;
+        Assert.True(audio.music!.IsPaused);
+        Assert.Equal(GameController.GameState.CountDown, f.gc.currentGameState);
+        Assert.Equal("Ready?", f.hud.StartBanner.label!.Value);
+
+        host.RunUntil(() => f.gc.currentGameState == GameController.GameState.Race, 2f);
+        Assert.InRange(f.runner.startedAt!.Value, 0.5f, 0.5f + host.FrameTime + 1e-3f);
+        Assert.Equal("GO!", f.hud.StartBanner.label!.Value);
+        Assert.Equal(1, host.Log.Count("RaceStartScript: race started"));
+
+        host.RunUntil(() => f.runner.stoppedAt != null, 25f);
+        Assert.InRange(f.runner.stoppedAt!.Value, 20.5f, 20.5f + host.FrameTime + 1e-3f);
+        Assert.False(f.runner.SceneObject.ActiveSelf);
+        Assert.False(f.hud.StartBanner.SceneObject.ActiveSelf);
+        Assert.Equal(1, host.Log.Count("RaceStartScript: race started"));
+    }
+
+    [Fact]
+    public void TappingTheSuperJumpBarReachesWhatTheRaceSceneWiredToIt()
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host, superJumps: 3);
+        int taps = 0;
+        f.hud.SuperJumpButton.OnClick.AddListener(() => taps++);
+        Tap(host, "HUDCanvas/SuperJumpBar/SuperJumpIcon");
+        Tap(host, "HUDCanvas/SuperJumpBar/SuperJumpSlider");
+        Tap(host, "HUDCanvas/RevMeter");
+        Assert.Equal(2, taps);
+        Assert.Equal(3, f.hud.Hud.superJumpCount!.Value);
+    }
+
+    [Fact]
+    public void TappingTheActiveBarSpendsASuperJumpOfThePlayersCar()
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host, superJumps: 3, carTemplate: VehicleTemplates.PlayerTemplatePath("jibbetbear"));
+        KZVehicleController car = f.gc.playerController!;
+        // Too early: the bar is still asleep, nothing is spent.
+        host.RunSeconds(2f);
+        Tap(host, "HUDCanvas/SuperJumpBar");
+        Assert.Equal(3, SuperJumpController.instance!.superJumpCount);
+
+        host.RunSeconds(8.5f);
+        Assert.True(f.hud.Hud.isSuperJumpBarActive);
+        Tap(host, "HUDCanvas/SuperJumpBar");
+        Assert.Equal(2, SuperJumpController.instance!.superJumpCount);
+        Assert.Equal("2", f.hud.Hud.superJumpCountLabel!.Value);
+        Assert.Same(f.hud.Hud, car.hudObjects);
+    }
+
+    [Fact]
+    public void PauseFreezesTheRaceAndResumeLetsItGoOn()
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host);
+        Assert.False(f.hud.PausePanel.ActiveSelf);
+        Tap(host, "HUDCanvas/PauseButton");
+        Assert.True(f.hud.PausePanel.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+
+        // Frozen: the race-start routine waits however long the pause lasts.
+        host.RunSeconds(3f);
+        Assert.Equal(GameController.GameState.CountDown, f.gc.currentGameState);
+        Assert.Null(f.runner.startedAt);
+
+        Tap(host, "PausePanel/Board/ResumeButton");
+        Assert.False(f.hud.PausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        host.RunSeconds(0.6f);
+        Assert.Equal(GameController.GameState.Race, f.gc.currentGameState);
+    }
+
+    [Fact]
+    public void ThePKeyPausesAndResumes()
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host);
+        host.PressKey(Key.P);
+        host.Step();
+        Assert.True(f.hud.PausePanel.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        host.PressKey(Key.P);
+        host.Step();
+        Assert.False(f.hud.PausePanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Theory]
+    // the pause panel's button, the scene it leads to (restart: this race again, from its count-down)
+    [InlineData("RestartButton", HudFixture.SceneName)]
+    [InlineData("HomeButton", SceneNames.MainScreen)]
+    public void RestartAndHomeFromThePauseRunAtNormalSpeedAgainAndLeaveThisRace(string button, string scene)
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host);
+        host.RunSeconds(1f);
+        Tap(host, "HUDCanvas/PauseButton");
+        Assert.Equal(0f, Time.TimeScale);
+        Tap(host, "PausePanel/Board/" + button);
+        host.Step(2);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(scene, SceneManager.ActiveSceneName);
+        Assert.True(f.gc.IsDestroyed);
+        bool restart = button == "RestartButton";
+        Assert.Equal(restart ? 1 : 0, host.Log.Count("PauseMenu: restart"));
+        if (restart)
+        {
+            Assert.NotSame(f.gc, HudFixture.Current!.gc);
+            Assert.Equal(GameController.GameState.CountDown, HudFixture.Current.gc.currentGameState);
+        }
+    }
+
+    [Fact]
+    public void TheSwitchesShowAndFlipTheAudioControllersMusicAndSounds()
+    {
+        using HeadlessHost host = HudFixture.Host(audio: true);
+        HudFixture f = HudFixture.Enter(host);
+        var audio = (FakeRaceAudio)SharedServices.Audio!;
+        audio.isMusicOn = false;
+        audio.musicPlaying = false;
+        PauseMenu menu = f.hud.PauseMenu;
+
+        Tap(host, "HUDCanvas/PauseButton");
+        Assert.Same(menu.musicOff, menu.musicToggleImage!.Sprite);
+        Assert.Same(menu.soundsOn, menu.soundsToggleImage!.Sprite);
+
+        Tap(host, "PausePanel/Board/MusicButton");
+        Assert.True(audio.isMusicOn);
+        Assert.Same(menu.musicOn, menu.musicToggleImage.Sprite);
+        Tap(host, "PausePanel/Board/SoundButton");
+        Assert.False(audio.areSoundsOn);
+        Assert.Same(menu.soundsOff, menu.soundsToggleImage.Sprite);
+        Tap(host, "PausePanel/Board/SoundButton");
+        Assert.True(audio.areSoundsOn);
+        Assert.Same(menu.soundsOn, menu.soundsToggleImage.Sprite);
+        Assert.NotSame(menu.musicOn, menu.musicOff);
+        Assert.NotSame(menu.soundsOn, menu.soundsOff);
+    }
+
+    [Fact]
+    public void WithoutAnAudioControllerTheSwitchesDoNothingAndNothingBreaks()
+    {
+        using HeadlessHost host = HudFixture.Host(audio: false);
+        HudFixture f = HudFixture.Enter(host);
+        Tap(host, "HUDCanvas/PauseButton");
+        Tap(host, "PausePanel/Board/MusicButton");
+        Tap(host, "PausePanel/Board/SoundButton");
+        Assert.Same(f.hud.PauseMenu.musicOn, f.hud.PauseMenu.musicToggleImage!.Sprite);
+        Assert.Same(f.hud.PauseMenu.soundsOn, f.hud.PauseMenu.soundsToggleImage!.Sprite);
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+    }
+}
