@@ -180,7 +180,7 @@ public static class Effects
         var o = new float[(int)(1.5 * Rate)];
         for (int i = 0; i < VoiceScript.Bears.Length; i++)
         {
-            var v = Say(VoiceScript.Bears[i].Voice, "Yaaay!");
+            var v = Say(VoiceScript.Bears[i].Voice, "Yay!");
             var up = Resample(v.Channels[0], v.SampleRate, Rate);
             Dsp.MixInto(o, up, (int)((0.012 * i + r.Next() * 0.03) * Rate), 0.5, false);
         }

@@ -137,6 +137,12 @@ public static class VoiceScript
 
     public static string SharedPath(string name) => $"{VoicesDir}/shared/{name}";
 
+    /// <summary>
+    /// The words as the synthesiser should read them: the captions keep the written form, but a few names need
+    /// spelling out (the synthesiser's letter-to-sound rules drop the h of "Tollyhums").
+    /// </summary>
+    public static string Spoken(string text) => text.Replace("Tollyhums", "Tolly hums", StringComparison.Ordinal);
+
     /// <summary>Every line to record, shared ones first.</summary>
     public static List<VoiceLine> AllLines()
     {

@@ -17,7 +17,7 @@ public static class Voices
     {
         Parallel.ForEach(lines, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, line =>
         {
-            var pcm = Render(line.Speaker, line.Text, scratch);
+            var pcm = Render(line.Speaker, VoiceScript.Spoken(line.Text), scratch);
             SoundFile.WriteOgg(Path.Combine(contentRoot, line.Path + ".ogg"), pcm, 2, scratch);
         });
     }
