@@ -64,7 +64,8 @@ public static class SoundCheck
     }
 
     /// <summary>Prints one clip's figures (when <paramref name="o"/> is given) and counts its faults: a peak within 1 dB
-    /// of full scale, more than 0.15 s of silence at either end of a one-shot, or a step at a loop point.</summary>
+    /// of full scale, more than 0.25 s of near-silence at either end of a one-shot (a room's faint tail is allowed), or a
+    /// step at a loop point.</summary>
     private static int Report(TextWriter? o, string path, Pcm p, bool loop)
     {
         double peak = Dsp.ToDb(Dsp.Peak(p)), rms = Dsp.ToDb(Dsp.ActiveRms(p));
@@ -72,16 +73,17 @@ public static class SoundCheck
         double jump = loop ? LoopJump(p) : 0;
         var faults = new List<string>();
         if (peak > -1.0) faults.Add("peak too high");
-        if (!loop && (lead > 0.15 || tail > 0.15)) faults.Add("silence not trimmed");
+        if (!loop && (lead > 0.25 || tail > 0.25)) faults.Add("silence not trimmed");
         if (loop && jump > 4) faults.Add("loop point steps");
         o?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{path,-40} {p.Seconds,5:0.00}  {rms,6:0.0}  {peak,7:0.0}  {lead,5:0.00}/{tail,4:0.00}  {(loop ? jump.ToString("0.0", CultureInfo.InvariantCulture) : "-"),9}"));
         foreach (var f in faults) Console.WriteLine($"FAULT {path}: {f}");
         return faults.Count;
     }
 
+    /// <summary>Near-silence (below −50 dBFS, where the builder trims) at the start and the end, in seconds.</summary>
     private static (double Lead, double Tail) Silence(Pcm p)
     {
-        double th = Dsp.Db(-45);
+        double th = Dsp.Db(-50);
         int first = p.Frames, last = 0;
         foreach (var c in p.Channels)
         {

@@ -11,7 +11,7 @@ public static class Voices
     public const int Rate = 22050;
     /// <summary>Speech level (RMS of the spoken parts) and the peak ceiling; at quality 2 the encoder overshoots by up to a dB, so
     /// decoded peaks stay 1.5 to 2 dB under full scale.</summary>
-    public const double LevelDb = -20, CeilingDb = -2.6;
+    public const double LevelDb = -20, CeilingDb = -3;
 
     public static void Build(string contentRoot, string scratch, IReadOnlyList<VoiceLine> lines)
     {
@@ -31,9 +31,11 @@ public static class Voices
         {
             Speak(text, voice.Tempo / voice.Speed, raw);
             SoundFile.Run("sox", ShapeArgs(voice, raw, shaped));
-            var pcm = Dsp.Trim(SoundFile.ReadWav(shaped), -42, 0.04);
+            var take = SoundFile.ReadWav(shaped);
+            Dsp.Loudness(take, LevelDb, CeilingDb);
+            // Trimmed once levelled, at a threshold low enough to keep soft onsets and trailing fricatives.
+            var pcm = Dsp.Trim(take, -50, 0.05);
             Dsp.Fade(pcm, 0.01, 0.05);
-            Dsp.Loudness(pcm, LevelDb, CeilingDb);
             return pcm;
         }
         finally
