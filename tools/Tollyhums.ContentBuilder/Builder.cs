@@ -45,5 +45,6 @@ public static class Builder
 
         // Race and results pictures live in their own folders; each builder clears only its own output.
         Pictures.PictureBuilder.BuildAll(contentRoot, only);
+        Sounds.SoundBuilder.BuildAll(contentRoot, only);
     }
 }

@@ -1,0 +1,51 @@
+using System.Reflection;
+using Tollyhums.Engine.Audio;
+using Tollyhums.Engine.Core;
+
+namespace Tollyhums.Audio;
+
+/// <summary>
+/// The audio controller's object as the loader spawns it: the controller with its three channels on child objects,
+/// the shipped effect clips (each file named as its field), the two music paths and the voice-over catalogue.
+/// </summary>
+public static class AudioControllerTemplate
+{
+    public const string EffectsDir = "Audio/Effects";
+    public const string MainScreenMusic = "Audio/Music/mainScreenMusic";
+    public const string RaceSceneMusic = "Audio/Music/raceSceneMusic";
+    /// <summary>The jars' count sound (their <c>collectSoundPath</c>).</summary>
+    public const string JarCountSound = "Audio/Effects/countUp";
+
+    // Music sits under the voices so the bears are always heard over it; the loop repeats seamlessly.
+    public const float MusicVolume = 0.55f, SoundsVolume = 0.85f, VoiceOverVolume = 1f;
+
+    /// <summary>Builds a fresh controller object (detached while a template is built, live otherwise).</summary>
+    public static SceneObject Build()
+    {
+        var o = new SceneObject("AudioController");
+        var c = o.AddComponent<KZAudioController>();
+        c.backgroundMusic = Channel(o, "BackgroundMusic", MusicVolume, loop: true);
+        c.soundsSource = Channel(o, "Sounds", SoundsVolume, loop: false);
+        c.voiceOverSource = Channel(o, "VoiceOvers", VoiceOverVolume, loop: false);
+        foreach (FieldInfo f in EffectFields) f.SetValue(c, Resources.Load<AudioClip>($"{EffectsDir}/{f.Name}"));
+        c.mainScreenBackgroundMusic = MainScreenMusic;
+        c.raceSceneBackgroundMusic = RaceSceneMusic;
+        c.voiceOvers = VoiceOvers.Load();
+        return o;
+    }
+
+    /// <summary>The controller's effect clip fields (every clip it holds but the last chosen line).</summary>
+    public static IEnumerable<FieldInfo> EffectFields =>
+        typeof(KZAudioController).GetFields(BindingFlags.Instance | BindingFlags.Public)
+            .Where(f => f.FieldType == typeof(AudioClip) && f.Name != nameof(KZAudioController.currentVO));
+
+    private static AudioSource Channel(SceneObject parent, string name, float volume, bool loop)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent, false);
+        var s = o.AddComponent<AudioSource>();
+        s.Volume = volume;
+        s.Loop = loop;
+        return s;
+    }
+}
