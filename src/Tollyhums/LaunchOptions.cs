@@ -25,9 +25,17 @@ public sealed class LaunchOptions
     /// <summary>Development: the race scene hurries through its opening and puts the car just before the finish; with
     /// <see cref="ScreenshotPath"/> it saves the finish view and quits.</summary>
     public bool RaceFinish { get; private set; }
+    /// <summary>Development: with <see cref="ScreenshotPath"/> the race scene saves its opening, PATH-ready just before the
+    /// race starts and PATH-go as "GO!" pops, and quits.</summary>
+    public bool RaceStart { get; private set; }
+    /// <summary>The window's size in pixels (1280x720 when not given).</summary>
+    public int WindowWidth { get; private set; } = 1280;
+    public int WindowHeight { get; private set; } = 720;
+    /// <summary>With <see cref="ScreenshotPath"/>: also save every this many frames, as PATH-&lt;frame&gt; (0: never).</summary>
+    public int ScreenshotEvery { get; private set; }
 
     public const string Usage =
-        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish] [--verbose]";
+        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish] [--race-start] [--size WxH] [--screenshot-every N] [--verbose]";
 
     /// <summary>The options given at start-up (read by the app state once it exists).</summary>
     public static LaunchOptions Current { get; internal set; } = new();
@@ -70,12 +78,24 @@ public sealed class LaunchOptions
                     o.Seed = s;
                     break;
                 case "--race-finish": o.RaceFinish = true; break;
+                case "--race-start": o.RaceStart = true; break;
+                case "--size":
+                    if (!TryParseSize(Value(), out int w, out int h)) return Fail(out error, "--size needs a window size such as 1280x720 (320x240 to 7680x4320)");
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                case "--screenshot-every":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0)
+                        return Fail(out error, "--screenshot-every needs a positive number of frames");
+                    o.ScreenshotEvery = every;
+                    break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: return Fail(out error, $"unknown argument '{a}'");
             }
         }
         if (o.Headless && o.ScreenshotPath != null) return Fail(out error, "--screenshot needs the window; it cannot be used with --headless");
+        if (o.ScreenshotEvery > 0 && o.ScreenshotPath == null) return Fail(out error, "--screenshot-every needs --screenshot PATH to name the pictures after");
         return o;
     }
 
@@ -94,6 +114,16 @@ public sealed class LaunchOptions
     {
         string full = Path.GetFullPath(screenshotPath);
         return Path.Combine(Path.GetDirectoryName(full) ?? ".", Path.GetFileNameWithoutExtension(full) + suffix + Path.GetExtension(full));
+    }
+
+    private static bool TryParseSize(string? value, out int width, out int height)
+    {
+        width = height = 0;
+        string[] parts = (value ?? "").Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
     }
 
     private static LaunchOptions? Fail(out string? error, string message)

@@ -90,6 +90,8 @@ public static class Program
         var wo = new WindowHostOptions
         {
             Title = AppName,
+            Width = o.WindowWidth,
+            Height = o.WindowHeight,
             FrameLimit = o.Frames,
             ScreenshotPath = o.ScreenshotPath,
             OnStart = _ =>
@@ -99,6 +101,11 @@ public static class Program
             },
         };
         using var host = new WindowHost(wo, ro);
+        if (o.ScreenshotEvery > 0 && o.ScreenshotPath is { } every)
+            wo.OnFrameDone = (_, _) =>
+            {
+                if (host.FramesRun % o.ScreenshotEvery == 0) host.RequestScreenshot(LaunchOptions.SequenceShot(every, $"-{host.FramesRun}"));
+            };
         host.RunWindow();
         // A save that failed during play gets one more try.
         host.Runtime.Preferences.Save();

@@ -359,7 +359,9 @@ public abstract partial class Terrain2D
         Span<Vector3> quad = stackalloc Vector3[4];
         for (int q = 0; q < n; q++)
         {
-            float a = q / (float)n, b = a + 1f / n;
+            // Both ends from whole sample numbers: a + 1/n can miss (q + 1)/n, and 1 itself, by an ulp, which opens
+            // hairline cracks between neighbouring quads and chunks at some camera positions.
+            float a = q / (float)n, b = (q + 1) / (float)n;
             fill(GetPoint(index, a), GetPoint(index, b), quad);
             quad.CopyTo(verts.AsSpan(q * 4));
         }

@@ -52,4 +52,49 @@ public sealed class RaceWindowTests
         // The villain's lilac fur right of the middle (the beach has none of that colour).
         Assert.True(s.Fraction(w * 55 / 100, h * 25 / 100, w, h * 80 / 100, (r, g, b) => b > 150 && r > 110 && r < 200 && g < 150 && b > r) > 0.025);
     }
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void TheRaceOpensOnAFinishedPictureAtReadyAndAtGo(int width, int height)
+    {
+        using var home = new TempFolder("race-start-window");
+        string shot = home.Combine("start.png");
+        GameProcess.Result r = GameProcess.Run(new[] { "--scene", "RaceScene", "--bear", "jibbetbear", "--mode", "easy", "--size", $"{width}x{height}",
+            "--race-start", "--screenshot", shot }, TimeSpan.FromSeconds(90), home);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        foreach (string moment in new[] { "ready", "go" })
+        {
+            Screenshot s = Screenshot.Load(home.Combine($"start-{moment}.png"));
+            Assert.Equal((width, height), (s.Width, s.Height));
+            int w = s.Width, h = s.Height;
+            // The world reaches the left edge: the ground there is the ground further in, not the background below its end.
+            (double r, double g, double b) edge = s.Mean(0, h * 80 / 100, w * 2 / 100, h * 98 / 100);
+            (double r, double g, double b) ground = s.Mean(w * 10 / 100, h * 80 / 100, w * 30 / 100, h * 98 / 100);
+            double apart = Math.Abs(edge.r - ground.r) + Math.Abs(edge.g - ground.g) + Math.Abs(edge.b - ground.b);
+            Assert.True(apart < 45, $"{moment}: the left edge's ground {edge} is not the ground {ground}");
+            // No strip of the flat-coloured curtain at the right edge: sky, road and ground show there.
+            Assert.True(s.CommonestColourShare(w * 98 / 100, 0, w, h) < 0.5, $"{moment}: one flat colour covers the right edge");
+        }
+    }
+
+    [WindowFact]
+    public void DrawnRaceFramesShowNoSeamsInTheGround()
+    {
+        using var home = new TempFolder("race-seams-window");
+        string shot = home.Combine("seam.png");
+        GameProcess.Result r = GameProcess.Run(new[] { "--scene", "RaceScene", "--bear", "tovarine", "--mode", "easy", "--size", "800x450",
+            "--frames", "700", "--screenshot-every", "2", "--screenshot", shot }, TimeSpan.FromSeconds(120), home);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        string[] frames = Directory.GetFiles(home, "seam-*.png");
+        Assert.True(frames.Length > 300, $"only {frames.Length} frames were saved");
+        var seams = new List<string>();
+        foreach (string f in frames)
+        {
+            Screenshot s = Screenshot.Load(f);
+            // The ground's side, below the road and clear of the rev meter at the bottom centre.
+            int x = s.VerticalHairline(s.Height * 76 / 100, s.Height, s.Width * 35 / 100, s.Width * 65 / 100);
+            if (x >= 0) seams.Add($"{Path.GetFileName(f)} at x {x}");
+        }
+        Assert.True(seams.Count == 0, "seams: " + string.Join(", ", seams));
+    }
 }

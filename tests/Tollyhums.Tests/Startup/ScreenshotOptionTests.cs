@@ -46,4 +46,28 @@ public sealed class ScreenshotOptionTests
         Assert.Null(LaunchOptions.ScreenshotProblem(temp.Combine("x.png")));
         Assert.False(Directory.Exists(temp.Combine("missing")));
     }
+    [Theory]
+    [InlineData(new[] { "--size", "1024x768" }, null, 1024, 768)]
+    [InlineData(new string[0], null, 1280, 720)]
+    [InlineData(new[] { "--size", "2520x1080" }, null, 2520, 1080)]
+    [InlineData(new[] { "--size", "1024" }, "window size", 0, 0)]
+    [InlineData(new[] { "--size", "10x10" }, "window size", 0, 0)]
+    [InlineData(new[] { "--size", "-5x700" }, "window size", 0, 0)]
+    [InlineData(new[] { "--size" }, "window size", 0, 0)]
+    [InlineData(new[] { "--screenshot-every", "0", "--screenshot", "a.png" }, "positive number", 0, 0)]
+    [InlineData(new[] { "--screenshot-every", "3" }, "needs --screenshot", 0, 0)]
+    public void TheWindowSizeAndTheFrameSequenceAreCheckedWhenRead(string[] args, string? error, int width, int height)
+    {
+        LaunchOptions? o = LaunchOptions.Parse(args, out string? message);
+        if (error == null)
+        {
+            Assert.Null(message);
+            Assert.Equal((width, height), (o!.WindowWidth, o.WindowHeight));
+        }
+        else
+        {
+            Assert.Null(o);
+            Assert.Contains(error, message, StringComparison.Ordinal);
+        }
+    }
 }

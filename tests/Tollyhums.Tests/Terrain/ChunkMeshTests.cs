@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Terrain;
 
@@ -210,5 +211,34 @@ public sealed class ChunkMeshTests
         Assert.Equal(0, t.FrontMesh(0).VertexCount);
         Assert.Equal(1, t.FrontMesh(0).SubMeshCount);
         Assert.Equal(5, t.Collider2D(0).Count); // outlined as one segment: 2·1 + 3
+    }
+    [Theory]
+    [InlineData("tovarine")]
+    [InlineData("jibbetbear")]
+    public void Front_faces_of_a_real_track_meet_without_cracks_inside_and_between_chunks(string bear)
+    {
+        using var host = TestSupport.GameHost();
+        EditableTerrain2D t = Resources.Load<SceneObject>($"Terrain/{bear}_track")!.GetComponent<EditableTerrain2D>()!;
+        t.UpdateAllChunkMeshes();
+        // The front face is every chunk's first part: n quads, corners bottom-left, top-left, top-right, bottom-right.
+        Vector3[]? previous = null;
+        int prevQuads = 0;
+        for (int k = 0; k < t.CurveCount; k++)
+        {
+            Vector3[] v = TerrainFixture.MeshOf(t, k).GetVertices();
+            int n = t.GetCurveSegments(3 * k);
+            for (int q = 0; q + 1 < n; q++)
+            {
+                Assert.Equal(v[q * 4 + 2], v[(q + 1) * 4 + 1]);
+                Assert.Equal(v[q * 4 + 3], v[(q + 1) * 4 + 0]);
+            }
+            if (previous != null)
+            {
+                int last = (prevQuads - 1) * 4;
+                Assert.True(previous[last + 2] == v[1] && previous[last + 3] == v[0], $"chunks {k - 1} and {k} meet exactly");
+            }
+            previous = v;
+            prevQuads = n;
+        }
     }
 }

@@ -9,7 +9,9 @@ namespace Tollyhums.Race.Effects;
 /// <summary>The full-screen curtain the race opens behind: on "MoveRight" it slides off to the right and switches off.</summary>
 public sealed class TransitionOverlay : Behaviour, IAnimationTriggers
 {
-    public const float SlideSeconds = 0.7f;
+    /// <summary>Well inside the race start's delay, so "Ready?" shows over the whole world and no strip of curtain is
+    /// left when "GO!" comes.</summary>
+    public const float SlideSeconds = 0.35f;
     public RectTransform? curtain;
 
     private float _t = -1f;

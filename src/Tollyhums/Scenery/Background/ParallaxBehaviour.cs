@@ -1,11 +1,13 @@
 using System.Numerics;
 using Tollyhums.Engine.Core;
+using Tollyhums.Scenery.Motion;
 
 namespace Tollyhums.Scenery.Background;
 
 /// <summary>
-/// Drifting clouds: each cloud moves left by <see cref="velocityFactor"/> times its own random rate every frame (per
-/// frame, not scaled by frame time) and wraps from local x −1536 to 1536 with its height nudged by up to 100.
+/// Drifting clouds: each cloud moves left by <see cref="velocityFactor"/> times its own random rate every frame (a frame
+/// of 60 a second of scaled time: the pause holds them) and wraps from local x −1536 to 1536 with its height nudged by
+/// up to 100.
 /// </summary>
 public sealed class ParallaxBehaviour : Behaviour
 {
@@ -28,7 +30,7 @@ public sealed class ParallaxBehaviour : Behaviour
             SceneObject cloud = clouds[i];
             if (cloud == null || cloud.IsDestroyed) continue;
             Vector3 p = cloud.Transform.LocalPosition;
-            p.X += velocityFactor * movementRates[i];
+            p.X += velocityFactor * movementRates[i] * PerFrame.Frames;
             if (p.X < -WrapX) p = new Vector3(WrapX, p.Y + GameRandom.Range(-100f, 100f), p.Z);
             cloud.Transform.LocalPosition = p;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
+using Tollyhums.Scenery.Motion;
 
 namespace Tollyhums.Scenery.Background;
 
@@ -30,7 +31,7 @@ public sealed class PassiveBackgroundElement : Behaviour, IVisibilityListener
     {
         Vector3 p = Transform.LocalPosition;
         float x = Mathx.MoveTowards(p.X, p.X - Screen.Width, speedX * Time.DeltaTime);
-        float y = p.Y + amplitude * MathF.Sin(speedY * Time.RealtimeSinceStartup);
+        float y = p.Y + amplitude * MathF.Sin(speedY * Time.ElapsedTime) * PerFrame.Frames;
         Transform.LocalPosition = new Vector3(x, y, p.Z);
     }
 

@@ -3,8 +3,8 @@ using Tollyhums.Engine.Core;
 
 namespace Tollyhums.Scenery.Motion;
 
-/// <summary>A banner that bobs: its world y gains <see cref="amplitude"/> × sin(<see cref="speed"/> × seconds since
-/// start-up) every frame (an accumulating bob, like the ambient elements).</summary>
+/// <summary>A banner that bobs: its world y gains <see cref="amplitude"/> × sin(<see cref="speed"/> × seconds of scaled
+/// time) every frame of 60 a second (an accumulating bob, like the ambient elements; the pause holds it).</summary>
 public sealed class FloatingBanner : Behaviour
 {
     public float speed = 1f;
@@ -13,6 +13,6 @@ public sealed class FloatingBanner : Behaviour
     protected override void Update()
     {
         Vector3 p = Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y + amplitude * MathF.Sin(speed * Time.RealtimeSinceStartup), p.Z);
+        Transform.Position = new Vector3(p.X, p.Y + amplitude * MathF.Sin(speed * Time.ElapsedTime) * PerFrame.Frames, p.Z);
     }
 }

@@ -120,6 +120,8 @@ public static class RaceScene
             preview.gameController = gc;
             preview.screenshotPath = LaunchOptions.Current.ScreenshotPath;
         }
+        if (LaunchOptions.Current.RaceStart && LaunchOptions.Current.ScreenshotPath is { } opening)
+            new SceneObject("RaceStartPreview").AddComponent<RaceStartPreview>().screenshotPath = opening;
     }
 
     /// <summary>The bear's special object, shown beyond the finish when it is staged: the picture on a soft turning glow.</summary>

@@ -26,6 +26,9 @@ public static class TerrainTracks
     public const float SegmentsLength = 3f;
     /// <summary>Length of the flat start straight.</summary>
     public const float StartStraight = 2400f;
+    /// <summary>Flat road before x = 0, behind the start: the widest window (21:9 and beyond) sees no end of the world
+    /// during the count-down.</summary>
+    public const float RunUp = 2000f;
     /// <summary>The last stretch before the finish, kept free of features: room to come back to level ground.</summary>
     public const float FinishApproach = 2400f;
     /// <summary>How far the track runs on past the finish line (the finish is staged there and the camera glides on).</summary>
@@ -108,8 +111,9 @@ public static class TerrainTracks
     public static void Chain(string bear, out List<Vector3> points, out List<BezierControlPointMode> modes)
     {
         float course = CourseLength(bear);
-        var js = new List<Junction> { new(0, 0, 0, 0) };
-        float x = 0, y = 0;
+        var js = new List<Junction> { new(-RunUp, 0, 0, 0) };
+        float x = -RunUp, y = 0;
+        Flat(js, ref x, y, RunUp);
         Flat(js, ref x, y, StartStraight);
         string[] features = Design(bear).Split(' ', StringSplitOptions.RemoveEmptyEntries);
         for (int i = 0; ; i++)
