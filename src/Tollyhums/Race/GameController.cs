@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Skeletal;
 using Tollyhums.Menus;
 using Tollyhums.Race.Hud;
 using Tollyhums.Race.State;
@@ -218,15 +219,29 @@ public sealed class GameController : Behaviour
 
     // ---------------- snorvel's seat ----------------
 
-    /// <summary>Seats the snorvel bear (the player's second skeleton; the first is the car) where customization placed it.</summary>
+    /// <summary>
+    /// Seats the snorvel bear (the player's second skeletal animation; the first is the car) where customization placed
+    /// it. No seat is ever at the car's origin: a stored position of zero means none was stored yet (a race entered
+    /// without choosing a body), and the bear stays on the seat point of the car's rig rather than sinking into the wheels.
+    /// </summary>
     public void UpdateSnorvelBearPlacement()
     {
         SettingsBehaviour? s = SettingsBehaviour.sharedInstance;
         if (playerTransform == null || s == null) return;
-        List<IRaceSkeleton> skeletons = playerTransform.SceneObject.GetComponentsInChildren<IRaceSkeleton>(true);
-        if (skeletons.Count < 2 || skeletons[1] is not Component bear) return;
-        bear.Transform.LocalPosition = s.bearPosition;
-        bear.Transform.LocalRotation = s.bearRotation;
+        if (s.bearPosition == Vector3.Zero)
+        {
+            Log.Info("GameController: no seat stored for the snorvel bear; it keeps the car's seat point");
+            return;
+        }
+        List<SkeletonAnimation> skeletons = playerTransform.SceneObject.GetComponentsInChildren<SkeletonAnimation>(true);
+        if (skeletons.Count < 2)
+        {
+            Log.Warning($"GameController: the player's car has {skeletons.Count} skeleton(s); the snorvel bear is not seated");
+            return;
+        }
+        Transform bear = skeletons[1].Transform;
+        bear.LocalPosition = s.bearPosition;
+        bear.LocalRotation = s.bearRotation;
     }
 
     // ---------------- camera ----------------

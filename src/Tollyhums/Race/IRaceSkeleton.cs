@@ -1,6 +1,6 @@
 namespace Tollyhums.Race;
 
-/// <summary>A skeletal animation as the race controller drives it (the villain's rider, the seated snorvel bear).</summary>
+/// <summary>A skeletal animation as the race controller drives it (the villain's rider at the finish).</summary>
 public interface IRaceSkeleton
 {
     /// <summary>Hides one slot of the skeleton.</summary>

@@ -33,64 +33,14 @@ public sealed class FakeAudio : Behaviour, IAudioRequests
     public void PlayCaughtGrimbleVO(Bear_Type bearType) => Add(nameof(PlayCaughtGrimbleVO));
 }
 
-/// <summary>A super-jump counter that claims its slot like the real one.</summary>
-public sealed class FakeSuperJumps : Behaviour, ISuperJumpCounter
-{
-    public int SuperJumpCount => 0;
-    public void DecrementSuperJumpCount() { }
-
-    protected override void Awake()
-    {
-        if (SharedServices.SuperJumps != null) { SceneObject.DestroyImmediate(SceneObject); return; }
-        SharedServices.SuperJumps = this;
-        SceneObject.KeepAcrossLoads(SceneObject);
-    }
-}
-
-/// <summary>Records the camera glides it is asked for; completes them at once when told to.</summary>
-public sealed class FakePanZoom : Behaviour, IPanZoomCamera
-{
-    public readonly List<(Vector3 target, float zoom, float seconds, bool hasCompletion)> ToTransform = new();
-    public readonly List<float> ToDefault = new();
-    public bool completeAtOnce;
-
-    public void PanZoomToTransform(Vector3 target, float zoomFactor, float seconds, Action? completed)
-    {
-        ToTransform.Add((target, zoomFactor, seconds, completed != null));
-        if (completeAtOnce) completed?.Invoke();
-    }
-
-    public void PanZoomToDefault(float seconds, Action? completed)
-    {
-        ToDefault.Add(seconds);
-        if (completeAtOnce) completed?.Invoke();
-    }
-}
-
-/// <summary>A skeleton that records what the race controller asks of it.</summary>
-public sealed class FakeSkeleton : Behaviour, IRaceSkeleton
-{
-    public readonly List<string> Log = new();
-    public void DisableSlot(string slotName) => Log.Add("disable " + slotName);
-    public void SetAnimation(int track, string animation, bool loop) => Log.Add($"set {track} {animation} {loop}");
-    public void AddAnimation(int track, string animation, bool loop, float delay) => Log.Add($"add {track} {animation} {loop} {delay}");
-}
-
-/// <summary>A vehicle controller stand-in with a lane depth.</summary>
-public sealed class FakeLane : Behaviour, ILaneVehicle
-{
-    public float depth;
-    public float CurrentLaneDepth => depth;
-}
-
 internal static class FlowTest
 {
-    /// <summary>A game host whose loader also spawns a fake audio controller and a fake super-jump counter.</summary>
-    public static HeadlessHost HostWithPersistentFakes(bool audio = true, bool superJumps = true, string? dataDir = null, float frameTime = 1f / 60f)
+    /// <summary>A game host whose loader also spawns a fake audio controller (the real one is not written yet); the
+    /// other persistent objects are the real ones.</summary>
+    public static HeadlessHost HostWithPersistentFakes(bool audio = true, string? dataDir = null, float frameTime = 1f / 60f)
     {
         HeadlessHost host = TestSupport.GameHost(frameTime: frameTime, dataDir: dataDir);
         if (audio) Templates.Register(FlowScenes.AudioTemplatePath, () => { var o = new SceneObject("FakeAudio"); o.AddComponent<FakeAudio>(); return o; });
-        if (superJumps) Templates.Register(FlowScenes.SuperJumpTemplatePath, () => { var o = new SceneObject("FakeSuperJumps"); o.AddComponent<FakeSuperJumps>(); return o; });
         return host;
     }
 

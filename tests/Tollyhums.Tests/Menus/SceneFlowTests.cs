@@ -1,6 +1,7 @@
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
 using Tollyhums.Menus;
+using Tollyhums.Race.Pickups;
 using Tollyhums.Race.State;
 using Tollyhums.Race;
 using Tollyhums.Scenes.Flow;
@@ -90,7 +91,8 @@ public sealed class SceneFlowTests : IDisposable
         host.Step(2);
         Assert.Single(SceneObject.FindObjectsOfType<SettingsBehaviour>(true));
         Assert.Single(SceneObject.FindObjectsOfType<FakeAudio>(true));
-        Assert.Single(SceneObject.FindObjectsOfType<FakeSuperJumps>(true));
+        Assert.Single(SceneObject.FindObjectsOfType<SuperJumpController>(true));
+        Assert.Same(SuperJumpController.instance, SharedServices.SuperJumps);
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
 

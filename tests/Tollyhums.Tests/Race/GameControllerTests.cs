@@ -1,7 +1,11 @@
 using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
+using Tollyhums.Engine.Math;
+using Tollyhums.Engine.Rendering;
+using Tollyhums.Engine.Skeletal;
 using Tollyhums.Menus;
+using Tollyhums.Race.Assembly;
 using Tollyhums.Race.State;
 using Tollyhums.Race.Vehicles;
 using Tollyhums.Race;
@@ -31,13 +35,15 @@ public sealed class GameControllerTests : IDisposable
 
     private void OnGameEnded() => _gameEnded++;
 
-    /// <summary>A race scene with a scripted player: nothing moves unless the test moves it.</summary>
+    /// <summary>A race scene with a scripted player: nothing moves unless the test moves it. The camera glides, the
+    /// villain's skeletons and the lane depth are the real ones.</summary>
     private sealed class Fixture
     {
         public GameController gc = null!;
         public SceneObject player = null!, enemy = null!, hearts = null!, special = null!, pause = null!, tutorial = null!;
-        public FakePanZoom pz = null!;
-        public FakeSkeleton villain = null!, car = null!, seatedBear = null!;
+        public PanZoomCameraController pz = null!;
+        public Camera cam = null!;
+        public SkeletonAnimation villainCar = null!, villainRider = null!;
         public KZVehicleController playerCar = null!;
         public CameraFollow follow = null!;
 
@@ -47,27 +53,22 @@ public sealed class GameControllerTests : IDisposable
         {
             var f = new Fixture();
             FlowScenes.AddLoader();
+            f.cam = FlowScenes.AddCamera(Color.White);
             var controllerObj = new SceneObject("GameController");
-            f.pz = controllerObj.AddComponent<FakePanZoom>();
+            f.pz = controllerObj.AddComponent<PanZoomCameraController>();
+            f.pz.panCamera = f.cam;
             f.gc = controllerObj.AddComponent<GameController>();
             f.player = new SceneObject("Player");
             // A real vehicle controller on an inactive holder: it gives its lane depth but never drives or subscribes.
-            var carController = new SceneObject("PlayerController");
-            carController.SetActive(false);
-            carController.SetParent(f.player, false);
-            f.playerCar = carController.AddComponent<KZVehicleController>();
-            f.playerCar.LanePositionsInZ = new[] { 39f };
+            f.playerCar = LaneOnly(f.player, 39f);
             f.follow = f.player.AddComponent<CameraFollow>();
-            var carObj = new SceneObject("CarSkeleton");
-            carObj.SetParent(f.player, false);
-            f.car = carObj.AddComponent<FakeSkeleton>();
-            var bearObj = new SceneObject("BearSkeleton");
-            bearObj.SetParent(carObj, false);
-            bearObj.Transform.LocalPosition = new Vector3(1, 2, 3);
-            f.seatedBear = bearObj.AddComponent<FakeSkeleton>();
+            // The villain as the race scene builds it: the rider on its racer, the board drawn by the racer's rig.
             f.enemy = new SceneObject("Enemy");
             f.enemy.Transform.LocalPosition = new Vector3(500, 10, -39);
-            f.villain = f.enemy.AddComponent<FakeSkeleton>();
+            f.villainCar = Rig(f.enemy, "Car", "grimble_car");
+            f.villainRider = Rig(f.villainCar.SceneObject, "Bear", "grimble_rider");
+            RaceSkeleton rider = f.villainRider.SceneObject.AddComponent<RaceSkeleton>();
+            rider.vehicleSkeleton = f.villainCar;
             f.hearts = new SceneObject("Hearts");
             f.hearts.SetActive(false);
             f.special = new SceneObject("Special");
@@ -79,7 +80,7 @@ public sealed class GameControllerTests : IDisposable
             f.gc.enemyTransform = f.enemy.Transform;
             f.gc.heartCelebrations = f.hearts;
             f.gc.specialObj = f.special;
-            f.gc.enemySkeleton = f.villain;
+            f.gc.enemySkeleton = rider;
             f.gc.playerCameraFollow = f.follow;
             f.gc.playerController = f.playerCar;
             f.gc.pausePanel = f.pause;
@@ -87,7 +88,37 @@ public sealed class GameControllerTests : IDisposable
             Current = f;
         }
 
+        private static SkeletonAnimation Rig(SceneObject parent, string name, string rig)
+        {
+            var o = new SceneObject(name);
+            o.SetParent(parent, false);
+            SkeletonAnimation anim = o.AddComponent<SkeletonAnimation>();
+            anim.SkeletonDataPath = VehicleTemplates.RigPath(rig);
+            return anim;
+        }
+
         public void MovePlayerTo(float x) => player.Transform.LocalPosition = new Vector3(x, 20f, 0f);
+
+        /// <summary>The glide the camera controller is running: its target point, size and seconds left (a glide asked
+        /// for in an update has made its first step of one frame by the end of that frame).</summary>
+        public void AssertGlide(kPanZoomState state, Vector3 target, float zoomFactor, float seconds)
+        {
+            Assert.Equal(state, pz.currentState);
+            Assert.Equal(new Vector3(target.X, target.Y, pz.defaultPosition.Z), pz.targetPoint);
+            Assert.Equal(pz.defaultOrthoSize / zoomFactor, pz.targetZoom, 3);
+            Assert.InRange(pz.panZoomTime, seconds - Time.DeltaTime - 1e-4f, seconds + 1e-4f);
+        }
+    }
+
+    /// <summary>A real vehicle controller under <paramref name="parent"/>, switched off, with one lane at <paramref name="depth"/>.</summary>
+    private static KZVehicleController LaneOnly(SceneObject parent, float depth)
+    {
+        var holder = new SceneObject("LaneController");
+        holder.SetActive(false);
+        holder.SetParent(parent, false);
+        KZVehicleController c = holder.AddComponent<KZVehicleController>();
+        c.LanePositionsInZ = new[] { depth };
+        return c;
     }
 
     private static Fixture Enter(HeadlessHost host)
@@ -116,6 +147,7 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(d, f.gc.raceDistanceX);
         Assert.False(f.pause.ActiveSelf);
         Assert.Same(f.pz, f.gc.pzCamController);
+        Assert.Equal(kPanZoomState.Idle, f.pz.currentState);
 
         RaceEvents.RaiseRaceStarted();
         Assert.Equal(GameState.Race, f.gc.currentGameState);
@@ -125,6 +157,7 @@ public sealed class GameControllerTests : IDisposable
         host.Step(3);
         Assert.False(f.special.ActiveSelf);
         Assert.Equal(new Vector3(500, 10, -39), f.enemy.Transform.LocalPosition);
+        Assert.False(SkeletalUtility.IsSlotDisabled("skateboard", f.villainCar));
 
         // The villain leaves the track: the finish is staged once, beyond the line, facing back.
         f.enemy.SetActive(false);
@@ -134,7 +167,9 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(new Vector3(-1f, 1f, 1f), f.enemy.Transform.LocalScale);
         Assert.True(f.special.ActiveSelf);
         Assert.Equal(new Vector3(d + 100f, 50f, -39f), f.special.Transform.LocalPosition);
-        Assert.Equal(new[] { "disable skateboard" }, f.villain.Log);
+        // The board it steps off is hidden on its racer's rig.
+        Assert.True(SkeletalUtility.IsSlotDisabled("skateboard", f.villainCar));
+        Assert.Null(f.villainRider.AnimationState!.GetCurrent(1));
 
         // The line: RaceEnd in this frame, the game end in the next.
         f.MovePlayerTo(d);
@@ -146,15 +181,22 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(GameState.IdleAfterRaceEnd, f.gc.currentGameState);
         Assert.Equal(1, _gameEnded);
         Assert.False(f.special.ActiveSelf);
-        Assert.Equal(new[] { "disable skateboard", "set 1 angry False", "add 1 angry_loop True 0" }, f.villain.Log);
+        // The villain sulks: "angry" once, then "angry_loop" for good, on its rider's track 1.
+        TrackEntry angry = f.villainRider.AnimationState!.GetCurrent(1)!;
+        Assert.Equal(("angry", false), (angry.Name, angry.Loop));
+        Assert.Equal(("angry_loop", true), (angry.Next!.Name, angry.Next.Loop));
         Assert.False(f.follow.Enabled);
-        var pan = Assert.Single(f.pz.ToTransform);
-        Assert.Equal(f.player.Transform.Position - new Vector3(0, 60, 0) + new Vector3(0, 39, 0), pan.target);
-        Assert.Equal((2.5f, 2.5f, false), (pan.zoom, pan.seconds, pan.hasCompletion));
+        Vector3 playerTarget = f.player.Transform.Position - new Vector3(0, 60, 0) + new Vector3(0, 39, 0);
+        f.AssertGlide(kPanZoomState.PanZoomToTarget, playerTarget, 2.5f, 2.5f);
+        Assert.Null(f.pz.OnPanZoomComplete);
 
         // 10 s of scaled time later, and only then, the race-end scene is asked for through the loading scene.
         host.RunSeconds(9.9f);
         Assert.Equal(FixtureScene, SceneManager.ActiveSceneName);
+        // The camera got there and stays.
+        Assert.Equal(kPanZoomState.Idle, f.pz.currentState);
+        Assert.Equal(new Vector3(playerTarget.X, playerTarget.Y, f.pz.defaultPosition.Z), f.cam.Transform.Position);
+        Assert.Equal(f.pz.defaultOrthoSize / 2.5f, f.cam.OrthographicSize, 3);
         FlowTest.RunUntilScene(host, SceneNames.LoadingScene, 0.2f);
         Assert.Equal(SceneNames.RaceEndScene, SettingsBehaviour.sharedInstance!.nextSceneName);
         FlowTest.RunUntilScene(host, SceneNames.RaceEndScene, 2f);
@@ -176,7 +218,7 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(GameState.IdleAfterRaceEnd, f.gc.currentGameState);
         Assert.Equal(new Vector3(500, 10, -39), f.enemy.Transform.LocalPosition);
         Assert.False(f.special.ActiveSelf);
-        Assert.DoesNotContain("disable skateboard", f.villain.Log);
+        Assert.False(SkeletalUtility.IsSlotDisabled("skateboard", f.villainCar));
         Assert.Equal(1, _gameEnded);
     }
 
@@ -295,24 +337,6 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("snorvel", true)]
-    [InlineData("zolbin", false)]
-    public void OnlyTheSnorvelBearIsSeatedFromTheAppState(string bear, bool seated)
-    {
-        LaunchOptions.Current = LaunchOptions.Parse(new[] { "--bear", bear }, out _)!;
-        using HeadlessHost host = TestSupport.GameHost();
-        SceneManager.LoadScene(SceneNames.Startup);
-        host.Step();
-        SettingsBehaviour s = SettingsBehaviour.sharedInstance!;
-        s.bearPosition = new Vector3(7, -4, 0);
-        s.bearRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
-        Fixture f = Enter(host);
-        Assert.Equal(seated ? s.bearPosition : new Vector3(1, 2, 3), f.seatedBear.Transform.LocalPosition);
-        Assert.Equal(seated ? s.bearRotation : Quaternion.Identity, f.seatedBear.Transform.LocalRotation);
-        Assert.Equal(Vector3.Zero, f.car.Transform.LocalPosition);
-    }
-
-    [Theory]
     [InlineData(new float[] { 0, 0, 0 }, new float[] { 0, 0, 0 }, 0f, new float[] { 0, 0, 0 })]
     [InlineData(new float[] { 100, 20, 5 }, new float[] { 0, 60, 0 }, 39f, new float[] { 100, -1, 5 })]
     [InlineData(new float[] { 100, 20, 5 }, new float[] { 0, -275, 0 }, -117f, new float[] { 100, 178, 5 })]
@@ -322,9 +346,8 @@ public sealed class GameControllerTests : IDisposable
         using HeadlessHost host = TestSupport.GameHost();
         var o = new SceneObject("V");
         o.Transform.Position = new Vector3(vehicle[0], vehicle[1], vehicle[2]);
-        FakeLane l = o.AddComponent<FakeLane>();
-        l.depth = lane;
-        Assert.Equal(new Vector3(expected[0], expected[1], expected[2]), PanTarget(o.Transform, l, new Vector3(offset[0], offset[1], offset[2])));
+        KZVehicleController c = LaneOnly(o, lane);
+        Assert.Equal(new Vector3(expected[0], expected[1], expected[2]), PanTarget(o.Transform, c, new Vector3(offset[0], offset[1], offset[2])));
     }
 
     [Fact]
@@ -332,12 +355,66 @@ public sealed class GameControllerTests : IDisposable
     {
         using HeadlessHost host = TestSupport.GameHost();
         Fixture f = StartRace(host);
-        f.pz.completeAtOnce = true;
+        Vector3 home = f.pz.defaultPosition;
+        float homeSize = f.pz.defaultOrthoSize;
+        f.MovePlayerTo(300f);
         f.gc.PanToPlayer();
-        Assert.Equal(2, f.pz.ToTransform.Count);
-        Assert.Equal(f.enemy.Transform.Position - f.gc.enemyZoomOffset, f.pz.ToTransform[1].target);
-        Assert.Equal(new[] { 1.5f }, f.pz.ToDefault);
         Assert.False(f.follow.Enabled);
+        f.AssertGlide(kPanZoomState.PanZoomToTarget, PanTarget(f.player.Transform, f.playerCar, f.gc.playerZoomOffset), 2.5f, 2.5f);
+
+        // Each glide takes its time, then hands over to the next.
+        Vector3 enemyTarget = f.enemy.Transform.Position - f.gc.enemyZoomOffset;
+        host.RunSeconds(2.4f);
+        Assert.NotEqual(enemyTarget.X, f.pz.targetPoint.X);
+        Assert.True(host.RunUntil(() => f.pz.targetPoint.X == enemyTarget.X, 0.2f), "no glide to the villain");
+        f.AssertGlide(kPanZoomState.PanZoomToTarget, enemyTarget, 2.5f, 2.5f);
+        host.RunSeconds(2.4f);
+        Assert.True(host.RunUntil(() => f.pz.currentState == kPanZoomState.ReturningToDefault, 0.2f), "no glide back");
+        Assert.Equal(home, f.pz.targetPoint);
+        Assert.Equal(1.5f, f.pz.panZoomTime, 3);
+        host.RunSeconds(1.6f);
+        Assert.Equal(kPanZoomState.Idle, f.pz.currentState);
+        Assert.Equal(home, f.cam.Transform.Position);
+        Assert.Equal(homeSize, f.cam.OrthographicSize, 3);
+        Assert.False(f.follow.Enabled);
+    }
+
+    public enum Seat { Stored, NotStored }
+
+    [Theory]
+    [InlineData("snorvel", Seat.Stored)]
+    [InlineData("snorvel", Seat.NotStored)]
+    [InlineData("zolbin", Seat.Stored)]
+    public void TheSnorvelBearSitsInTheRaceWhereCustomizationPlacedIt(string bear, Seat seat)
+    {
+        LaunchOptions.Current = LaunchOptions.Parse(new[] { "--bear", bear }, out _)!;
+        using HeadlessHost host = FlowTest.HostWithPersistentFakes();
+        SceneManager.LoadScene(SceneNames.Startup);
+        host.Step();
+        // As the customization screen leaves it for the race when a body is chosen.
+        SettingsBehaviour s = SettingsBehaviour.sharedInstance!;
+        var stored = new Vector3(-31f, 88f, 0f);
+        Quaternion tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
+        if (seat == Seat.Stored)
+        {
+            s.bearPosition = stored;
+            s.bearRotation = tilt;
+        }
+        SceneManager.LoadScene(SceneNames.RaceScene);
+        host.RunSeconds(1f);
+        Assert.Equal(GameState.Race, SceneObject.FindObjectOfType<GameController>()!.currentGameState);
+
+        // The bear-and-car object: the car's rig first, the bear's second.
+        SceneObject car = SceneObject.FindObjectOfType<KZSelectedBearSpawner>()!.GetBearObject()!;
+        List<SkeletonAnimation> rigs = car.GetComponentsInChildren<SkeletonAnimation>(true);
+        Assert.Equal(VehicleTemplates.RigPath($"{bear}_car"), rigs[0].SkeletonDataPath);
+        Assert.Equal(VehicleTemplates.RigPath($"{bear}_seat"), rigs[1].SkeletonDataPath);
+        Vector2 seatPoint = rigs[0].Skeleton!.Data.FindPoint("seat")!.Value;
+        bool seated = bear == "snorvel" && seat == Seat.Stored;
+        Assert.Equal(seated ? stored : new Vector3(seatPoint, 0f), rigs[1].Transform.LocalPosition);
+        Assert.Equal(seated ? tilt : Quaternion.Identity, rigs[1].Transform.LocalRotation);
+        Assert.Equal(new Vector3(0f, -VehicleTemplates.RideHeight, 0f), rigs[0].Transform.LocalPosition);
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
 
     [Fact]

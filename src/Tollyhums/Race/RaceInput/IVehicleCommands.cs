@@ -10,4 +10,6 @@ public interface IVehicleCommands
     /// <summary>Lane index − 1 (a downward swipe).</summary>
     void HandleRightSwipeAction();
     void MoveForward(bool isHolded, float value);
+    /// <summary>The super-jump bar's tap (it checks the bar and the super jumps left itself).</summary>
+    void SuperJump();
 }

@@ -6,7 +6,7 @@ namespace Tollyhums.Race.RaceInput;
 /// Sits on the player's vehicle and turns the race's gestures into the vehicle controller's commands: the jump area's
 /// finger down and up, lane swipes, and driving (held, or every frame by itself with <see cref="autoMove"/>). On the
 /// desktop the keyboard does the same: Space jumps (and keeps jumping while held), Up and Down change lane like an
-/// upward and a downward swipe.
+/// upward and a downward swipe, and S is a tap on the super-jump bar.
 /// </summary>
 public sealed class InputManager : Behaviour
 {
@@ -14,6 +14,8 @@ public sealed class InputManager : Behaviour
     public IVehicleCommands? kzController;
     /// <summary>Whether the keyboard drives too (the desktop).</summary>
     public bool keyboard = true;
+    /// <summary>Whether S super-jumps; off where the scene gives S a super jump of its own.</summary>
+    public bool superJumpKey = true;
 
     private bool _spaceJumping;
 
@@ -37,6 +39,9 @@ public sealed class InputManager : Behaviour
 
     public void MoveForward(bool isHolded, float value) => kzController?.MoveForward(isHolded, value);
 
+    /// <summary>What a tap on the super-jump bar does: a super jump when the bar is awake and super jumps are left.</summary>
+    public void SuperJump() => kzController?.SuperJump();
+
     protected override void Update()
     {
         if (!keyboard) return;
@@ -46,6 +51,7 @@ public sealed class InputManager : Behaviour
             if (Engine.Core.Input.GetKeyDown(Key.Space)) { _spaceJumping = true; TouchBegan(); }
             if (Engine.Core.Input.GetKeyDown(Key.Up)) MoveLeft();
             if (Engine.Core.Input.GetKeyDown(Key.Down)) MoveRight();
+            if (superJumpKey && Engine.Core.Input.GetKeyDown(Key.S)) SuperJump();
         }
         if (_spaceJumping && !Engine.Core.Input.GetKey(Key.Space))
         {

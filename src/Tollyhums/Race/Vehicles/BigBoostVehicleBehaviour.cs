@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Tollyhums.Engine.Animation;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Physics;
 
@@ -21,18 +20,15 @@ public sealed class BigBoostVehicleBehaviour : Behaviour, IVehicleBehaviourInter
     public float BoostVelocityAlongX = 1300f;
     /// <summary>State.</summary>
     public bool isBoostActive;
-    /// <summary>The animation state machine of <see cref="BoostTrail1"/>, taken on creation.</summary>
-    public Animator? nitroBoostAnimator;
 
     public static int SubscriberCount => BigBoostCompleted?.GetInvocationList().Length ?? 0;
-
-    protected override void Awake() => nitroBoostAnimator = BoostTrail1?.GetComponent<Animator>();
 
     public void EnableBehaviourAndComponents()
     {
         Enabled = true;
         BoostTrail1?.SetActive(true);
-        nitroBoostAnimator?.SetTrigger(VehicleContext.FuelTrigger);
+        // The same way as the nitro: the shipped trail is a painted flame, not a state machine.
+        VehicleEffects.ShowFuel(BoostTrail1, VehicleContext.FuelTrigger);
         isBoostActive = true;
         StartRoutine(BoostTimer());
     }

@@ -68,7 +68,7 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle, IVehicleComma
     public BigBoostVehicleBehaviour? bigBoostVB;
     public TarVehicleBehaviour? tarVB;
     public RampVehicleBehaviour? rampVB;
-    /// <summary>Nitro flame; its animation state machine has a trigger per fuel name.</summary>
+    /// <summary>Nitro flame; takes the fuel's colour from a trigger per fuel name (<see cref="VehicleEffects.ShowFuel"/>).</summary>
     public SceneObject? nitroObj;
     /// <summary>State: ground objects currently touched.</summary>
     public List<SceneObject> connectedMeshes = new();
@@ -354,8 +354,7 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle, IVehicleComma
         if (nitroObj != null)
         {
             nitroObj.SetActive(true);
-            if (nitroObj.GetComponent<Animator>() is { } animator) animator.SetTrigger(VehicleContext.FuelTrigger);
-            else nitroObj.GetComponentInChildren<IAnimationTriggers>()?.SetTrigger(VehicleContext.FuelTrigger);
+            VehicleEffects.ShowFuel(nitroObj, VehicleContext.FuelTrigger);
         }
         if (GetComponent<CameraFollow>() is { } follow) follow.Enabled = true;
     }

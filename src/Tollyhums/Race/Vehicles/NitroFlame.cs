@@ -23,6 +23,8 @@ public sealed class NitroFlame : Behaviour, IAnimationTriggers
 
     public void SetTrigger(string trigger)
     {
+        // The fuel may come before this flame was ever switched on (and so before Awake).
+        _renderer ??= GetComponent<SpriteRenderer>();
         if (_renderer != null) _renderer.Color = VehicleEffects.FuelColor(trigger);
     }
 

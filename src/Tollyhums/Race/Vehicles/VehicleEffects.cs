@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollyhums.Engine.Animation;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Particles;
@@ -84,6 +85,18 @@ public static class VehicleEffects
         SpriteRenderer r = core.AddComponent<SpriteRenderer>();
         r.Sprite = VehicleArt.CoreSprite();
         r.SortingOrder = 18;
+    }
+
+    /// <summary>
+    /// Gives a vehicle effect (the nitro, the boost trail) the colour of <paramref name="fuel"/>, a fuel's trigger name:
+    /// an authored state machine on the effect takes the trigger, and so does every painted flame in it (switched off
+    /// or not, so one switched on later already has the colour).
+    /// </summary>
+    public static void ShowFuel(SceneObject? effect, string fuel)
+    {
+        if (effect == null || effect.IsDestroyed) return;
+        effect.GetComponent<Animator>()?.SetTrigger(fuel);
+        foreach (IAnimationTriggers flame in effect.GetComponentsInChildren<IAnimationTriggers>(true)) flame.SetTrigger(fuel);
     }
 
     /// <summary>Colour of a fuel's nitro, by its trigger name.</summary>

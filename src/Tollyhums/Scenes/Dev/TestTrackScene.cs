@@ -86,7 +86,12 @@ public static class TestTrackScene
         d.raceCamera = cam;
         d.courseLength = TerrainTracks.CourseLength(bear);
         InputManager? input = car.GetComponent<InputManager>();
-        if (input != null) input.autoMove = true;
+        if (input != null)
+        {
+            input.autoMove = true;
+            // S is the director's endless super jump here; the car's own would spend the counter and jump twice.
+            input.superJumpKey = false;
+        }
         d.input = input;
         if (controller != null) controller.hudObjects = d;
 

@@ -294,8 +294,8 @@ public sealed class RaceInputTests
             top = MathF.Max(top, t.Car.Transform.Position.Y);
         }
         Assert.True(top - y0 > 80f, $"the car rose only {top - y0:0}");
-        // A tap on the swipe side does not jump.
-        t.Host.Step(40);
+        // A tap on the swipe side jumps too (the car is there), on the release.
+        t.Host.Step(60);
         y0 = top = t.Car.Transform.Position.Y;
         t.Host.Click(new Vector2(200f, 300f));
         for (int i = 0; i < 30; i++)
@@ -303,6 +303,6 @@ public sealed class RaceInputTests
             t.Host.Step();
             top = MathF.Max(top, t.Car.Transform.Position.Y);
         }
-        Assert.True(top - y0 < 5f, $"a tap on the swipe area jumped {top - y0:0}");
+        Assert.True(top - y0 > 80f, $"a tap on the swipe area rose only {top - y0:0}");
     }
 }
