@@ -20,7 +20,8 @@ public sealed class WindowHostOptions
     public long FrameLimit { get; set; }
     /// <summary>Save the last frame to this file before stopping: PNG or JPEG as its extension says, into a folder that exists.</summary>
     public string? ScreenshotPath { get; set; }
-    /// <summary>Wait for the display's refresh (off for measurements).</summary>
+    /// <summary>Wait for the display's refresh, and where the driver ignores that, hold frames to the refresh rate
+    /// (60 a second when the display does not say); off for measurements.</summary>
     public bool VSync { get; set; } = true;
     /// <summary>Called once the window and graphics exist, before the first frame: register and load the first scene here.</summary>
     public Action<EngineRuntime>? OnStart { get; set; }
@@ -44,6 +45,7 @@ public sealed partial class WindowHost : Game
     private string? _pendingScreenshot;
     private readonly Stopwatch _frameClock = new();
     private bool _started;
+    private FramePacer? _pacer;
 
     public WindowHost(WindowHostOptions options, RuntimeOptions runtimeOptions)
     {
@@ -88,6 +90,10 @@ public sealed partial class WindowHost : Game
         try { SdlMouse.WatchButtons((pressed, x, y) => { if (IsActive) Runtime.Input.ReportPointerButton(pressed, new System.Numerics.Vector2(x, Runtime.ScreenHeight - y)); }); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         TouchPanel.EnableMouseTouchPoint = false;
+        // The window was made at SDL's default size and then resized; the GL driver picks up the new drawable size only
+        // at a buffer swap, so without one blank swap here the first real frame lands in an 800x480 corner.
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        GraphicsDevice.Present();
         _graphics = new MonoGameGraphics(GraphicsDevice);
         Runtime.Graphics = _graphics;
         Runtime.SetFullScreenState(_gdm.IsFullScreen);
@@ -108,7 +114,9 @@ public sealed partial class WindowHost : Game
             try { _options.OnStart?.Invoke(Runtime); }
             catch (Exception e) { Log.Error($"Start-up failed: {e}"); Runtime.RequestQuit(); }
             _frameClock.Start();
+            if (_options.VSync) _pacer = new FramePacer(SdlDisplay.RefreshRate(Window.Handle) ?? 60);
         }
+        _pacer?.Wait();
         SyncScreenSize();
         ReadInput();
         double dt = _frameClock.Elapsed.TotalSeconds;
@@ -257,5 +265,31 @@ internal static partial class SdlMouse
             return 1;
         };
         SDL_AddEventWatch(_filter, IntPtr.Zero);
+    }
+}
+
+/// <summary>What SDL knows of the display the window is on.</summary>
+internal static partial class SdlDisplay
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DisplayMode
+    {
+        public uint Format;
+        public int Width, Height, RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    [LibraryImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetWindowDisplayMode")]
+    private static partial int SDL_GetWindowDisplayMode(IntPtr window, out DisplayMode mode);
+
+    /// <summary>The refresh rate of the window's display in frames a second, or null when SDL does not say (virtual
+    /// displays report none).</summary>
+    public static double? RefreshRate(IntPtr window)
+    {
+        try
+        {
+            return SDL_GetWindowDisplayMode(window, out DisplayMode m) == 0 && m.RefreshRate is >= 24 and <= 500 ? m.RefreshRate : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 }

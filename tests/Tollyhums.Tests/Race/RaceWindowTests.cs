@@ -97,4 +97,20 @@ public sealed class RaceWindowTests
         }
         Assert.True(seams.Count == 0, "seams: " + string.Join(", ", seams));
     }
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void TheFirstFrameFillsTheWholeWindow(int width, int height)
+    {
+        // The race's first frame is its curtain: one soft colour edge to edge, no black corner left undrawn.
+        using var home = new TempFolder("first-frame-window");
+        string shot = home.Combine("first.png");
+        GameProcess.Result r = GameProcess.Run(new[] { "--scene", "RaceScene", "--bear", "zolbin", "--size", $"{width}x{height}",
+            "--frames", "1", "--screenshot", shot }, TimeSpan.FromSeconds(90), home);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Screenshot s = Screenshot.Load(shot);
+        Assert.Equal((width, height), (s.Width, s.Height));
+        double black = s.Fraction(0, 0, s.Width, s.Height, (red, g, b) => red < 8 && g < 8 && b < 8);
+        Assert.True(black < 0.01, $"{black:P0} of the first frame is black");
+    }
 }
