@@ -13,8 +13,9 @@ namespace Tollyhums.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    /// <summary>OGG clips of at most this many samples (all channels) are decoded at once when they load.</summary>
-    public const int DecodeAtOnceSamples = 32768;
+    /// <summary>OGG clips of at most this many samples (all channels) are decoded at once when they load: about a
+    /// third of a second of a voice line, well under a millisecond of work.</summary>
+    public const int DecodeAtOnceSamples = 8192;
 
     private byte[]? _pcm;
     private int _decodedFrames;

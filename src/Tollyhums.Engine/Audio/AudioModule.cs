@@ -34,6 +34,13 @@ public sealed class AudioModule : EngineModule
     private readonly List<WeakReference<AudioClip>> _resident = new();
     private long _frameWork, _longestWork;
 
+    private static readonly DateTime s_processStart = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+
+    /// <summary>Wall-clock seconds since the process started: the time the device-open line and the game's sound
+    /// requests are logged with, so a recording of the output can be lined up with the log (frame clocks skip the
+    /// time a scene takes to load).</summary>
+    public static double SecondsSinceStart => (DateTime.UtcNow - s_processStart).TotalSeconds;
+
     /// <summary>Milliseconds of background decoding per frame.</summary>
     public const double DecodeBudgetMs = 1.0;
 
@@ -120,6 +127,7 @@ public sealed class AudioModule : EngineModule
         try
         {
             _device = DeviceFactory != null ? DeviceFactory() : new MonoGameAudioDevice();
+            Log.Info($"Sound device open at {SecondsSinceStart:0.000} s");
         }
         catch (Exception e) when (MonoGameAudioDevice.IsNoDevice(e) || e is InvalidOperationException)
         {
@@ -180,6 +188,27 @@ public sealed class AudioModule : EngineModule
         }
         finally { _sources.EndIteration(); }
         DecodeInBackground();
+    }
+
+    protected internal override void OnFrameEnd()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _sources.BeginIteration();
+        try
+        {
+            for (int i = 0; i < _sources.Length; i++)
+            {
+                AudioSource? s = _sources[i];
+                if (s == null) continue;
+                try { s.StartIfPending(); }
+                catch (Exception e) { Runtime.ReportException(e, s, "audio start"); }
+            }
+        }
+        finally
+        {
+            _sources.EndIteration();
+            AddWork(start);
+        }
     }
 
     private void DecodeInBackground()

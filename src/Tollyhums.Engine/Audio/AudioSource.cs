@@ -23,6 +23,9 @@ public sealed class AudioSource : Component, IActiveListItem
     // Streaming: the next frame of the clip to queue on the voice, and whether a clip that does not loop is all queued.
     private int _feedFrame;
     private bool _fedToEnd;
+    // A streamed voice starts at the end of the frame, so a play that a scene's set-up cuts or pauses before then (the
+    // race start pauses the music the controller started) is never heard, and asking for the sound decodes nothing.
+    private bool _startPending;
     private int _listIndex = -1;
     int IActiveListItem.ListIndex { get => _listIndex; set => _listIndex = value; }
 
@@ -60,6 +63,8 @@ public sealed class AudioSource : Component, IActiveListItem
 
     // Four buffers of an eighth of a second keep half a second queued, enough to ride out a slow frame such as a scene load.
     private const int StreamBuffers = 4;
+    // The start queues only two buffers, so it costs little; the frames after it fill the queue.
+    private const int StartBuffers = 2;
     private const float StreamBufferSeconds = 0.125f;
 
     /// <summary>0..1, times the module's master volume.</summary>
@@ -115,22 +120,24 @@ public sealed class AudioSource : Component, IActiveListItem
         _time = 0f;
         _feedFrame = 0;
         _fedToEnd = false;
+        _startPending = false;
         if (_voice != null)
         {
             _voice.IsLooped = _loop;
             _voice.Volume = _volume * m.MasterVolume;
-            Feed();
-            _voice.Play();
+            if (_voice is IAudioStreamVoice) _startPending = true;
+            else _voice.Play();
         }
     }
 
-    /// <summary>Tops up a streamed voice's queue from the clip's samples, decoding just ahead where needed.</summary>
-    private void Feed()
+    /// <summary>Tops up a streamed voice's queue to <paramref name="buffers"/> from the clip's samples, decoding just
+    /// ahead where needed.</summary>
+    private void Feed(int buffers = StreamBuffers)
     {
         if (_voice is not IAudioStreamVoice v || _clip is not { } clip || _fedToEnd) return;
         int chunk = System.Math.Max(256, (int)(clip.SampleRate * StreamBufferSeconds));
         int frameBytes = clip.Channels * 2;
-        while (v.PendingBuffers < StreamBuffers)
+        while (v.PendingBuffers < buffers)
         {
             if (_feedFrame >= clip.Frames)
             {
@@ -149,7 +156,7 @@ public sealed class AudioSource : Component, IActiveListItem
     {
         if (!IsPlaying) return;
         _state = PlayState.Paused;
-        _voice?.Pause();
+        if (!_startPending) _voice?.Pause();
     }
 
     /// <summary>Resumes a paused clip where it was; does nothing otherwise.</summary>
@@ -157,13 +164,14 @@ public sealed class AudioSource : Component, IActiveListItem
     {
         if (_state != PlayState.Paused) return;
         _state = PlayState.Playing;
-        _voice?.Resume();
+        if (!_startPending) _voice?.Resume();
     }
 
     public void Stop()
     {
         _state = PlayState.Stopped;
         _time = 0f;
+        _startPending = false;
         _voice?.Stop();
     }
 
@@ -188,6 +196,7 @@ public sealed class AudioSource : Component, IActiveListItem
         _voiceClip = null;
         _feedFrame = 0;
         _fedToEnd = false;
+        _startPending = false;
         _listIndex = -1;
     }
 
@@ -203,7 +212,7 @@ public sealed class AudioSource : Component, IActiveListItem
     {
         SyncWithVoice();
         if (_state != PlayState.Playing || _clip == null) return;
-        Feed();
+        if (!_startPending) Feed();
         float len = _clip.Length;
         _time += dt;
         if (_time < len) return;
@@ -212,10 +221,19 @@ public sealed class AudioSource : Component, IActiveListItem
         else _time = len; // the device ends it; until it says so, hold at the end
     }
 
+    /// <summary>Frame end: a streamed voice asked for this frame (or the last) and still wanted starts now.</summary>
+    internal void StartIfPending()
+    {
+        if (!_startPending || _state != PlayState.Playing || _voice == null) return;
+        _startPending = false;
+        Feed(StartBuffers);
+        _voice.Play();
+    }
+
     /// <summary>A device voice that finished on its own ends the channel.</summary>
     private void SyncWithVoice()
     {
-        if (_voice != null && _state == PlayState.Playing && _voice.State == VoiceState.Stopped) { _state = PlayState.Stopped; _time = 0f; }
+        if (_voice != null && !_startPending && _state == PlayState.Playing && _voice.State == VoiceState.Stopped) { _state = PlayState.Stopped; _time = 0f; }
     }
 
     internal void OnClipUnloading(AudioClip clip)
@@ -232,6 +250,7 @@ public sealed class AudioSource : Component, IActiveListItem
         _voice.Dispose();
         _voice = null;
         _voiceClip = null;
+        _startPending = false;
         if (stop && _state != PlayState.Stopped) { _state = PlayState.Stopped; _time = 0f; }
     }
 }

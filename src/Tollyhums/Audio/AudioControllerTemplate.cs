@@ -11,8 +11,10 @@ namespace Tollyhums.Audio;
 public static class AudioControllerTemplate
 {
     public const string EffectsDir = "Audio/Effects";
-    public const string MainScreenMusic = "Audio/Music/mainScreenMusic";
-    public const string RaceSceneMusic = "Audio/Music/raceSceneMusic";
+    /// <summary>Where the music and the spoken lines live (resource path prefixes).</summary>
+    public const string MusicDir = "Audio/Music/", VoicesDir = "Audio/Voices/";
+    public const string MainScreenMusic = MusicDir + "mainScreenMusic";
+    public const string RaceSceneMusic = MusicDir + "raceSceneMusic";
     /// <summary>The jars' count sound (their <c>collectSoundPath</c>).</summary>
     public const string JarCountSound = "Audio/Effects/countUp";
 

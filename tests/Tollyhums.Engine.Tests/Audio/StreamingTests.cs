@@ -78,8 +78,10 @@ public sealed class StreamingTests
             ch.Loop = loop;
             ch.Play();
             StreamingDevice.Voice v = Assert.Single(device.Voices);
+            Assert.False(v.Playing); // it starts with the next frame's audio step
+            host.Step();
             Assert.True(v.Playing);
-            Assert.True(v.Pending > 0, "the start is queued at once, decoded just ahead");
+            Assert.True(v.Pending > 0, "the start is queued, decoded just ahead");
 
             // The device plays a buffer every frame (faster than real time): the feed keeps up and decodes what it needs.
             for (int i = 0; i < 70; i++)
@@ -117,7 +119,14 @@ public sealed class StreamingTests
         {
             var (device, ch) = StreamingChannel(host);
             ch.Play();
+            ch.Pause(); // within the same frame: nothing is heard
+            host.Step();
             StreamingDevice.Voice v = device.Voices[0];
+            Assert.False(v.Playing);
+            Assert.Empty(v.Queued);
+            ch.UnPause();
+            host.Step();
+            Assert.True(v.Playing);
             ch.Pause();
             Assert.True(v.Paused);
             int queued = v.Queued.Count;

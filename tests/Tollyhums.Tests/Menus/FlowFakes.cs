@@ -5,33 +5,9 @@ using Tollyhums.Menus;
 using Tollyhums.Race;
 using Tollyhums.Race.State;
 using Tollyhums.Scenes.Flow;
+using Tollyhums.Tests.Audio;
 
 namespace Tollyhums.Tests.Menus;
-
-/// <summary>An audio controller that records every request with the scaled time it came at.</summary>
-public sealed class FakeAudio : Behaviour, IAudioRequests
-{
-    public readonly List<(string call, float time)> Calls = new();
-
-    protected override void Awake()
-    {
-        if (SharedServices.Audio != null) { SceneObject.DestroyImmediate(SceneObject); return; }
-        SharedServices.Audio = this;
-        SceneObject.KeepAcrossLoads(SceneObject);
-    }
-
-    private void Add(string call) => Calls.Add((call, Time.ElapsedTime));
-    public int Count(string call) => Calls.Count(c => c.call == call);
-    public float? FirstTime(string call) => Calls.FirstOrDefault(c => c.call == call) is var c && c.call != null ? c.time : null;
-
-    public void PlaySplashScreenVO() => Add(nameof(PlaySplashScreenVO));
-    public void PlayRaceSceneBackgroundMusic() => Add(nameof(PlayRaceSceneBackgroundMusic));
-    public void PlayCelebrationSound() => Add(nameof(PlayCelebrationSound));
-    public void PlayTapTheScreenToJumpPromptVO(Bear_Type bearType) => Add(nameof(PlayTapTheScreenToJumpPromptVO));
-    public void PlayGrimblyGettingAwayVO(Bear_Type bearType) => Add(nameof(PlayGrimblyGettingAwayVO));
-    public void PlayCatchingUpToGrimbleVO(Bear_Type bearType) => Add(nameof(PlayCatchingUpToGrimbleVO));
-    public void PlayCaughtGrimbleVO(Bear_Type bearType) => Add(nameof(PlayCaughtGrimbleVO));
-}
 
 /// <summary>A super-jump counter that claims its slot like the real one.</summary>
 public sealed class FakeSuperJumps : Behaviour, ISuperJumpCounter
@@ -85,11 +61,13 @@ public sealed class FakeLane : Behaviour, ILaneVehicle
 
 internal static class FlowTest
 {
-    /// <summary>A game host whose loader also spawns a fake audio controller and a fake super-jump counter.</summary>
+    /// <summary>A game host whose loader spawns the real audio controller behind a recorder (or, without
+    /// <paramref name="audio"/>, none) and a fake super-jump counter.</summary>
     public static HeadlessHost HostWithPersistentFakes(bool audio = true, bool superJumps = true, string? dataDir = null, float frameTime = 1f / 60f)
     {
         HeadlessHost host = TestSupport.GameHost(frameTime: frameTime, dataDir: dataDir);
-        if (audio) Templates.Register(FlowScenes.AudioTemplatePath, () => { var o = new SceneObject("FakeAudio"); o.AddComponent<FakeAudio>(); return o; });
+        if (audio) RecordingAudio.Install();
+        else RecordingAudio.InstallNone();
         if (superJumps) Templates.Register(FlowScenes.SuperJumpTemplatePath, () => { var o = new SceneObject("FakeSuperJumps"); o.AddComponent<FakeSuperJumps>(); return o; });
         return host;
     }
@@ -98,7 +76,7 @@ internal static class FlowTest
     public static HeadlessHost HostWithContent(string contentRoot, string? dataDir = null) =>
         TestSupport.GameHost(dataDir: dataDir, contentRoot: contentRoot);
 
-    public static FakeAudio? Audio => SharedServices.Audio as FakeAudio;
+    public static RecordingAudio? Audio => RecordingAudio.Current;
 
     /// <summary>Taps a stand-in button by object name (fails the test when it is not on screen).</summary>
     public static void Tap(HeadlessHost host, string buttonName)
