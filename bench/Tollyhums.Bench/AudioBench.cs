@@ -12,8 +12,9 @@ namespace Tollyhums.Bench;
 /// <summary>
 /// A scripted play-through with the real audio controller on a sound device (OpenAL's silent real-time device when
 /// the machine has no sound card): the main screen with its music and greeting, a whole race with jumps, the race
-/// end. Each frame it counts the music and voice clips that hold data and the bytes every clip holds, and the audio
-/// module reports the longest time audio work (loads, plays, releases, decoding, feeding the device) took in a frame
+/// end. Each frame it counts the music clips and the voice clips that hold data (<c>music_voice_resident_max</c> is
+/// the most of either kind at once: 1 when a tune and a line never share memory with another of their kind) and the
+/// bytes every clip holds, effects included (<c>resident_bytes_max</c>), and the audio module reports the longest time audio work (loads, plays, releases, decoding, feeding the device) took in a frame
 /// once the controller and its effects exist.
 /// </summary>
 public sealed class AudioBench : IBenchmark
@@ -32,10 +33,8 @@ public sealed class AudioBench : IBenchmark
         return PlayThrough();
     }
 
-    static double _last;
     private static string PlayThrough()
     {
-        _last = 0;
         const float dt = 1f / 60f;
         string data = Path.Combine(Path.GetTempPath(), $"tollyhums-bench-audio-{Environment.ProcessId}");
         try
@@ -57,18 +56,15 @@ public sealed class AudioBench : IBenchmark
             long bytesMax = 0;
             void Sample()
             {
-                int n = 0;
+                int music = 0, voices = 0;
                 long bytes = 0;
                 foreach (AudioClip c in audio.ResidentClips())
                 {
                     bytes += c.ResidentBytes;
-                    if (c.Name.StartsWith(AudioControllerTemplate.MusicDir, StringComparison.Ordinal) ||
-                        c.Name.StartsWith(AudioControllerTemplate.VoicesDir, StringComparison.Ordinal)) n++;
+                    if (c.Name.StartsWith(AudioControllerTemplate.MusicDir, StringComparison.Ordinal)) music++;
+                    else if (c.Name.StartsWith(AudioControllerTemplate.VoicesDir, StringComparison.Ordinal)) voices++;
                 }
-                musicVoiceMax = Math.Max(musicVoiceMax, n);
-                int mu = 0, vo = 0; foreach (AudioClip c in audio.ResidentClips()) { if (c.Name.StartsWith("Audio/Music")) mu++; if (c.Name.StartsWith("Audio/Voices")) vo++; }
-                if (audio.LongestFrameWorkMs > _last + 0.5) { Console.Error.WriteLine($"t={host.Runtime.Clock.UnscaledTime:0.00} {SceneManager.ActiveSceneName} work {audio.LongestFrameWorkMs:0.00} music {mu} voice {vo} decoding {audio.DecodingCount}"); _last = audio.LongestFrameWorkMs; }
-                if (vo > 1 || mu > 1) Console.Error.WriteLine($"t={host.Runtime.Clock.UnscaledTime:0.00} TWO: " + string.Join(",", audio.ResidentClips().Select(c => c.Name)));
+                musicVoiceMax = Math.Max(musicVoiceMax, Math.Max(music, voices));
                 bytesMax = Math.Max(bytesMax, bytes);
             }
             void Run(float seconds, Func<bool>? until = null)
