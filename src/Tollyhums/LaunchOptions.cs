@@ -25,9 +25,11 @@ public sealed class LaunchOptions
     /// <summary>Development: the race scene hurries through its opening and puts the car just before the finish; with
     /// <see cref="ScreenshotPath"/> it saves the finish view and quits.</summary>
     public bool RaceFinish { get; private set; }
+    /// <summary>Shows the words of every spoken line while it plays (until the settings screen has its switch).</summary>
+    public bool Captions { get; private set; }
 
     public const string Usage =
-        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish] [--verbose]";
+        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish] [--captions] [--verbose]";
 
     /// <summary>The options given at start-up (read by the app state once it exists).</summary>
     public static LaunchOptions Current { get; internal set; } = new();
@@ -71,6 +73,7 @@ public sealed class LaunchOptions
                     break;
                 case "--race-finish": o.RaceFinish = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--captions": o.Captions = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: return Fail(out error, $"unknown argument '{a}'");
             }

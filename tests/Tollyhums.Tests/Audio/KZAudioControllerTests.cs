@@ -416,6 +416,60 @@ public sealed class KZAudioControllerTests : IDisposable
         Assert.Null(SharedServices.Audio);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithCaptionsOnTheLinesWordsShowWhileItPlaysAndGoAfter(bool captions)
+    {
+        LaunchOptions.Current = LaunchOptions.Parse(captions ? new[] { "--captions" } : Array.Empty<string>(), out _)!;
+        KZAudioController c = Start(QuietScene);
+        VoiceCaption caption = c.SceneObject.GetComponentInChildren<VoiceCaption>(true)!;
+        Assert.Equal(captions, SettingsBehaviour.sharedInstance!.captionsOn);
+        c.PlayCaughtGrimbleVO(Bear_Type.pemblebear);
+        _a.Host.Step();
+        string? words = c.voiceOvers!.CaptionFor("Audio/Voices/pemblebear/caughtGrimble");
+        Assert.False(string.IsNullOrEmpty(words));
+        Assert.Equal(captions ? words : null, caption.Shown);
+        _a.Host.RunSeconds(c.voiceOverSource!.Clip!.Length + 0.1f);
+        Assert.Null(caption.Shown);
+
+        // The app state's switch acts at once, also in the middle of a line.
+        c.PlayRaceButtonPressedVO(Bear_Type.pemblebear);
+        SettingsBehaviour.sharedInstance.captionsOn = !captions;
+        _a.Host.Step();
+        Assert.Equal(captions ? null : c.voiceOvers.CaptionFor("Audio/Voices/pemblebear/raceButtonPressed"), caption.Shown);
+    }
+
+    /// <summary>In a race the caption sits low but never on the rev meter or a button; on the race end's stand-in it
+    /// rises above the home and restart buttons.</summary>
+    [Theory]
+    [InlineData(SceneNames.RaceScene)]
+    [InlineData(SceneNames.RaceEndScene)]
+    public void TheCaptionCoversNoButtonAndNotTheRevMeter(string scene)
+    {
+        LaunchOptions.Current = LaunchOptions.Parse(new[] { "--captions", "--bear", "zolbin" }, out _)!;
+        _a.Host.Runtime.SetScreenSize(1280, 720);
+        KZAudioController c = Start(scene);
+        _a.Host.RunSeconds(1f); // the race starts and asks for the jump prompt (a first race shows the tutorial)
+        c.PlayCaughtGrimbleVO(Bear_Type.zolbin);
+        _a.Host.Step(2);
+        VoiceCaption caption = c.SceneObject.GetComponentInChildren<VoiceCaption>(true)!;
+        Assert.NotNull(caption.Shown);
+        var panel = VoiceCaption.ScreenRect(caption.panel!);
+        Assert.True(panel.YMin < 720 * 0.45f, $"the caption is not at the bottom: {panel}");
+        var obstacles = SceneObject.FindObjectsOfType<Engine.UI.Selectable>().Cast<Component>()
+            .Concat(SceneObject.FindObjectsOfType<Tollyhums.Race.Hud.RevMeterBehaviour>())
+            .Concat(SceneObject.FindObjectsOfType<PlaceholderButton>())
+            .Where(o => o.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(obstacles);
+        foreach (Component o in obstacles)
+        {
+            var r = VoiceCaption.ScreenRectOf(o)!.Value;
+            if (r.Height > 360) continue; // a touch area as big as the screen
+            Assert.False(panel.Overlaps(r), $"the caption {panel} covers {o.SceneObject.Name} {r}");
+        }
+    }
+
     /// <summary>
     /// The audio contracts among <paramref name="types"/>: interfaces that ask for sound, music or voice-overs (an
     /// operation named Play..., or Stop... of a sound, music or voice), that name any request, switch or channel the controller offers, or that
