@@ -416,6 +416,45 @@ public sealed class KZAudioControllerTests : IDisposable
         Assert.Null(SharedServices.Audio);
     }
 
+    /// <summary>From the main screen through a whole race to the race end: each screen's music plays, the bear speaks,
+    /// and at no frame do two tunes or two lines hold memory.</summary>
+    [Fact]
+    public void APlayThroughKeepsOneTuneAndOneLineInMemoryAndEachScreenHasItsMusic()
+    {
+        KZAudioController c = Start();
+        AudioModule m = _a.Host.Runtime.GetModule<AudioModule>();
+        var musicHeard = new HashSet<string>();
+        int lines = 0, most = 0;
+        string? lastLine = null;
+        void Run(float seconds, Func<bool>? until = null)
+        {
+            for (float t = 0; t < seconds && until?.Invoke() != true; t += _a.Host.FrameTime)
+            {
+                _a.Host.Step();
+                List<AudioClip> resident = m.ResidentClips();
+                most = Math.Max(most, Math.Max(resident.Count(k => k.Name.StartsWith(AudioControllerTemplate.MusicDir, StringComparison.Ordinal)),
+                    resident.Count(k => k.Name.StartsWith(AudioControllerTemplate.VoicesDir, StringComparison.Ordinal))));
+                if (c.backgroundMusic!.IsPlaying) musicHeard.Add($"{SceneManager.ActiveSceneName} {c.backgroundMusic.Clip!.Name}");
+                if (Spoken(c) is { } line && line != lastLine) lines++;
+                lastLine = Spoken(c);
+            }
+        }
+
+        Run(3f);
+        Select(Bear_Type.tovarine);
+        SceneManager.LoadScene(SceneNames.RaceScene);
+        Run(240f, () => SceneManager.ActiveSceneName == SceneNames.RaceEndScene);
+        Assert.Equal(SceneNames.RaceEndScene, SceneManager.ActiveSceneName);
+        Run(2f);
+
+        Assert.Equal(1, most);
+        Assert.Contains($"{SceneNames.MainScreen} {AudioControllerTemplate.MainScreenMusic}", musicHeard);
+        Assert.Contains($"{SceneNames.RaceScene} {AudioControllerTemplate.RaceSceneMusic}", musicHeard);
+        Assert.Contains($"{SceneNames.RaceEndScene} {AudioControllerTemplate.MainScreenMusic}", musicHeard);
+        Assert.True(lines >= 5, $"only {lines} lines were spoken");
+        Assert.Equal(0, _a.Host.Runtime.UnhandledErrorCount);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
