@@ -33,9 +33,11 @@ public sealed class LaunchOptions
     public int WindowHeight { get; private set; } = 720;
     /// <summary>With <see cref="ScreenshotPath"/>: also save every this many frames, as PATH-&lt;frame&gt; (0: never).</summary>
     public int ScreenshotEvery { get; private set; }
+    /// <summary>Shows the words of every spoken line while it plays (until the settings screen has its switch).</summary>
+    public bool Captions { get; private set; }
 
     public const string Usage =
-        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish] [--race-start] [--size WxH] [--screenshot-every N] [--verbose]";
+        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish] [--race-start] [--captions] [--size WxH] [--screenshot-every N] [--verbose]";
 
     /// <summary>The options given at start-up (read by the app state once it exists).</summary>
     public static LaunchOptions Current { get; internal set; } = new();
@@ -90,6 +92,7 @@ public sealed class LaunchOptions
                     o.ScreenshotEvery = every;
                     break;
                 case "--verbose": o.Verbose = true; break;
+                case "--captions": o.Captions = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: return Fail(out error, $"unknown argument '{a}'");
             }

@@ -9,6 +9,92 @@ internal readonly record struct PcmData(byte[] Samples, int Channels, int Sample
     public float Length => SampleRate > 0 ? Frames / (float)SampleRate : 0f;
 }
 
+/// <summary>
+/// An OGG Vorbis file decoded a slice at a time into a buffer of 16-bit PCM, so a long clip never holds up a frame:
+/// opening reads only the headers and takes the length from the last page's granule position.
+/// </summary>
+internal sealed class OggStream : IDisposable
+{
+    private readonly NVorbis.VorbisReader _reader;
+    private float[] _floats = Array.Empty<float>();
+
+    private OggStream(NVorbis.VorbisReader reader, byte[] encoded, int frames)
+    {
+        _reader = reader;
+        EncodedBytes = encoded.Length;
+        Channels = reader.Channels;
+        SampleRate = reader.SampleRate;
+        Frames = frames;
+    }
+
+    public int Channels { get; }
+    public int SampleRate { get; }
+    /// <summary>Samples per channel, as the stream says it holds.</summary>
+    public int Frames { get; }
+    /// <summary>Size of the compressed file kept while decoding.</summary>
+    public int EncodedBytes { get; }
+
+    /// <summary>Opens the stream; null and an error text for anything that is not a playable Vorbis stream.</summary>
+    public static OggStream? Open(byte[] bytes, out string? error)
+    {
+        error = null;
+        NVorbis.VorbisReader? reader = null;
+        try
+        {
+            reader = new NVorbis.VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+            int channels = reader.Channels, rate = reader.SampleRate;
+            if (channels is < 1 or > 2) { error = $"{channels} channels (only mono and stereo play)"; reader.Dispose(); return null; }
+            if (rate is < 8000 or > 48000) { error = $"sample rate {rate} Hz (8000 to 48000 play)"; reader.Dispose(); return null; }
+            long frames = LastGranule(bytes);
+            // The reader's own count walks every page; the last granule position is the same number for a stream that starts at 0.
+            if (frames <= 0) frames = reader.TotalSamples;
+            if (frames <= 0) { error = "no audio in the file"; reader.Dispose(); return null; }
+            if (frames > (long)(AudioDecoder.MaxSeconds * rate)) { error = $"longer than {AudioDecoder.MaxSeconds} s"; reader.Dispose(); return null; }
+            return new OggStream(reader, bytes, (int)frames);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            reader?.Dispose();
+            error = $"corrupt OGG ({e.GetType().Name}: {e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>Decodes up to <paramref name="maxFrames"/> frames into <paramref name="pcm"/> from frame
+    /// <paramref name="at"/>; returns the frames written, 0 at the end of the stream. Throws on corrupt data.</summary>
+    public int Decode(byte[] pcm, int at, int maxFrames)
+    {
+        int frames = System.Math.Min(maxFrames, Frames - at);
+        if (frames <= 0) return 0;
+        int want = frames * Channels;
+        if (_floats.Length < want) _floats = new float[want];
+        int n = _reader.ReadSamples(_floats, 0, want);
+        n -= n % Channels;
+        Span<byte> dest = pcm.AsSpan(at * Channels * 2, n * 2);
+        for (int i = 0; i < n; i++)
+        {
+            float f = _floats[i];
+            short s = float.IsFinite(f) ? (short)MathF.Round(System.Math.Clamp(f, -1f, 1f) * 32767f) : (short)0;
+            BinaryPrimitives.WriteInt16LittleEndian(dest.Slice(i * 2), s);
+        }
+        return n / Channels;
+    }
+
+    /// <summary>The granule position of the last page: the stream's length in frames, or 0 when none is found.</summary>
+    private static long LastGranule(byte[] b)
+    {
+        for (int i = b.Length - 27; i >= 0; i--)
+        {
+            if (b[i] != 'O' || b[i + 1] != 'g' || b[i + 2] != 'g' || b[i + 3] != 'S') continue;
+            long g = BinaryPrimitives.ReadInt64LittleEndian(b.AsSpan(i + 6));
+            if (g > 0) return g;
+        }
+        return 0;
+    }
+
+    public void Dispose() => _reader.Dispose();
+}
+
 /// <summary>Turns sound files into 16-bit PCM: OGG Vorbis through NVorbis, and plain WAV. Bad data gives an error text, never an exception.</summary>
 internal static class AudioDecoder
 {

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Audio;
 using Tollyhums.Engine.Core;
 
@@ -17,11 +18,24 @@ internal interface IAudioVoice : IDisposable
     void Stop();
 }
 
+/// <summary>A voice fed with buffers of samples as they are decoded; it never ends by itself (its channel's clock ends it).</summary>
+internal interface IAudioStreamVoice : IAudioVoice
+{
+    /// <summary>Buffers submitted and not yet played.</summary>
+    int PendingBuffers { get; }
+    /// <summary>Queues <paramref name="count"/> bytes of 16-bit PCM from <paramref name="offset"/> (copied).</summary>
+    void Submit(byte[] samples, int offset, int count);
+}
+
 /// <summary>Where sounds are really played; the only audio code that touches MonoGame.</summary>
 internal interface IAudioDevice : IDisposable
 {
-    /// <summary>A voice for <paramref name="clip"/>, or null when the device cannot play it (the reason is logged once per clip).</summary>
+    /// <summary>A voice for the whole of a decoded <paramref name="clip"/>, or null when the device cannot play it (the reason is logged once per clip).</summary>
     IAudioVoice? CreateVoice(AudioClip clip);
+    /// <summary>A voice to stream <paramref name="clip"/>'s samples into, or null when the device cannot play it.</summary>
+    IAudioStreamVoice? CreateStreamVoice(AudioClip clip);
+    /// <summary>Once a frame: lets the device see which streamed buffers have been played.</summary>
+    void Update();
 }
 
 /// <summary>MonoGame's OpenAL sound effects. Creating one throws <see cref="NoAudioHardwareException"/> without a sound device.</summary>
@@ -59,7 +73,36 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
         }
     }
 
+    public IAudioStreamVoice? CreateStreamVoice(AudioClip clip)
+    {
+        try
+        {
+            return new StreamVoice(new DynamicSoundEffectInstance(clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or InstancePlayLimitException)
+        {
+            if (_reported.Add(clip)) Log.Error($"Sound '{clip.Name}' cannot be streamed to the audio device: {e.Message}");
+            return null;
+        }
+    }
+
+    // MonoGame moves played buffers off a streamed voice's queue only in its dispatcher's update; the window's game loop
+    // runs it too, and running it twice in a frame is harmless.
+    public void Update() => FrameworkDispatcher.Update();
+
     public void Dispose() { }
+
+    // Looping is the feeder's business (it wraps to the start of the samples), and a starved streamed voice still says
+    // it plays: the channel's clock decides when it has ended.
+    private sealed class StreamVoice : Voice, IAudioStreamVoice
+    {
+        private readonly DynamicSoundEffectInstance _d;
+        public StreamVoice(DynamicSoundEffectInstance d) : base(d) { _d = d; }
+
+        public int PendingBuffers => _d.IsDisposed ? 0 : _d.PendingBufferCount;
+        public override bool IsLooped { set { } }
+        public void Submit(byte[] samples, int offset, int count) { if (!_d.IsDisposed) _d.SubmitBuffer(samples, offset, count); }
+    }
 
     private sealed class SoundHandle : IDisposable
     {
@@ -68,7 +111,7 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
         public void Dispose() => Effect.Dispose();
     }
 
-    private sealed class Voice : IAudioVoice
+    private class Voice : IAudioVoice
     {
         private readonly SoundEffectInstance _i;
         public Voice(SoundEffectInstance i) { _i = i; }
@@ -80,7 +123,7 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
             _ => VoiceState.Stopped,
         };
 
-        public bool IsLooped { set { if (!_i.IsDisposed) _i.IsLooped = value; } }
+        public virtual bool IsLooped { set { if (!_i.IsDisposed) _i.IsLooped = value; } }
         public float Volume { set { if (!_i.IsDisposed) _i.Volume = System.Math.Clamp(value, 0f, 1f); } }
         public void Play() { if (!_i.IsDisposed) _i.Play(); }
         public void Pause() { if (!_i.IsDisposed) _i.Pause(); }

@@ -18,6 +18,10 @@ public enum AudioOutput
 /// Owns the sound device and steps every enabled <see cref="AudioSource"/> at the start of each frame on real time
 /// (the time scale does not slow sound). Without a sound device it logs one line and runs silent: channels then still
 /// report playing for the clip's length, then stopped (looping ones keep playing).
+/// <para>Long clips are decoded here, a slice at a time within <see cref="DecodeBudgetMs"/> a frame, on the main
+/// thread like everything else; a channel playing one on the device keeps its own part decoded just ahead of what is
+/// heard. The module also keeps the figures a benchmark needs: which clips hold data and how long audio work held up
+/// a frame.</para>
 /// </summary>
 public sealed class AudioModule : EngineModule
 {
@@ -26,6 +30,19 @@ public sealed class AudioModule : EngineModule
     private IAudioDevice? _device;
     private bool _resolved;
     private float _master = 1f;
+    private readonly List<AudioClip> _decoding = new();
+    private readonly List<WeakReference<AudioClip>> _resident = new();
+    private long _frameWork, _longestWork;
+
+    private static readonly DateTime s_processStart = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+
+    /// <summary>Wall-clock seconds since the process started: the time the device-open line and the game's sound
+    /// requests are logged with, so a recording of the output can be lined up with the log (frame clocks skip the
+    /// time a scene takes to load).</summary>
+    public static double SecondsSinceStart => (DateTime.UtcNow - s_processStart).TotalSeconds;
+
+    /// <summary>Milliseconds of background decoding per frame.</summary>
+    public const double DecodeBudgetMs = 1.0;
 
     /// <summary>Replaces the real device (tests): called once, when the first sound needs a device.</summary>
     internal Func<IAudioDevice>? DeviceFactory;
@@ -62,6 +79,39 @@ public sealed class AudioModule : EngineModule
     /// <summary>Channels stepped each frame.</summary>
     public int SourceCount => _sources.Count;
 
+    /// <summary>Clips whose sound data is in memory (decoded or decoding). Made for checks and benchmarks: it allocates.</summary>
+    public List<AudioClip> ResidentClips()
+    {
+        var list = new List<AudioClip>();
+        _resident.RemoveAll(w => !w.TryGetTarget(out AudioClip? c) || !c.IsLoaded);
+        foreach (WeakReference<AudioClip> w in _resident)
+            if (w.TryGetTarget(out AudioClip? c)) list.Add(c);
+        return list;
+    }
+
+    /// <summary>Clips still being decoded in the background.</summary>
+    public int DecodingCount => _decoding.Count;
+
+    /// <summary>The longest time audio work (loading, playing, releasing clips, the per-frame step) took within one frame
+    /// since the last <see cref="ResetLongestFrameWork"/>, in milliseconds.</summary>
+    public double LongestFrameWorkMs => System.Math.Max(_longestWork, _frameWork) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    public void ResetLongestFrameWork() { _longestWork = 0; _frameWork = 0; }
+
+    internal void AddWork(long startTimestamp) => _frameWork += System.Diagnostics.Stopwatch.GetTimestamp() - startTimestamp;
+
+    internal void NoteResident(AudioClip clip)
+    {
+        foreach (WeakReference<AudioClip> w in _resident)
+            if (w.TryGetTarget(out AudioClip? c) && ReferenceEquals(c, clip)) return;
+        _resident.Add(new WeakReference<AudioClip>(clip));
+    }
+
+    internal void QueueDecode(AudioClip clip)
+    {
+        if (!_decoding.Contains(clip)) _decoding.Add(clip);
+    }
+
     internal void Add(AudioSource s) => _sources.Add(s);
     internal void Remove(AudioSource s) => _sources.Remove(s);
 
@@ -77,6 +127,7 @@ public sealed class AudioModule : EngineModule
         try
         {
             _device = DeviceFactory != null ? DeviceFactory() : new MonoGameAudioDevice();
+            Log.Info($"Sound device open at {SecondsSinceStart:0.000} s");
         }
         catch (Exception e) when (MonoGameAudioDevice.IsNoDevice(e) || e is InvalidOperationException)
         {
@@ -85,12 +136,17 @@ public sealed class AudioModule : EngineModule
         }
     }
 
-    /// <summary>A voice for the clip, or null when silent; a device that fails now turns the whole output silent.</summary>
-    internal IAudioVoice? CreateVoice(AudioClip clip)
+    /// <summary>A voice for the whole decoded clip, or null when silent; a device that fails now turns the whole output silent.</summary>
+    internal IAudioVoice? CreateVoice(AudioClip clip) => WithDevice(clip, static (d, c) => d.CreateVoice(c));
+
+    /// <summary>A voice to stream the clip into, or null when silent.</summary>
+    internal IAudioStreamVoice? CreateStreamVoice(AudioClip clip) => WithDevice(clip, static (d, c) => d.CreateStreamVoice(c));
+
+    private T? WithDevice<T>(AudioClip clip, Func<IAudioDevice, AudioClip, T?> create) where T : class
     {
         IAudioDevice? d = Device;
         if (d == null) return null;
-        try { return d.CreateVoice(clip); }
+        try { return create(d, clip); }
         catch (Exception e) when (MonoGameAudioDevice.IsNoDevice(e))
         {
             Log.Warning($"Sound device lost ({e.GetType().Name}): the game runs silent");
@@ -108,6 +164,16 @@ public sealed class AudioModule : EngineModule
 
     protected internal override void OnInput()
     {
+        if (_frameWork > _longestWork) _longestWork = _frameWork;
+        _frameWork = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { Step(); }
+        finally { AddWork(start); }
+    }
+
+    private void Step()
+    {
+        _device?.Update();
         float dt = Runtime.Clock.UnscaledDeltaTime;
         _sources.BeginIteration();
         try
@@ -121,6 +187,41 @@ public sealed class AudioModule : EngineModule
             }
         }
         finally { _sources.EndIteration(); }
+        DecodeInBackground();
+    }
+
+    protected internal override void OnFrameEnd()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _sources.BeginIteration();
+        try
+        {
+            for (int i = 0; i < _sources.Length; i++)
+            {
+                AudioSource? s = _sources[i];
+                if (s == null) continue;
+                try { s.StartIfPending(); }
+                catch (Exception e) { Runtime.ReportException(e, s, "audio start"); }
+            }
+        }
+        finally
+        {
+            _sources.EndIteration();
+            AddWork(start);
+        }
+    }
+
+    private void DecodeInBackground()
+    {
+        if (_decoding.Count == 0) return;
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(DecodeBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+        // Oldest first: the clip asked for first is usually the one playing.
+        while (_decoding.Count > 0)
+        {
+            AudioClip c = _decoding[0];
+            if (c.IsLoaded && !c.IsDecoded && !c.DecodeUntil(c.Frames, until)) return;
+            _decoding.RemoveAt(0);
+        }
     }
 
     private void StopAll()
@@ -137,6 +238,7 @@ public sealed class AudioModule : EngineModule
 
     protected internal override void Shutdown()
     {
+        _decoding.Clear();
         StopAll();
         _sources.Clear();
         ReleaseDevice();

@@ -20,6 +20,12 @@ public sealed class AudioSource : Component, IActiveListItem
     private float _time;
     private IAudioVoice? _voice;
     private AudioClip? _voiceClip;
+    // Streaming: the next frame of the clip to queue on the voice, and whether a clip that does not loop is all queued.
+    private int _feedFrame;
+    private bool _fedToEnd;
+    // A streamed voice starts at the end of the frame, so a play that a scene's set-up cuts or pauses before then (the
+    // race start pauses the music the controller started) is never heard, and asking for the sound decodes nothing.
+    private bool _startPending;
     private int _listIndex = -1;
     int IActiveListItem.ListIndex { get => _listIndex; set => _listIndex = value; }
 
@@ -47,8 +53,19 @@ public sealed class AudioSource : Component, IActiveListItem
         {
             _loop = value;
             if (_voice != null) _voice.IsLooped = value;
+            if (value && _fedToEnd) { _fedToEnd = false; _feedFrame = 0; }
         }
     }
+
+    /// <summary>Clips longer than this stream to the device from their decoded samples (never copied whole into one
+    /// device buffer); shorter ones do too until they are decoded.</summary>
+    public const float StreamAbove = 8f;
+
+    // Four buffers of an eighth of a second keep half a second queued, enough to ride out a slow frame such as a scene load.
+    private const int StreamBuffers = 4;
+    // The start queues only two buffers, so it costs little; the frames after it fill the queue.
+    private const int StartBuffers = 2;
+    private const float StreamBufferSeconds = 0.125f;
 
     /// <summary>0..1, times the module's master volume.</summary>
     public float Volume
@@ -82,22 +99,56 @@ public sealed class AudioSource : Component, IActiveListItem
     {
         if (_clip == null) return;
         if (!IsActiveAndEnabled) { Log.Warning($"Audio channel on '{SceneObject.Name}' is disabled; '{_clip.Name}' not played"); return; }
-        if (!_clip.LoadAudioData()) { Stop(); return; }
         AudioModule m = EngineRuntime.Current.GetModule<AudioModule>();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { PlayNow(m); }
+        finally { m.AddWork(start); }
+    }
+
+    private void PlayNow(AudioModule m)
+    {
+        if (!_clip!.LoadAudioData()) { Stop(); return; }
         _voice?.Stop();
-        if (_voice == null || !ReferenceEquals(_voiceClip, _clip))
+        bool stream = !_clip.IsDecoded || _clip.Length > StreamAbove;
+        if (_voice == null || !ReferenceEquals(_voiceClip, _clip) || (_voice is IAudioStreamVoice) != stream)
         {
             ReleaseVoice(stop: true);
-            _voice = m.CreateVoice(_clip);
+            _voice = stream ? m.CreateStreamVoice(_clip) : m.CreateVoice(_clip);
             _voiceClip = _voice != null ? _clip : null;
         }
         _state = PlayState.Playing;
         _time = 0f;
+        _feedFrame = 0;
+        _fedToEnd = false;
+        _startPending = false;
         if (_voice != null)
         {
             _voice.IsLooped = _loop;
             _voice.Volume = _volume * m.MasterVolume;
-            _voice.Play();
+            if (_voice is IAudioStreamVoice) _startPending = true;
+            else _voice.Play();
+        }
+    }
+
+    /// <summary>Tops up a streamed voice's queue to <paramref name="buffers"/> from the clip's samples, decoding just
+    /// ahead where needed.</summary>
+    private void Feed(int buffers = StreamBuffers)
+    {
+        if (_voice is not IAudioStreamVoice v || _clip is not { } clip || _fedToEnd) return;
+        int chunk = System.Math.Max(256, (int)(clip.SampleRate * StreamBufferSeconds));
+        int frameBytes = clip.Channels * 2;
+        while (v.PendingBuffers < buffers)
+        {
+            if (_feedFrame >= clip.Frames)
+            {
+                if (!_loop || clip.Frames == 0) { _fedToEnd = true; return; }
+                _feedFrame = 0;
+            }
+            int frames = System.Math.Min(chunk, clip.Frames - _feedFrame);
+            clip.DecodeUntil(_feedFrame + frames);
+            if (clip.Samples is not { } pcm) return;
+            v.Submit(pcm, _feedFrame * frameBytes, frames * frameBytes);
+            _feedFrame += frames;
         }
     }
 
@@ -105,7 +156,7 @@ public sealed class AudioSource : Component, IActiveListItem
     {
         if (!IsPlaying) return;
         _state = PlayState.Paused;
-        _voice?.Pause();
+        if (!_startPending) _voice?.Pause();
     }
 
     /// <summary>Resumes a paused clip where it was; does nothing otherwise.</summary>
@@ -113,13 +164,14 @@ public sealed class AudioSource : Component, IActiveListItem
     {
         if (_state != PlayState.Paused) return;
         _state = PlayState.Playing;
-        _voice?.Resume();
+        if (!_startPending) _voice?.Resume();
     }
 
     public void Stop()
     {
         _state = PlayState.Stopped;
         _time = 0f;
+        _startPending = false;
         _voice?.Stop();
     }
 
@@ -142,6 +194,9 @@ public sealed class AudioSource : Component, IActiveListItem
         _time = 0f;
         _voice = null;
         _voiceClip = null;
+        _feedFrame = 0;
+        _fedToEnd = false;
+        _startPending = false;
         _listIndex = -1;
     }
 
@@ -157,18 +212,28 @@ public sealed class AudioSource : Component, IActiveListItem
     {
         SyncWithVoice();
         if (_state != PlayState.Playing || _clip == null) return;
+        if (!_startPending) Feed();
         float len = _clip.Length;
         _time += dt;
         if (_time < len) return;
         if (_loop && len > 0f) _time %= len;
-        else if (_voice == null) Stop();
+        else if (_voice == null || _voice is IAudioStreamVoice) Stop();
         else _time = len; // the device ends it; until it says so, hold at the end
+    }
+
+    /// <summary>Frame end: a streamed voice asked for this frame (or the last) and still wanted starts now.</summary>
+    internal void StartIfPending()
+    {
+        if (!_startPending || _state != PlayState.Playing || _voice == null) return;
+        _startPending = false;
+        Feed(StartBuffers);
+        _voice.Play();
     }
 
     /// <summary>A device voice that finished on its own ends the channel.</summary>
     private void SyncWithVoice()
     {
-        if (_voice != null && _state == PlayState.Playing && _voice.State == VoiceState.Stopped) { _state = PlayState.Stopped; _time = 0f; }
+        if (_voice != null && !_startPending && _state == PlayState.Playing && _voice.State == VoiceState.Stopped) { _state = PlayState.Stopped; _time = 0f; }
     }
 
     internal void OnClipUnloading(AudioClip clip)
@@ -185,6 +250,7 @@ public sealed class AudioSource : Component, IActiveListItem
         _voice.Dispose();
         _voice = null;
         _voiceClip = null;
+        _startPending = false;
         if (stop && _state != PlayState.Stopped) { _state = PlayState.Stopped; _time = 0f; }
     }
 }

@@ -1,6 +1,9 @@
 using System.Reflection;
 using Tollyhums.Engine.Audio;
 using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Math;
+using Tollyhums.Engine.UI;
+using Tollyhums.StandInArt;
 
 namespace Tollyhums.Audio;
 
@@ -11,8 +14,10 @@ namespace Tollyhums.Audio;
 public static class AudioControllerTemplate
 {
     public const string EffectsDir = "Audio/Effects";
-    public const string MainScreenMusic = "Audio/Music/mainScreenMusic";
-    public const string RaceSceneMusic = "Audio/Music/raceSceneMusic";
+    /// <summary>Where the music and the spoken lines live (resource path prefixes).</summary>
+    public const string MusicDir = "Audio/Music/", VoicesDir = "Audio/Voices/";
+    public const string MainScreenMusic = MusicDir + "mainScreenMusic";
+    public const string RaceSceneMusic = MusicDir + "raceSceneMusic";
     /// <summary>The jars' count sound (their <c>collectSoundPath</c>).</summary>
     public const string JarCountSound = "Audio/Effects/countUp";
 
@@ -31,7 +36,32 @@ public static class AudioControllerTemplate
         c.mainScreenBackgroundMusic = MainScreenMusic;
         c.raceSceneBackgroundMusic = RaceSceneMusic;
         c.voiceOvers = VoiceOvers.Load();
+        AddCaption(o, c);
         return o;
+    }
+
+    /// <summary>Captions as big as the HUD's counters, on the HUD's cream panel, over every other canvas.</summary>
+    public const float CaptionSize = 64f;
+    public static readonly System.Numerics.Vector2 CaptionPanelSize = new(1500f, 170f);
+
+    private static void AddCaption(SceneObject parent, KZAudioController controller)
+    {
+        Canvas canvas = Ui.CreateCanvas("Captions", sortingOrder: 80);
+        canvas.SceneObject.SetParent(parent, false);
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ReferenceResolution = new System.Numerics.Vector2(1920f, 1080f);
+        canvas.MatchWidthOrHeight = 0.5f;
+        RectTransform panel = Ui.Create("CaptionPanel", canvas, new System.Numerics.Vector2(0.5f, 0f), System.Numerics.Vector2.Zero, CaptionPanelSize);
+        panel.Pivot = new System.Numerics.Vector2(0.5f, 0f);
+        Ui.AddImage(panel, HudArt.CounterPanel, Color.White, ImageType.Sliced).RaycastTarget = false;
+        // Captions are read, never touched: taps go through to what lies under them.
+        panel.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        Text text = Ui.AddText(Ui.CreateStretched("Words", panel, 26f), "", CaptionSize, HudArt.Ink);
+        text.RaycastTarget = false;
+        VoiceCaption caption = canvas.SceneObject.AddComponent<VoiceCaption>();
+        caption.controller = controller;
+        caption.panel = panel;
+        caption.label = text;
     }
 
     /// <summary>The controller's effect clip fields (every clip it holds but the last chosen line).</summary>

@@ -120,10 +120,13 @@ public sealed class KZAudioController : Behaviour, IGameAudio
     private void PlayMusic(string path)
     {
         if (!isMusicOn || backgroundMusic == null) return;
-        backgroundMusic.Clip?.UnloadAudioData();
-        backgroundMusic.Clip = Resources.Load<AudioClip>(path);
+        AudioClip? clip = Resources.Load<AudioClip>(path);
+        // The same tune asked for again starts over from memory rather than being decoded again.
+        if (backgroundMusic.Clip is { } previous && !ReferenceEquals(previous, clip)) previous.UnloadAudioData();
+        backgroundMusic.Clip = clip;
         backgroundMusic.UnPause();
         backgroundMusic.Play();
+        if (clip != null) Log.Info($"KZAudioController: music {clip.Name} at {AudioModule.SecondsSinceStart:0.000} s");
     }
 
     // ---------------- switches ----------------
@@ -231,9 +234,9 @@ public sealed class KZAudioController : Behaviour, IGameAudio
 
     public void PlaySplashScreenVO()
     {
-        if (Prepare(release: true, unlessBusy: false, volumeRule: false)) Assign(voiceOvers?.LoadSplashScreenVO());
+        if (Prepare(unlessBusy: false, volumeRule: false)) Assign(voiceOvers?.LoadSplashScreenVO());
     }
-    public void PlayBearTappedInMainScreenVO(Bear_Type bear) => Speak(static (v, b) => v.LoadTapBearInMainScreenVO(b), bear, release: false);
+    public void PlayBearTappedInMainScreenVO(Bear_Type bear) => Speak(static (v, b) => v.LoadTapBearInMainScreenVO(b), bear);
     public void PlayBearCustomizationButtonTapVO(Bear_Type bear) => Speak(static (v, b) => v.LoadBearCustomizationButtonTapVO(b), bear);
     public void PlayCarCustomizationButtonTapVO(Bear_Type bear) => Speak(static (v, b) => v.LoadCarCustomizationButtonTapVO(b), bear);
     public void PlayWashingGameButtonTapVO(Bear_Type bear) => Speak(static (v, b) => v.LoadWashingGameButtonTapVO(b), bear);
@@ -273,7 +276,7 @@ public sealed class KZAudioController : Behaviour, IGameAudio
     /// counter advances on every request, also while voice-overs are off.</summary>
     public void PlayJumpTriggeredVO(Bear_Type bearType)
     {
-        if (areVoiceOversOn && jumpVoiceOverPlayCount % 5 == 0) Speak(static (v, b) => v.LoadJumpTriggeredVO(b), bearType, release: false);
+        if (areVoiceOversOn && jumpVoiceOverPlayCount % 5 == 0) Speak(static (v, b) => v.LoadJumpTriggeredVO(b), bearType);
         jumpVoiceOverPlayCount++;
     }
 
@@ -281,7 +284,7 @@ public sealed class KZAudioController : Behaviour, IGameAudio
     /// counter advances on every request, also when the line was skipped.</summary>
     public void PlayStarPickedVO(Bear_Type bearType)
     {
-        if (areVoiceOversOn && starVoiceOverPlayCount % 5 == 0) Speak(static (v, b) => v.LoadStarPickedVO(b), bearType, release: false, unlessBusy: true);
+        if (areVoiceOversOn && starVoiceOverPlayCount % 5 == 0) Speak(static (v, b) => v.LoadStarPickedVO(b), bearType, unlessBusy: true);
         starVoiceOverPlayCount++;
     }
 
@@ -308,7 +311,6 @@ public sealed class KZAudioController : Behaviour, IGameAudio
         AudioClip? first = voiceOvers?.enterMainScreenVO.Length > 0 ? voiceOvers.enterMainScreenVO[0] : null;
         Assign(first);
         yield return new WaitForSeconds(first?.Length ?? 0f);
-        voiceOverSource?.Clip?.UnloadAudioData();
         ReduceVolumeForPembleAndTovarine();
         Assign(voiceOvers?.enterMainScreenVO.Length > 1 ? voiceOvers.enterMainScreenVO[1] : null);
     }
@@ -328,29 +330,33 @@ public sealed class KZAudioController : Behaviour, IGameAudio
 
     /// <summary>The common voice-over request for a per-bear line of the catalogue (see <see cref="Prepare"/>).
     /// The lookups are static lambdas, so a request allocates nothing.</summary>
-    private void Speak(Func<VoiceOvers, Bear_Type, AudioClip?> pick, Bear_Type bear, bool release = true, bool unlessBusy = false)
+    private void Speak(Func<VoiceOvers, Bear_Type, AudioClip?> pick, Bear_Type bear, bool unlessBusy = false)
     {
-        if (Prepare(release, unlessBusy)) Assign(voiceOvers != null ? pick(voiceOvers, bear) : null);
+        if (Prepare(unlessBusy)) Assign(voiceOvers != null ? pick(voiceOvers, bear) : null);
     }
 
     /// <summary>
-    /// The steps before a line is chosen: the switch, then (for some requests) nothing while a line plays, the
-    /// previous clip's samples released, the volume rule. False when the request stops here. A clip the catalogue
-    /// cannot supply is then assigned as none, and the channel stays silent.
+    /// The steps before a line is chosen: the switch, then (for some requests) nothing while a line plays, then the
+    /// volume rule. False when the request stops here. A clip the catalogue cannot supply is then assigned as none,
+    /// and the channel stays silent.
     /// </summary>
-    private bool Prepare(bool release = true, bool unlessBusy = false, bool volumeRule = true)
+    private bool Prepare(bool unlessBusy = false, bool volumeRule = true)
     {
         if (!areVoiceOversOn || voiceOverSource == null) return false;
         if (unlessBusy && voiceOverSource.IsPlaying) return false;
-        if (release) voiceOverSource.Clip?.UnloadAudioData();
         if (volumeRule) ReduceVolumeForPembleAndTovarine();
         return true;
     }
 
+    /// <summary>Plays <paramref name="clip"/> on the voice-over channel, cutting the line in progress. The line it
+    /// replaces lets its samples go (every request, also the bear tap, jumps, stars and collectables, so only one line
+    /// is ever resident); the same line again plays from memory.</summary>
     private void Assign(AudioClip? clip)
     {
         if (voiceOverSource == null) return;
+        if (voiceOverSource.Clip is { } previous && !ReferenceEquals(previous, clip)) previous.UnloadAudioData();
         voiceOverSource.Clip = clip;
         voiceOverSource.Play();
+        if (clip != null) Log.Info($"KZAudioController: voice {clip.Name} ({clip.Length:0.00} s) at {AudioModule.SecondsSinceStart:0.000} s");
     }
 }

@@ -186,11 +186,17 @@ public sealed class VoiceOvers : DataAsset
         return vo;
     }
 
-    /// <summary>Reads a clip held directly as its resource path.</summary>
+    /// <summary>Reads a clip held directly as its resource path. Its samples are let go at once (its length stays known),
+    /// so the greeting is not resident until it plays.</summary>
     private sealed class ClipByPath : JsonConverter<AudioClip>
     {
-        public override AudioClip? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            reader.TokenType == JsonTokenType.String && reader.GetString() is { Length: > 0 } p ? Resources.Load<AudioClip>(p) : null;
+        public override AudioClip? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.String || reader.GetString() is not { Length: > 0 } p) return null;
+            AudioClip? clip = Resources.Load<AudioClip>(p);
+            clip?.UnloadAudioData();
+            return clip;
+        }
 
         public override void Write(Utf8JsonWriter writer, AudioClip value, JsonSerializerOptions options) => writer.WriteStringValue(value.Name);
     }

@@ -7,7 +7,8 @@ namespace Tollyhums.Customization;
 /// <summary>
 /// Stand-in for customization and its level select: the race button goes through the loading scene to the race, a
 /// difficulty button sets the mode and loads the race directly, the home button goes back to the main screen through
-/// the loading scene. Entering resets the fuel to the green nitro, as customization does.
+/// the loading scene. Entering resets the fuel to the green nitro, as customization does, and the bear welcomes the
+/// child; the race button has the bear's race line.
 /// </summary>
 public sealed class PlaceholderCustomization : Behaviour
 {
@@ -15,12 +16,16 @@ public sealed class PlaceholderCustomization : Behaviour
 
     protected override void Start()
     {
-        if (SettingsBehaviour.sharedInstance is { } s) s.currentFuelUsed = "NitroGreen";
+        if (SettingsBehaviour.sharedInstance is not { } s) return;
+        s.currentFuelUsed = "NitroGreen";
+        if (SharedServices.Audio is { } audio && s.selectedBear is { } bear) StartRoutine(audio.PlayEnterCustomizationScreenVO(bear.bearType));
     }
 
     public void RacePressed()
     {
-        if (Leave()) SceneFlow.GoThroughLoading(SceneNames.RaceScene, "race button");
+        if (!Leave()) return;
+        if (SettingsBehaviour.sharedInstance?.selectedBear is { } bear) SharedServices.Audio?.PlayRaceButtonPressedVO(bear.bearType);
+        SceneFlow.GoThroughLoading(SceneNames.RaceScene, "race button");
     }
 
     public void HomePressed()

@@ -6,12 +6,20 @@ namespace Tollyhums.Menus;
 
 /// <summary>
 /// Stand-in for the main screen: a tap on a bear makes it the selected bear and, one second later, clears the dressed
-/// items and goes through the loading scene to customization. Only the first tap counts.
+/// items and goes through the loading scene to customization. Only the first tap counts. Opening, it asks for the main
+/// music and the greeting; a tapped bear says its line.
 /// </summary>
 public sealed class PlaceholderMainScreen : Behaviour
 {
     public float delayBeforeCustomization = 1f;
     private bool _chosen;
+
+    protected override void Start()
+    {
+        if (SharedServices.Audio is not { } audio) return;
+        audio.PlayMainScreenBackgroudMusic();
+        StartRoutine(audio.PlayEnterMainScreenVO());
+    }
 
     /// <summary>The bear whose cell was tapped, once one was.</summary>
     public Bear_Type? ChosenBear { get; private set; }
@@ -31,6 +39,7 @@ public sealed class PlaceholderMainScreen : Behaviour
         s.selectedBear = record;
         s.isAppLaunch = false;
         Log.Info($"MainScreen: chose {bear}");
+        SharedServices.Audio?.PlayBearTappedInMainScreenVO(bear);
         Invoke(nameof(GoToCustomization), delayBeforeCustomization);
     }
 

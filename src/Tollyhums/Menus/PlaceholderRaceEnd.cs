@@ -8,7 +8,8 @@ namespace Tollyhums.Menus;
 
 /// <summary>
 /// Stand-in for the race-end scene: it awards the trophy for the selected bear and difficulty (the preferences key
-/// "&lt;bear word&gt;_easy|_medium|_hard" = "won", and the record's flag in memory) and offers home and restart.
+/// "&lt;bear word&gt;_easy|_medium|_hard" = "won", and the record's flag in memory) and offers home and restart. Opening,
+/// it asks for the main music and the bear's sorting line, as the race-end scene does.
 /// </summary>
 public sealed class PlaceholderRaceEnd : Behaviour
 {
@@ -22,6 +23,11 @@ public sealed class PlaceholderRaceEnd : Behaviour
     protected override void Start()
     {
         SettingsBehaviour? s = SettingsBehaviour.sharedInstance;
+        if (SharedServices.Audio is { } audio)
+        {
+            audio.PlayMainScreenBackgroudMusic();
+            if (s?.selectedBear is { } chosen) audio.PlaySortAllObjectsVO(chosen.bearType);
+        }
         if (s?.selectedBear is not { } bear) return;
         if (trophyRenderer != null)
             trophyRenderer.Sprite = FlowArt.Cup(s.SelectedRaceMode switch

@@ -43,6 +43,7 @@ public sealed class AudioClipTests
         Assert.Null(clip.Samples);
         Assert.Equal(0.75f, clip.Length, 3); // the length is still known
         Assert.True(clip.LoadAudioData());
+        Assert.True(host.RunUntil(() => clip.IsDecoded, 1f)); // decoded over the next frames
         Assert.Equal(16538 * 2, clip.Samples!.Length);
     }
 

@@ -21,7 +21,8 @@ public sealed class KZAudioControllerTests : IDisposable
     {
         Tollyhums.Tests.Menus.FlowTest.ClearSlots();
         _a = new AudioHost();
-        Templates.Register(FlowScenes.AudioTemplatePath, AudioControllerTemplate.Build);
+        // A scene with the loader and nothing that speaks (the main screen greets), for tests that time a routine.
+        SceneManager.Register(QuietScene, () => FlowScenes.AddLoader());
     }
 
     public void Dispose()
@@ -29,6 +30,8 @@ public sealed class KZAudioControllerTests : IDisposable
         _a.Dispose();
         Tollyhums.Tests.Menus.FlowTest.ClearSlots();
     }
+
+    private const string QuietScene = "AudioQuiet";
 
     private KZAudioController Start(string scene = SceneNames.MainScreen)
     {
@@ -233,7 +236,7 @@ public sealed class KZAudioControllerTests : IDisposable
     [Fact]
     public void TheCustomizationWelcomeIsFollowedTwoSecondsLaterByADressMeLine()
     {
-        KZAudioController c = Start();
+        KZAudioController c = Start(QuietScene);
         var screen = new SceneObject("Screen").AddComponent<Screen>();
         screen.StartRoutine(c.PlayEnterCustomizationScreenVO(Bear_Type.snorvel));
         Assert.Contains(c.currentVO!.Name, c.voiceOvers!.bears[5].enterCustomizationScreen);
@@ -245,20 +248,35 @@ public sealed class KZAudioControllerTests : IDisposable
         Assert.Same(c.currentVO, Spoken(c) == null ? null : c.voiceOverSource.Clip);
     }
 
+    /// <summary>Only one line is ever resident: each request lets go of the line it replaces, the bear tap, jumps,
+    /// stars and collectables included, and the same line asked for again plays from memory.</summary>
     [Fact]
-    public void CommonLinesReleaseThePreviousClipButTheBearTapAndCollectablesDoNot()
+    public void EveryLineReleasesTheOneItReplacesSoOneLineIsResident()
     {
         KZAudioController c = Start();
+        AudioModule m = _a.Host.Runtime.GetModule<AudioModule>();
         c.PlayCaughtGrimbleVO(Bear_Type.zolbin);
         AudioClip caught = c.voiceOverSource!.Clip!;
         c.PlayBearTappedInMainScreenVO(Bear_Type.zolbin);
-        Assert.True(caught.IsLoaded);
+        Assert.False(caught.IsLoaded);
         AudioClip tapped = c.voiceOverSource.Clip!;
         c.PlayCollectableObjectPickedVO(CollectableObjectType.Acorn);
-        Assert.True(tapped.IsLoaded);
+        Assert.False(tapped.IsLoaded);
+        c.PlayStarPickedVO(Bear_Type.zolbin); // busy: skipped, the acorn line stays
         AudioClip acorn = c.voiceOverSource.Clip!;
-        c.PlaySortAllObjectsVO(Bear_Type.zolbin);
+        Assert.True(acorn.IsLoaded);
+        c.voiceOverSource.Stop();
+        for (int i = 0; i < 5; i++) c.PlayStarPickedVO(Bear_Type.zolbin); // the 6th star speaks
         Assert.False(acorn.IsLoaded);
+        AudioClip star = c.voiceOverSource.Clip!;
+        Assert.Equal("Audio/Voices/zolbin/starPicked", Spoken(c));
+        c.voiceOverSource.Stop();
+        for (int i = 0; i < 5; i++) c.PlayStarPickedVO(Bear_Type.zolbin); // the 11th: the same line, still in memory
+        Assert.Same(star, c.voiceOverSource.Clip);
+        Assert.True(star.IsLoaded);
+        Assert.Single(m.ResidentClips(), k => k.Name.StartsWith("Audio/Voices/", StringComparison.Ordinal));
+        c.PlaySortAllObjectsVO(Bear_Type.zolbin);
+        Assert.False(star.IsLoaded);
         Assert.Equal("Audio/Voices/zolbin/sortAllObjects", Spoken(c));
     }
 
@@ -398,20 +416,148 @@ public sealed class KZAudioControllerTests : IDisposable
         Assert.Null(SharedServices.Audio);
     }
 
-    /// <summary>Every interface of the game that asks for sounds, music or voice-overs (an operation named Play...)
-    /// must be one the controller implements, so a subsystem's new audio contract cannot go unanswered.</summary>
+    /// <summary>From the main screen through a whole race to the race end: each screen's music plays, the bear speaks,
+    /// and at no frame do two tunes or two lines hold memory.</summary>
+    [Fact]
+    public void APlayThroughKeepsOneTuneAndOneLineInMemoryAndEachScreenHasItsMusic()
+    {
+        KZAudioController c = Start();
+        AudioModule m = _a.Host.Runtime.GetModule<AudioModule>();
+        var musicHeard = new HashSet<string>();
+        int lines = 0, most = 0;
+        string? lastLine = null;
+        void Run(float seconds, Func<bool>? until = null)
+        {
+            for (float t = 0; t < seconds && until?.Invoke() != true; t += _a.Host.FrameTime)
+            {
+                _a.Host.Step();
+                List<AudioClip> resident = m.ResidentClips();
+                most = Math.Max(most, Math.Max(resident.Count(k => k.Name.StartsWith(AudioControllerTemplate.MusicDir, StringComparison.Ordinal)),
+                    resident.Count(k => k.Name.StartsWith(AudioControllerTemplate.VoicesDir, StringComparison.Ordinal))));
+                if (c.backgroundMusic!.IsPlaying) musicHeard.Add($"{SceneManager.ActiveSceneName} {c.backgroundMusic.Clip!.Name}");
+                if (Spoken(c) is { } line && line != lastLine) lines++;
+                lastLine = Spoken(c);
+            }
+        }
+
+        Run(3f);
+        Select(Bear_Type.tovarine);
+        SceneManager.LoadScene(SceneNames.RaceScene);
+        Run(240f, () => SceneManager.ActiveSceneName == SceneNames.RaceEndScene);
+        Assert.Equal(SceneNames.RaceEndScene, SceneManager.ActiveSceneName);
+        Run(2f);
+
+        Assert.Equal(1, most);
+        Assert.Contains($"{SceneNames.MainScreen} {AudioControllerTemplate.MainScreenMusic}", musicHeard);
+        Assert.Contains($"{SceneNames.RaceScene} {AudioControllerTemplate.RaceSceneMusic}", musicHeard);
+        Assert.Contains($"{SceneNames.RaceEndScene} {AudioControllerTemplate.MainScreenMusic}", musicHeard);
+        Assert.True(lines >= 5, $"only {lines} lines were spoken");
+        Assert.Equal(0, _a.Host.Runtime.UnhandledErrorCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithCaptionsOnTheLinesWordsShowWhileItPlaysAndGoAfter(bool captions)
+    {
+        LaunchOptions.Current = LaunchOptions.Parse(captions ? new[] { "--captions" } : Array.Empty<string>(), out _)!;
+        KZAudioController c = Start(QuietScene);
+        VoiceCaption caption = c.SceneObject.GetComponentInChildren<VoiceCaption>(true)!;
+        Assert.Equal(captions, SettingsBehaviour.sharedInstance!.captionsOn);
+        c.PlayCaughtGrimbleVO(Bear_Type.pemblebear);
+        _a.Host.Step();
+        string? words = c.voiceOvers!.CaptionFor("Audio/Voices/pemblebear/caughtGrimble");
+        Assert.False(string.IsNullOrEmpty(words));
+        Assert.Equal(captions ? words : null, caption.Shown);
+        _a.Host.RunSeconds(c.voiceOverSource!.Clip!.Length + 0.1f);
+        Assert.Null(caption.Shown);
+
+        // The app state's switch acts at once, also in the middle of a line.
+        c.PlayRaceButtonPressedVO(Bear_Type.pemblebear);
+        SettingsBehaviour.sharedInstance.captionsOn = !captions;
+        _a.Host.Step();
+        Assert.Equal(captions ? null : c.voiceOvers.CaptionFor("Audio/Voices/pemblebear/raceButtonPressed"), caption.Shown);
+    }
+
+    /// <summary>In a race the caption sits low but never on the rev meter or a button; on the race end's stand-in it
+    /// rises above the home and restart buttons.</summary>
+    [Theory]
+    [InlineData(SceneNames.RaceScene)]
+    [InlineData(SceneNames.RaceEndScene)]
+    public void TheCaptionCoversNoButtonAndNotTheRevMeter(string scene)
+    {
+        LaunchOptions.Current = LaunchOptions.Parse(new[] { "--captions", "--bear", "zolbin" }, out _)!;
+        _a.Host.Runtime.SetScreenSize(1280, 720);
+        KZAudioController c = Start(scene);
+        _a.Host.RunSeconds(1f); // the race starts and asks for the jump prompt (a first race shows the tutorial)
+        c.PlayCaughtGrimbleVO(Bear_Type.zolbin);
+        _a.Host.Step(2);
+        VoiceCaption caption = c.SceneObject.GetComponentInChildren<VoiceCaption>(true)!;
+        Assert.NotNull(caption.Shown);
+        var panel = VoiceCaption.ScreenRect(caption.panel!);
+        Assert.True(panel.YMin < 720 * 0.45f, $"the caption is not at the bottom: {panel}");
+        var obstacles = SceneObject.FindObjectsOfType<Engine.UI.Selectable>().Cast<Component>()
+            .Concat(SceneObject.FindObjectsOfType<Tollyhums.Race.Hud.RevMeterBehaviour>())
+            .Concat(SceneObject.FindObjectsOfType<PlaceholderButton>())
+            .Where(o => o.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(obstacles);
+        foreach (Component o in obstacles)
+        {
+            var r = VoiceCaption.ScreenRectOf(o)!.Value;
+            if (r.Height > 360) continue; // a touch area as big as the screen
+            Assert.False(panel.Overlaps(r), $"the caption {panel} covers {o.SceneObject.Name} {r}");
+        }
+    }
+
+    /// <summary>
+    /// The audio contracts among <paramref name="types"/>: interfaces that ask for sound, music or voice-overs (an
+    /// operation named Play..., or Stop... of a sound, music or voice), that name any request, switch or channel the controller offers, or that
+    /// hand over clips or channels. Found by what they hold, not from a list, so a new contract is found the day it
+    /// is written.
+    /// </summary>
+    private static readonly System.Text.RegularExpressions.Regex s_request = new("^Play[A-Z]|^Stop.*(Sound|Music|Voice|VO)", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    private static List<Type> AudioContracts(IEnumerable<Type> types)
+    {
+        var offered = typeof(KZAudioController).GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+            .Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
+        static bool AudioType(Type t) => t == typeof(AudioClip) || t == typeof(AudioSource);
+        bool IsAudio(MemberInfo m) => m switch
+        {
+            MethodInfo mi => s_request.IsMatch(mi.Name) || (!mi.IsSpecialName && offered.Contains(mi.Name))
+                || AudioType(mi.ReturnType) || mi.GetParameters().Any(p => AudioType(p.ParameterType)),
+            PropertyInfo pi => offered.Contains(pi.Name) || AudioType(pi.PropertyType),
+            _ => false,
+        };
+        return types.Where(t => t.IsInterface && t != typeof(IGameAudio) && t.GetMembers().Any(IsAudio)).ToList();
+    }
+
+    /// <summary>Every audio contract of the game is one the controller implements, through <see cref="IGameAudio"/>,
+    /// so a subsystem's new audio contract cannot go unanswered.</summary>
     [Fact]
     public void TheControllerImplementsEveryAudioContractOfTheGame()
     {
-        var contracts = typeof(KZAudioController).Assembly.GetTypes()
-            .Where(t => t.IsInterface && t.GetMethods().Any(m => m.Name.StartsWith("Play", StringComparison.Ordinal)))
-            .ToList();
-        Assert.Contains(typeof(IAudioRequests), contracts);
-        Assert.Contains(typeof(IRaceAudio), contracts);
-        var missing = contracts.Where(t => !t.IsAssignableFrom(typeof(KZAudioController))).Select(t => t.FullName).ToList();
-        Assert.Empty(missing);
+        List<Type> contracts = AudioContracts(typeof(KZAudioController).Assembly.GetTypes());
+        Assert.Equal(
+            new[] { typeof(IRaceAudio), typeof(IAudioRequests), typeof(Tollyhums.Race.Vehicles.IVehicleAudio) }.Select(t => t.FullName).Order(),
+            contracts.Select(t => t.FullName).Order());
+        foreach (Type t in contracts) Assert.True(t.IsAssignableFrom(typeof(IGameAudio)), $"{t.FullName} is not part of IGameAudio");
         Assert.True(typeof(IGameAudio).IsAssignableFrom(typeof(KZAudioController)));
-        foreach (var t in contracts.Where(t => t != typeof(IGameAudio)))
-            Assert.True(t.IsAssignableFrom(typeof(IGameAudio)), $"{t.Name} is not part of IGameAudio");
     }
+
+    /// <summary>The finder itself: contracts of each kind it must notice, and two it must leave alone.</summary>
+    [Fact]
+    public void TheContractFinderNoticesEveryKindOfAudioContract()
+    {
+        Type[] audio = { typeof(IForgottenSound), typeof(IForgottenSwitch), typeof(IForgottenChannel), typeof(IForgottenStop) };
+        Type[] other = { typeof(INotAudio), typeof(Tollyhums.Race.IEnemyRunner) };
+        Assert.Equal(audio, AudioContracts(audio.Concat(other)));
+        Assert.All(audio, t => Assert.False(t.IsAssignableFrom(typeof(KZAudioController))));
+    }
+
+    public interface IForgottenSound { void PlayTrumpetSound(); }
+    public interface IForgottenSwitch { bool areVoiceOversOn { get; } }
+    public interface IForgottenChannel { void Use(AudioSource channel); }
+    public interface IForgottenStop { void StopEngineSound(); }
+    public interface INotAudio { void Playback(int frames); void StopMoving(); }
 }

@@ -17,7 +17,7 @@ public sealed class EndToEndFlowTests : IDisposable
     {
         using HeadlessHost host = TestSupport.GameHost(frameTime: 1f / 30f);
         SceneManager.LoadScene(GameScenes.FirstScene);
-        FlowTest.RunUntilScene(host, SceneNames.MainScreen, 4f);
+        FlowTest.RunUntilScene(host, SceneNames.MainScreen, 8f); // the splash greets, so it lasts 6 s
 
         FlowTest.Tap(host, "Bear_tovarine");
         SettingsBehaviour s = SettingsBehaviour.sharedInstance!;

@@ -5,42 +5,19 @@ using Tollyhums.Menus;
 using Tollyhums.Race;
 using Tollyhums.Race.State;
 using Tollyhums.Scenes.Flow;
+using Tollyhums.Tests.Audio;
 
 namespace Tollyhums.Tests.Menus;
 
-/// <summary>An audio controller that records every request with the scaled time it came at.</summary>
-public sealed class FakeAudio : Behaviour, IAudioRequests
-{
-    public readonly List<(string call, float time)> Calls = new();
-
-    protected override void Awake()
-    {
-        if (SharedServices.Audio != null) { SceneObject.DestroyImmediate(SceneObject); return; }
-        SharedServices.Audio = this;
-        SceneObject.KeepAcrossLoads(SceneObject);
-    }
-
-    private void Add(string call) => Calls.Add((call, Time.ElapsedTime));
-    public int Count(string call) => Calls.Count(c => c.call == call);
-    public float? FirstTime(string call) => Calls.FirstOrDefault(c => c.call == call) is var c && c.call != null ? c.time : null;
-
-    public void PlaySplashScreenVO() => Add(nameof(PlaySplashScreenVO));
-    public void PlayRaceSceneBackgroundMusic() => Add(nameof(PlayRaceSceneBackgroundMusic));
-    public void PlayCelebrationSound() => Add(nameof(PlayCelebrationSound));
-    public void PlayTapTheScreenToJumpPromptVO(Bear_Type bearType) => Add(nameof(PlayTapTheScreenToJumpPromptVO));
-    public void PlayGrimblyGettingAwayVO(Bear_Type bearType) => Add(nameof(PlayGrimblyGettingAwayVO));
-    public void PlayCatchingUpToGrimbleVO(Bear_Type bearType) => Add(nameof(PlayCatchingUpToGrimbleVO));
-    public void PlayCaughtGrimbleVO(Bear_Type bearType) => Add(nameof(PlayCaughtGrimbleVO));
-}
-
 internal static class FlowTest
 {
-    /// <summary>A game host whose loader also spawns a fake audio controller (the real one is not written yet); the
-    /// other persistent objects are the real ones.</summary>
+    /// <summary>A game host whose loader spawns the real audio controller behind a recorder (or, without
+    /// <paramref name="audio"/>, none); the other persistent objects are the real ones too.</summary>
     public static HeadlessHost HostWithPersistentFakes(bool audio = true, string? dataDir = null, float frameTime = 1f / 60f)
     {
         HeadlessHost host = TestSupport.GameHost(frameTime: frameTime, dataDir: dataDir);
-        if (audio) Templates.Register(FlowScenes.AudioTemplatePath, () => { var o = new SceneObject("FakeAudio"); o.AddComponent<FakeAudio>(); return o; });
+        if (audio) RecordingAudio.Install();
+        else RecordingAudio.InstallNone();
         return host;
     }
 
@@ -48,7 +25,7 @@ internal static class FlowTest
     public static HeadlessHost HostWithContent(string contentRoot, string? dataDir = null) =>
         TestSupport.GameHost(dataDir: dataDir, contentRoot: contentRoot);
 
-    public static FakeAudio? Audio => SharedServices.Audio as FakeAudio;
+    public static RecordingAudio? Audio => RecordingAudio.Current;
 
     /// <summary>Taps a stand-in button by object name (fails the test when it is not on screen).</summary>
     public static void Tap(HeadlessHost host, string buttonName)

@@ -5,6 +5,7 @@ using Tollyhums.Race.Pickups;
 using Tollyhums.Race.State;
 using Tollyhums.Race;
 using Tollyhums.Scenes.Flow;
+using Tollyhums.Tests.Audio;
 
 namespace Tollyhums.Tests.Menus;
 
@@ -34,7 +35,7 @@ public sealed class SceneFlowTests : IDisposable
         FlowTest.RunUntilScene(host, SceneNames.MainScreen, 0.2f);
         if (withAudio)
         {
-            FakeAudio audio = FlowTest.Audio!;
+            RecordingAudio audio = FlowTest.Audio!;
             Assert.Equal(1, audio.Count(nameof(IAudioRequests.PlaySplashScreenVO)));
             // Spoken 3 s in, within one frame.
             Assert.InRange(audio.FirstTime(nameof(IAudioRequests.PlaySplashScreenVO))!.Value - loadedAt, 2.999, 3.0 + host.FrameTime + 1e-3);
@@ -90,7 +91,7 @@ public sealed class SceneFlowTests : IDisposable
         SceneManager.LoadScene(SceneNames.RaceScene);
         host.Step(2);
         Assert.Single(SceneObject.FindObjectsOfType<SettingsBehaviour>(true));
-        Assert.Single(SceneObject.FindObjectsOfType<FakeAudio>(true));
+        Assert.Single(SceneObject.FindObjectsOfType<Tollyhums.Audio.KZAudioController>(true));
         Assert.Single(SceneObject.FindObjectsOfType<SuperJumpController>(true));
         Assert.Same(SuperJumpController.instance, SharedServices.SuperJumps);
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);

@@ -11,6 +11,7 @@ using Tollyhums.Race.Vehicles;
 using Tollyhums.Race;
 using Tollyhums.Scenery.Cameras;
 using Tollyhums.Scenes.Flow;
+using Tollyhums.Tests.Audio;
 using Tollyhums.Tests.Menus;
 using static Tollyhums.Race.GameController;
 
@@ -240,7 +241,7 @@ public sealed class GameControllerTests : IDisposable
     {
         using HeadlessHost host = FlowTest.HostWithPersistentFakes();
         Fixture f = Enter(host);
-        FakeAudio audio = FlowTest.Audio!;
+        RecordingAudio audio = FlowTest.Audio!;
         float d = f.gc.raceDistanceX;
         double start = host.Runtime.Clock.ScaledTime;
         RaceEvents.RaiseRaceStarted();
@@ -274,6 +275,7 @@ public sealed class GameControllerTests : IDisposable
     public void WithoutAnAudioControllerTheRaceRunsSilentlyAndTheTutorialStillShows()
     {
         using HeadlessHost host = TestSupport.GameHost();
+        RecordingAudio.InstallNone();
         Fixture f = StartRace(host);
         Assert.True(f.tutorial.ActiveSelf);
         Assert.False(f.gc.IsInvoking(nameof(GameController.PlayGrimbleGettingAwayVO)));
@@ -288,7 +290,7 @@ public sealed class GameControllerTests : IDisposable
     {
         using HeadlessHost host = FlowTest.HostWithPersistentFakes();
         Fixture f = StartRace(host);
-        FakeAudio audio = FlowTest.Audio!;
+        RecordingAudio audio = FlowTest.Audio!;
         host.RunSeconds(1f);
         f.gc.PauseButtonPressed();
         Assert.True(f.pause.ActiveSelf);

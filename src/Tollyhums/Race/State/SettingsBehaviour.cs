@@ -124,9 +124,14 @@ public sealed class SettingsBehaviour : Behaviour
         BodyData != null || TyresData != null || HeadwearData != null || DecorationData != null ||
         DressData != null || eyeWearData != null || neckWearData != null;
 
-    /// <summary>Applies the development choices --bear and --mode, as if the child had made them.</summary>
+    /// <summary>Captions of the spoken lines on or off; off unless the game was started with --captions (the settings
+    /// screen will flip it). Not stored.</summary>
+    public bool captionsOn;
+
+    /// <summary>Applies the development choices --bear, --mode and --captions, as if the child had made them.</summary>
     internal void ApplyLaunchOptions(LaunchOptions options)
     {
+        captionsOn = options.Captions;
         if (options.Bear != null)
         {
             if (ParseBear(options.Bear) is { } bear && bearPrefabsList?.GetBearDataForBearType(bear) is { } record)

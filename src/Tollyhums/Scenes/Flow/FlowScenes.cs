@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tollyhums.Audio;
 using Tollyhums.Customization;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
@@ -33,6 +34,7 @@ public static class FlowScenes
     public static void RegisterAll()
     {
         Templates.Register(SettingsTemplatePath, BuildSettingsTemplate);
+        Templates.Register(AudioTemplatePath, AudioControllerTemplate.Build);
         SceneManager.Register(SceneNames.Startup, BuildStartup);
         SceneManager.Register(SceneNames.Splash, BuildSplash);
         SceneManager.Register(SceneNames.MainScreen, BuildMainScreen);
@@ -58,7 +60,7 @@ public static class FlowScenes
         var o = new SceneObject("GameLoader");
         GameLoader l = o.AddComponent<GameLoader>();
         l.SettingsController = Resources.Load<SceneObject>(SettingsTemplatePath);
-        // Audio and super jumps arrive with their subsystems; until a template is registered the loader skips them.
+        // A persistent object whose template is not registered (a test's choice) is skipped.
         if (Templates.IsRegistered(AudioTemplatePath)) l.AudioController = Resources.Load<SceneObject>(AudioTemplatePath);
         if (Templates.IsRegistered(SuperJumpTemplatePath)) l.SuperJumpPrefab = Resources.Load<SceneObject>(SuperJumpTemplatePath);
         return l;

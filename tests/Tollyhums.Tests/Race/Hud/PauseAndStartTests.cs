@@ -9,6 +9,7 @@ using Tollyhums.Race.Pickups;
 using Tollyhums.Race.State;
 using Tollyhums.Race.Vehicles;
 using Tollyhums.Race;
+using Tollyhums.Tests.Audio;
 using Tollyhums.Tests.Menus;
 
 namespace Tollyhums.Tests.Race.Hud;
@@ -42,14 +43,12 @@ public sealed class PauseAndStartTests : IDisposable
         using HeadlessHost host = HudFixture.Host(audio: true);
         HudFixture f = HudFixture.Enter(host, beforeLoad: () =>
         {
-            // Menu music playing when the race scene opens.
-            AudioSource music = ((FakeRaceAudio)SharedServices.Audio!).music!;
-            music.Clip = AudioClip.Create("tune", new short[44100], 1, 44100);
-            music.Loop = true;
-            music.Play();
+            // The menu music the audio controller started, playing when the race scene opens.
+            AudioSource music = RecordingAudio.Current!.Controller.backgroundMusic!;
+            music.UnPause();
+            Assert.True(music.IsPlaying);
         });
-        var audio = (FakeRaceAudio)SharedServices.Audio!;
-        Assert.True(audio.music!.IsPaused);
+        Assert.True(RecordingAudio.Current!.Controller.backgroundMusic!.IsPaused);
         Assert.Equal(GameController.GameState.CountDown, f.gc.currentGameState);
         Assert.Equal("Ready?", f.hud.StartBanner.label!.Value);
 
@@ -165,9 +164,8 @@ public sealed class PauseAndStartTests : IDisposable
     {
         using HeadlessHost host = HudFixture.Host(audio: true);
         HudFixture f = HudFixture.Enter(host);
-        var audio = (FakeRaceAudio)SharedServices.Audio!;
-        audio.isMusicOn = false;
-        audio.musicPlaying = false;
+        Tollyhums.Audio.KZAudioController audio = RecordingAudio.Current!.Controller;
+        audio.isMusicOn = false; // the race start has paused the channel; the switch follows the channel
         PauseMenu menu = f.hud.PauseMenu;
 
         Tap(host, "HUDCanvas/PauseButton");

@@ -12,49 +12,9 @@ using Tollyhums.Race.State;
 using Tollyhums.Race.Vehicles;
 using Tollyhums.Scenes.Flow;
 using Tollyhums.Tests.Menus;
+using Tollyhums.Tests.Audio;
 
 namespace Tollyhums.Tests.Race.Hud;
-
-/// <summary>An audio controller that records the race's requests and keeps the music and sounds switches.</summary>
-public sealed class FakeRaceAudio : Behaviour, IAudioRequests, IRaceAudio
-{
-    public readonly List<string> Calls = new();
-    public bool musicPlaying = true;
-    public AudioSource? music;
-
-    protected override void Awake()
-    {
-        if (SharedServices.Audio != null) { SceneObject.DestroyImmediate(SceneObject); return; }
-        SharedServices.Audio = this;
-        SceneObject.KeepAcrossLoads(SceneObject);
-        music = SceneObject.AddComponent<AudioSource>();
-    }
-
-    public int Count(string call) => Calls.Count(c => c == call);
-
-    public void PlaySplashScreenVO() => Calls.Add(nameof(PlaySplashScreenVO));
-    public void PlayRaceSceneBackgroundMusic() => Calls.Add(nameof(PlayRaceSceneBackgroundMusic));
-    public void PlayCelebrationSound() => Calls.Add(nameof(PlayCelebrationSound));
-    public void PlayTapTheScreenToJumpPromptVO(Bear_Type bearType) => Calls.Add(nameof(PlayTapTheScreenToJumpPromptVO));
-    public void PlayGrimblyGettingAwayVO(Bear_Type bearType) => Calls.Add(nameof(PlayGrimblyGettingAwayVO));
-    public void PlayCatchingUpToGrimbleVO(Bear_Type bearType) => Calls.Add(nameof(PlayCatchingUpToGrimbleVO));
-    public void PlayCaughtGrimbleVO(Bear_Type bearType) => Calls.Add(nameof(PlayCaughtGrimbleVO));
-    public void PlayStarPickedVO(Bear_Type bearType) => Calls.Add($"{nameof(PlayStarPickedVO)} {bearType}");
-    public void PlayRegularCollectSound() => Calls.Add(nameof(PlayRegularCollectSound));
-    public void PlayCollectableObjectPickedVO(CollectableObjectType type) => Calls.Add($"{nameof(PlayCollectableObjectPickedVO)} {type}");
-    public void PlayEightSuperJumpsLeftVO(Bear_Type bearType) => Calls.Add(nameof(PlayEightSuperJumpsLeftVO));
-    public void PlayOneSuperJumpLeftVO(Bear_Type bearType) => Calls.Add(nameof(PlayOneSuperJumpLeftVO));
-    public AudioSource? backgroundMusic => music;
-    public bool isMusicOn { get; set; } = true;
-    public bool areSoundsOn { get; set; } = true;
-
-    public bool OnMusicToggleButtonClick()
-    {
-        musicPlaying = !musicPlaying;
-        isMusicOn = musicPlaying;
-        return isMusicOn;
-    }
-}
 
 /// <summary>The villain's runner as the race start sees it: records when it was started and stopped.</summary>
 public sealed class FakeRunner : Behaviour, IEnemyRunner
@@ -104,13 +64,15 @@ internal sealed class HudFixture
         Current = f;
     }
 
-    /// <summary>A host whose loader spawns the real super-jump counter and, when asked, a recording audio controller.</summary>
-    public static HeadlessHost Host(bool audio = false)
+    /// <summary>A host whose loader spawns the real super-jump counter and the real audio controller behind a recorder
+    /// (or, without <paramref name="audio"/>, none).</summary>
+    public static HeadlessHost Host(bool audio = true)
     {
         FlowTest.ClearSlots();
         HeadlessHost host = TestSupport.GameHost();
         host.Runtime.SetScreenSize(1280, 720);
-        if (audio) Templates.Register(FlowScenes.AudioTemplatePath, () => { var o = new SceneObject("FakeRaceAudio"); o.AddComponent<FakeRaceAudio>(); return o; });
+        if (audio) RecordingAudio.Install();
+        else RecordingAudio.InstallNone();
         SceneManager.Register(SceneName, Build);
         return host;
     }

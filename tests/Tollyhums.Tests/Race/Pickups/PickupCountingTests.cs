@@ -7,6 +7,7 @@ using Tollyhums.Race.Hud;
 using Tollyhums.Race.Pickups;
 using Tollyhums.Race.State;
 using Tollyhums.Race;
+using Tollyhums.Tests.Audio;
 using Tollyhums.Tests.Menus;
 using Tollyhums.Tests.Race.Hud;
 
@@ -230,8 +231,8 @@ public sealed class PickupCountingTests : IDisposable
     {
         using HeadlessHost host = HudFixture.Host(audio: true);
         HudFixture f = HudFixture.Enter(host, Bear_Type.tovarine);
-        var audio = (FakeRaceAudio)SharedServices.Audio!;
-        audio.Calls.Clear();
+        RecordingAudio audio = RecordingAudio.Current!;
+        audio.Log.Clear();
         f.Pickups.PickupObject(HudFixture.WorldObject("a", Vector3.Zero), CollectableObjectType.StarRed);
         f.Pickups.PickupObject(HudFixture.WorldObject("b", Vector3.Zero), CollectableObjectType.Seashell);
         Assert.Equal(new[]

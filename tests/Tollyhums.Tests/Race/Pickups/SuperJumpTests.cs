@@ -6,6 +6,7 @@ using Tollyhums.Race.Hud;
 using Tollyhums.Race.Pickups;
 using Tollyhums.Race.State;
 using Tollyhums.Race;
+using Tollyhums.Tests.Audio;
 using Tollyhums.Tests.Menus;
 using Tollyhums.Tests.Race.Hud;
 
@@ -36,13 +37,13 @@ public sealed class SuperJumpTests : IDisposable
     {
         using HeadlessHost host = HudFixture.Host(audio: true);
         HudFixture.Enter(host);
-        var audio = (FakeRaceAudio)SharedServices.Audio!;
+        RecordingAudio audio = RecordingAudio.Current!;
         SuperJumpController jumps = SuperJumpController.instance!;
         jumps.superJumpCount = before;
-        audio.Calls.Clear();
+        audio.Log.Clear();
         jumps.DecrementSuperJumpCount();
         Assert.Equal(after, jumps.superJumpCount);
-        Assert.Equal(line == null ? Array.Empty<string>() : new[] { line }, audio.Calls);
+        Assert.Equal(line == null ? Array.Empty<string>() : new[] { line + " jibbetbear" }, audio.Calls);
     }
 
     [Fact]

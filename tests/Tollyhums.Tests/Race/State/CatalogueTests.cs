@@ -165,7 +165,7 @@ public sealed class CatalogueTests : IDisposable
         }
         using HeadlessHost host = FlowTest.HostWithContent(content);
         SceneManager.LoadScene(GameScenesFirst);
-        FlowTest.RunUntilScene(host, SceneNames.MainScreen, 5f);
+        FlowTest.RunUntilScene(host, SceneNames.MainScreen, 8f); // the splash greets, so it lasts 6 s
         Assert.True(host.Log.Contains($"Bear catalogue {logged}", LogLevel.Error));
         Assert.Null(SettingsBehaviour.sharedInstance!.selectedBear);
         FlowTest.Tap(host, "Bear_zolbin");
