@@ -61,6 +61,7 @@ public sealed partial class EngineRuntime
                 try { _pipeline.Render(Graphics, _modules); }
                 catch (Exception e) { ReportException(e, null, "render"); }
             }
+            else Resources.ForgetUnprepared();
 
             // 7. End of frame.
             for (int i = 0; i < _modules.Count; i++) SafeModule(_modules[i], FramePhase.FrameEnd);

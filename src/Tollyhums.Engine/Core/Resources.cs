@@ -55,6 +55,7 @@ internal sealed class ResourceCache
     private readonly Dictionary<(Type, string), WeakReference> _weak = new();
     private readonly Dictionary<Type, Func<string, object?>> _loaders = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly List<Texture> _unprepared = new();
     private readonly TemplateRegistry _templates;
     private Sprite? _placeholder;
 
@@ -87,6 +88,17 @@ internal sealed class ResourceCache
 
     public string Root { get; }
     public JsonSerializerOptions JsonOptions { get; }
+
+    /// <summary>Hands over the pictures loaded since the last call, for the back end to upload before they are first
+    /// drawn (an upload in the middle of a race is a hitch a child sees).</summary>
+    public void TakeUnprepared(List<Texture> into)
+    {
+        into.AddRange(_unprepared);
+        _unprepared.Clear();
+    }
+
+    /// <summary>Nothing draws (headless): the pictures need no upload, and holding them here would keep them alive.</summary>
+    public void ForgetUnprepared() => _unprepared.Clear();
 
     public Sprite PlaceholderSprite => _placeholder ??= Sprite.FromTexture(Texture.CreatePlaceholder(), 0.08f, "placeholder");
 
@@ -195,6 +207,7 @@ internal sealed class ResourceCache
         if (file == null) { ReportOnce(path, $"Picture not found: {path}"); return null; }
         Texture? tex = Texture.Decode(File.ReadAllBytes(file), path);
         if (tex == null) { ReportOnce(path, $"Picture unreadable: {path}"); return null; }
+        _unprepared.Add(tex);
         return tex;
     }
 

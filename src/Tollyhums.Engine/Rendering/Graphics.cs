@@ -70,6 +70,9 @@ public interface IGraphicsBackend
     /// <paramref name="transform"/> into the view's space; <paramref name="color"/> is premultiplied RGBA8 as in
     /// <see cref="Vertex"/>.</summary>
     void DrawText(FontHandle font, float pixelSize, string text, in Matrix4x4 transform, uint color, in DrawState state);
+    /// <summary>Gets <paramref name="texture"/> ready to draw now (uploads it), between <see cref="BeginFrame"/> and the
+    /// first view, so its first draw costs nothing extra. Back ends that draw nothing need not do anything.</summary>
+    void Prepare(Texture texture) { }
     /// <summary>Reads back pixels of this frame once it is finished.</summary>
     void RequestCapture(FrameCapture capture);
     void EndFrame();

@@ -12,6 +12,7 @@ public sealed class RenderPipeline
 {
     private readonly EngineRuntime _rt;
     private readonly List<Camera> _cameras = new();
+    private readonly List<Texture> _unprepared = new();
     private Renderer?[] _renderers = new Renderer?[256];
     private int _rendererCount;
     private readonly Stack<int> _freeSlots = new();
@@ -88,6 +89,11 @@ public sealed class RenderPipeline
         }
 
         g.BeginFrame(_rt.ScreenWidth, _rt.ScreenHeight);
+        // Pictures loaded since the last frame (a scene's build loads nearly all of its own) are uploaded now, in the
+        // frame the scene appears, not one by one at their first draw during play.
+        _rt.Resources.TakeUnprepared(_unprepared);
+        for (int i = 0; i < _unprepared.Count; i++) g.Prepare(_unprepared[i]);
+        _unprepared.Clear();
         int drawn = 0;
         Span<FrustumPlane> planes = stackalloc FrustumPlane[6];
         for (int ci = 0; ci < _cameras.Count; ci++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 
 namespace Tollyhums.Engine.Tests.Core;
@@ -149,5 +150,44 @@ public sealed class ResourceAndTemplateTests : IDisposable
         SceneObject copy2 = SceneObject.Instantiate(copy);
         Assert.Same(copy2.Transform.GetChild(0).SceneObject, copy2.GetComponent<Holder>()!.partner);
         Assert.Equal(new Vector3(100, 0, 0), copy2.Transform.Position);
+    }
+    /// <summary>Records uploads and draws in order.</summary>
+    private sealed class UploadLog : IGraphicsBackend
+    {
+        public readonly List<string> Events = new();
+        public bool IsNull => false;
+        public int SubmittedDraws => 0;
+        public int SubmittedTriangles => 0;
+        public void BeginFrame(int width, int height) => Events.Add("frame");
+        public void BeginView(in System.Numerics.Matrix4x4 viewProjection, Rect pixelRect, Color? clear) { }
+        public void Draw(Texture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, in DrawState state) => Events.Add("draw " + texture?.Name);
+        public void DrawText(FontHandle font, float pixelSize, string text, in System.Numerics.Matrix4x4 transform, uint color, in DrawState state) { }
+        public void Prepare(Texture texture) => Events.Add("prepare " + texture.Name);
+        public void RequestCapture(FrameCapture capture) { }
+        public void EndFrame() { }
+    }
+
+    [Fact]
+    public void Pictures_loaded_while_a_scene_is_built_are_uploaded_once_before_anything_is_drawn_even_those_not_yet_shown()
+    {
+        var log = new UploadLog();
+        _host.Runtime.Graphics = log;
+        var cam = new SceneObject("cam");
+        cam.Transform.Position = new System.Numerics.Vector3(0, 0, -100);
+        cam.AddComponent<Camera>().OrthographicSize = 100;
+        var shown = new SceneObject("shown");
+        shown.AddComponent<SpriteRenderer>().Sprite = Resources.Load<Sprite>("Pictures/dot");
+        var later = new SceneObject("later");
+        later.AddComponent<SpriteRenderer>().Sprite = Resources.Load<Sprite>("Pictures/sheet");
+        later.SetActive(false);
+        _host.Step();
+        int frame = log.Events.IndexOf("frame");
+        Assert.Equal(new[] { "prepare Pictures/dot", "prepare Pictures/sheet" }, log.Events.Skip(frame + 1).Take(2));
+        Assert.Contains("draw Pictures/dot", log.Events);
+        log.Events.Clear();
+        later.SetActive(true);
+        _host.Step();
+        Assert.DoesNotContain(log.Events, e => e.StartsWith("prepare", StringComparison.Ordinal));
+        Assert.Contains("draw Pictures/sheet", log.Events);
     }
 }

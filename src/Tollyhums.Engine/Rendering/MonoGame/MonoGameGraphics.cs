@@ -179,6 +179,11 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
 
     public void RequestCapture(FrameCapture capture) => _captures.Add(capture);
 
+    public void Prepare(Texture texture)
+    {
+        if (texture.HasPixels) Gpu(texture);
+    }
+
     public void EndFrame()
     {
         Flush();
