@@ -361,29 +361,26 @@ public sealed class EditableTerrain2D : Terrain2D
     }
 
     /// <summary>The greatest world x among the copies of the first template that has any; the first point's world x when none has.</summary>
-    public float RightFurthestPrefabClone()
-    {
-        foreach (Prefab p in prefabs)
-        {
-            float furthest = float.NegativeInfinity;
-            foreach (Prefab.Clone c in p.clones)
-                if (c.cloneObjet != null && !c.cloneObjet.IsDestroyed) furthest = MathF.Max(furthest, c.cloneObjet.Transform.Position.X);
-            if (furthest != float.NegativeInfinity) return furthest;
-        }
-        return Transform.TransformPoint(controlPoints[0]).X;
-    }
+    public float RightFurthestPrefabClone() => FurthestCopyX(1f) is float x ? x : Transform.TransformPoint(controlPoints[0]).X;
 
     /// <summary>The smallest world x among the copies of the first template that has any; +infinity when none has.</summary>
-    public float LeftFurthestPrefabClone()
+    public float LeftFurthestPrefabClone() => FurthestCopyX(-1f) ?? float.PositiveInfinity;
+
+    // The outermost world x (rightmost for sign 1, leftmost for −1) among the live copies of the first template that has one.
+    private float? FurthestCopyX(float sign)
     {
         foreach (Prefab p in prefabs)
         {
-            float furthest = float.PositiveInfinity;
+            float? furthest = null;
             foreach (Prefab.Clone c in p.clones)
-                if (c.cloneObjet != null && !c.cloneObjet.IsDestroyed) furthest = MathF.Min(furthest, c.cloneObjet.Transform.Position.X);
-            if (furthest != float.PositiveInfinity) return furthest;
+            {
+                if (c.cloneObjet == null || c.cloneObjet.IsDestroyed) continue;
+                float x = c.cloneObjet.Transform.Position.X;
+                if (furthest is not float f || sign * x > sign * f) furthest = x;
+            }
+            if (furthest != null) return furthest;
         }
-        return float.PositiveInfinity;
+        return null;
     }
 
     public void DeleteAllPrefabClones()
