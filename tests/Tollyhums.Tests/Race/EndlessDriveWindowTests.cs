@@ -8,12 +8,8 @@ public sealed class EndlessDriveWindowTests
     [WindowFact]
     public void A_long_drive_looks_like_the_race_with_background_road_car_pickups_and_hud()
     {
-        using var home = new TempFolder("endless-window");
-        string shot = home.Combine("endless.png");
-        GameProcess.Result r = GameProcess.Run(new[] { "--scene", "EndlessDrive", "--bear", "zolbin", "--frames", "900", "--screenshot", shot },
-            TimeSpan.FromSeconds(120), home);
-        Assert.True(r.ExitCode == 0, r.Output + r.Error);
-        Screenshot s = Screenshot.Load(shot);
+        (Screenshot s, _) = GameShot.Take("endless-window", "endless.png", TimeSpan.FromSeconds(120),
+            "--scene", "EndlessDrive", "--bear", "zolbin", "--frames", "900");
         int w = s.Width, h = s.Height;
         Assert.True(s.DistinctColours() > 600, "a painted scene has many colours");
         // The orange pause button at the top left and the star counter beside it.
