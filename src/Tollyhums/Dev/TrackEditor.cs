@@ -348,7 +348,8 @@ public sealed class TrackEditor : Behaviour
         if (terrain == null) return "";
         string what = selectedPoint >= 0
             ? $"{(selectedPoint % 3 == 0 ? "junction" : "handle")} {selectedPoint} of {terrain.controlPoints.Count} ({terrain.GetControlPointMode(selectedPoint)}) at x {terrain.Transform.TransformPoint(terrain.controlPoints[selectedPoint]).X:0}"
-            : selectedCopy >= 0 ? $"{TemplateOf(terrain.prefabs[selectedKind]) ?? "copy"} #{selectedCopy}" : "nothing selected";
+            : SelectedCopy() is { } c ? $"{TemplateOf(terrain.prefabs[selectedKind]) ?? "copy"} #{selectedCopy} at x {c.cloneObjet!.Transform.Position.X:0}, depth {terrain.Transform.InverseTransformPoint(c.cloneObjet.Transform.Position).Z:0}"
+            : "nothing selected";
         string kind = chosenKind < palette.Count ? palette[chosenKind] : "-";
         string saved = lastSavedPath != null ? "   saved" : "";
         return $"{trackName}: {terrain.CurveCount} curves   {what}   place: {kind}{saved}";

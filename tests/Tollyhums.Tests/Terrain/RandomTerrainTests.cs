@@ -242,6 +242,21 @@ public sealed class RandomTerrainTests
     }
 
     [Fact]
+    public void Without_a_main_camera_there_is_nothing_to_catch_up_with_and_the_terrain_does_not_grow()
+    {
+        using var host = TestSupport.GameHost();
+        RandomTerrain2D t = Make(previewCurves: 3, minLength: 2f, maxLength: 2f);
+        RandomTerrain2D.RandomPrefab p = Kind(t, 1, 1, 1f, 2f, 2f);
+        t.Reset();
+        host.Step(5);
+        Assert.True(t.coroutineEnded);
+        Assert.Equal(3, t.CurveCount);
+        Assert.Empty(t.renderedCurves);
+        Assert.NotEmpty(p.clones); // the scatter runs on what there is
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+    }
+
+    [Fact]
     public void While_running_a_curve_is_appended_whenever_the_end_nears_the_view_and_old_curves_can_be_forgotten()
     {
         using var host = TestSupport.GameHost();
