@@ -283,6 +283,7 @@ public sealed class TrackEditor : Behaviour
             float d = Vector2.Distance(screen, ScreenOf(terrain.Transform.TransformPoint(terrain.controlPoints[i])));
             if (d < bestD) { bestD = d; best = i; }
         }
+        Log.Debug($"TrackEditor: pick at {screen}, nearest knob {best} ({bestD:0} px)");
         if (best >= 0) { SelectPoint(best); return; }
         (int kind, int copy) found = (-1, -1);
         bestD = CopyPickRadiusPx;
