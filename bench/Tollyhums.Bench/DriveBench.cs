@@ -29,14 +29,7 @@ public sealed class DriveBench : IBenchmark
 
     private static (double sim, double wall, List<double> frames, double alloc) Drive(float maxSeconds)
     {
-        var ro = new RuntimeOptions
-        {
-            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
-            DataDirectory = Path.Combine(Path.GetTempPath(), "tollyhums-bench"),
-            Seed = 1,
-        };
-        using var host = new HeadlessHost(ro, FrameTime);
-        GameScenes.RegisterAll();
+        using HeadlessHost host = BenchDriving.GameHost(FrameTime);
         SceneManager.LoadScene(TestTrackScene.Name);
         host.Step(40);
         TestTrackDirector director = SceneObject.Find("TestTrack")!.GetComponent<TestTrackDirector>()!;
@@ -44,19 +37,12 @@ public sealed class DriveBench : IBenchmark
         var frames = new List<double>(8000);
         long allocated = 0;
         int counted = 0;
-        float t = 0f, nextJump = 1f, nextLane = 1.5f;
-        int up = 1;
+        float t = 0f;
+        var chores = new BenchDriving.Chores();
         var wall = Stopwatch.StartNew();
         while (director.laps == 0 && t < maxSeconds)
         {
-            if (t >= nextJump) { nextJump += 2.3f; car.StartJumping(); car.StopJumping(); }
-            if (t >= nextLane)
-            {
-                nextLane += 3.1f;
-                if (car.LaneIndex == car.LanePositionsInZ.Length - 1) up = -1;
-                if (car.LaneIndex == 0) up = 1;
-                if (up > 0) car.HandleLeftSwipeAction(); else car.HandleRightSwipeAction();
-            }
+            chores.Do(car, t);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();

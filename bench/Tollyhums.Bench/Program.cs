@@ -1,5 +1,8 @@
 using System.Reflection;
 using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Hosting;
+using Tollyhums.Race.Vehicles;
+using Tollyhums.Scenes;
 
 namespace Tollyhums.Bench;
 
@@ -62,4 +65,38 @@ public static class Measure
     }
 
     public static string F(double v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>What the driving benchmarks share: a headless game host on the shipped content, and the chores of a driver.</summary>
+public static class BenchDriving
+{
+    public static HeadlessHost GameHost(float frameTime)
+    {
+        var ro = new RuntimeOptions
+        {
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+            DataDirectory = Path.Combine(Path.GetTempPath(), "tollyhums-bench"),
+            Seed = 1,
+        };
+        var host = new HeadlessHost(ro, frameTime);
+        GameScenes.RegisterAll();
+        return host;
+    }
+
+    /// <summary>A jump every 2.3 s and a lane change every 3.1 s, sweeping from the front lane to the back and back again.</summary>
+    public sealed class Chores
+    {
+        private float _nextJump = 1f, _nextLane = 1.5f;
+        private int _up = 1;
+
+        public void Do(KZVehicleController car, float t)
+        {
+            if (t >= _nextJump) { _nextJump += 2.3f; car.StartJumping(); car.StopJumping(); }
+            if (t < _nextLane) return;
+            _nextLane += 3.1f;
+            if (car.LaneIndex == car.LanePositionsInZ.Length - 1) _up = -1;
+            if (car.LaneIndex == 0) _up = 1;
+            if (_up > 0) car.HandleLeftSwipeAction(); else car.HandleRightSwipeAction();
+        }
+    }
 }

@@ -43,6 +43,14 @@ public sealed class PlaceholderMainScreen : Behaviour
         Invoke(nameof(GoToCustomization), delayBeforeCustomization);
     }
 
+    /// <summary>The little road button: off on an endless drive with the selected bear (a bear tapped first wins).</summary>
+    public void EndlessDrivePressed()
+    {
+        if (_chosen) return;
+        _chosen = true;
+        SceneFlow.GoThroughLoading(SceneNames.EndlessDrive, "endless drive");
+    }
+
     public void GoToCustomization()
     {
         SettingsBehaviour.sharedInstance?.ClearCustomizationItemsOnBearChange();

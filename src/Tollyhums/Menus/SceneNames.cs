@@ -12,6 +12,8 @@ public static class SceneNames
     public const string RaceScene = "RaceScene";
     public const string RaceEndScene = "RaceEndScene";
     public const string PlayIntroVideo = "PlayIntroVideo";
+    /// <summary>A drive on an endless random track, reached from the main screen; not part of the play-through.</summary>
+    public const string EndlessDrive = "EndlessDrive";
 
     /// <summary>All of them, the first scene first.</summary>
     public static readonly string[] All = { Startup, Splash, MainScreen, LoadingScene, Customization, RaceScene, RaceEndScene, PlayIntroVideo };

@@ -18,6 +18,7 @@ public static class GameScenes
         FlowScenes.RegisterAll();
         Race.Pickups.PickupTemplates.Register();
         RaceLayout.RaceScene.Register();
+        SceneManager.Register(RaceLayout.EndlessDriveScene.Name, RaceLayout.EndlessDriveScene.Build);
 
         // Development scenes.
         SceneManager.Register(EngineDemoScene.Name, EngineDemoScene.Build);

@@ -1,13 +1,16 @@
+using System.Collections;
 using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
+using Tollyhums.Engine.Rendering;
 
 namespace Tollyhums.Terrain;
 
 /// <summary>
-/// A terrain that invents its landscape: random curves joined smoothly (every junction Mirrored), and copies of object
-/// templates scattered along the surface. Its endless extension ahead of the camera comes with its own operations later;
-/// here it builds curves, places copies and follows the graphics mode like every terrain.
+/// A terrain that invents its landscape: random curves joined smoothly (every junction Mirrored), appended one per frame
+/// while the main camera nears the right end, and copies of object templates scattered along the surface in groups at
+/// random gaps. Before the first frame it catches up with a camera that already stands right of its end, one hidden
+/// curve per frame; only then do the scattering and the extension begin.
 /// </summary>
 public sealed class RandomTerrain2D : Terrain2D
 {
@@ -54,6 +57,164 @@ public sealed class RandomTerrain2D : Terrain2D
     public void SetMaxHeight(float value) => maxHeight = MathF.Max(minHeight, value);
     public void SetPrefabOffset(RandomPrefab prefab, float value) => prefab.offset = MathF.Max(0f, value);
     public void SetPrefabZPosition(RandomPrefab prefab, float value) => prefab.zPosition = Math.Clamp(value, 0f, MathF.Max(0f, top.width));
+    public void SetPrefabMinRepeatDistance(RandomPrefab prefab, float value) => prefab.minRepeatDistance = MathF.Max(0f, value);
+    public void SetPrefabMaxRepeatDistance(RandomPrefab prefab, float value) => prefab.maxRepeatDistance = MathF.Max(prefab.minRepeatDistance, value);
+    public void SetPrefabMinGroupSize(RandomPrefab prefab, int value) => prefab.minGroupSize = Math.Max(1, value);
+    public void SetPrefabMaxGroupSize(RandomPrefab prefab, int value) => prefab.maxGroupSize = Math.Max(prefab.minGroupSize, value);
+    public void SetPrefabGroupSpacing(RandomPrefab prefab, float value) => prefab.groupSpacing = MathF.Max(0f, value);
+
+    /// <summary>Switches grouping on or off; off makes every group a single copy.</summary>
+    public void EnablePrefabGroup(RandomPrefab prefab, bool enabled)
+    {
+        prefab.groupEnabled = enabled;
+        if (enabled) return;
+        prefab.maxGroupSize = 1;
+        prefab.minGroupSize = 1;
+    }
+
+    /// <summary>A group size in [min, max], both ends possible (the engine's integer draw leaves out its upper end).</summary>
+    private static int DrawGroupSize(RandomPrefab p) =>
+        p.maxGroupSize <= p.minGroupSize ? p.minGroupSize : GameRandom.Range(p.minGroupSize, p.maxGroupSize == int.MaxValue ? int.MaxValue : p.maxGroupSize + 1);
+
+    // ---------------- the frame ----------------
+
+    /// <summary>Before the first frame: the catch-up routine runs up to its first wait, then the window is built.</summary>
+    protected override void Start()
+    {
+        if (StartRoutine(GeneratePreviousCurves()) == null) coroutineEnded = true;
+        base.Start();
+    }
+
+    /// <summary>Every frame once caught up: scatter, extend at the right end, then the window.</summary>
+    protected override void Update()
+    {
+        if (!coroutineEnded) return;
+        GenerateRandomPrefabsClones();
+        ExtendAtTheRight();
+        base.Update();
+    }
+
+    /// <summary>Appends a curve while the end is within the window's right edge and the last curve is on.</summary>
+    private void ExtendAtTheRight()
+    {
+        Camera? camera = Camera.Main;
+        if (camera == null || renderedCurves.Count == 0 || CurveCount == 0) return;
+        int lastEntry = renderedCurves[^1];
+        if (ViewportX(camera, controlPoints.Count - 1) < WindowRight && chunks.Count == lastEntry + 1)
+        {
+            AddCurve(controlPoints.Count - 1);
+            renderedCurves.Add(lastEntry + 1);
+        }
+    }
+
+    /// <summary>
+    /// The start-up catch-up: while the terrain's end lies left of the window, one hidden curve per frame; then one
+    /// visible curve more, registered in the window. Without a main camera (or once it is gone) there is nothing to
+    /// catch up with and the routine ends at once.
+    /// </summary>
+    public IEnumerator GeneratePreviousCurves()
+    {
+        Camera? camera = Camera.Main;
+        if (camera == null || CurveCount == 0)
+        {
+            coroutineEnded = true;
+            yield break;
+        }
+        float v = ViewportX(camera, controlPoints.Count - 1);
+        bool extended = false;
+        while (v < WindowLeft)
+        {
+            AddCurve(controlPoints.Count - 1);
+            SwitchCurve(CurveCount - 1, false);
+            extended = true;
+            yield return null;
+            camera = Camera.Main;
+            if (camera == null) break;
+            v = ViewportX(camera, controlPoints.Count - 1);
+        }
+        if (extended)
+        {
+            AddCurve(controlPoints.Count - 1);
+            renderedCurves.Add((controlPoints.Count - 2) / 3);
+        }
+        coroutineEnded = true;
+    }
+
+    // ---------------- scattering ----------------
+
+    /// <summary>
+    /// Places, for every template, at most one group of copies on the terrain built so far: copies
+    /// <see cref="RandomPrefab.groupSpacing"/> apart, then a random gap. A group cut short by the terrain's end is
+    /// resumed where it stopped once a curve has been appended.
+    /// </summary>
+    public void GenerateRandomPrefabsClones()
+    {
+        if (CurveCount == 0) return;
+        float end = controlPoints[^1].X;
+        foreach (RandomPrefab p in prefabs)
+        {
+            if (p.lastCloneXPosition > end) continue;
+            int g = p.lastGroupSize;
+            if (g == 0) g = DrawGroupSize(p);
+            for (int i = p.startClone; i < g; i++)
+            {
+                if (p.lastCloneXPosition <= end)
+                {
+                    float z = graphics == GraphicsMode.ThreeD ? p.zPosition : 0f;
+                    AddPrefabClone(p, GetPosition(p.lastCloneXPosition, z, p.offset));
+                    float x = p.lastCloneXPosition;
+                    if (i < g - 1)
+                    {
+                        x += p.groupSpacing;
+                        p.lastCloneXPosition = x;
+                        if (x > end)
+                        {
+                            p.lastClone = i + 1;
+                            p.lastGroupSize = g;
+                        }
+                        else p.lastGroupSize = 0;
+                    }
+                    else
+                    {
+                        p.lastCloneXPosition = x + GameRandom.Range(p.minRepeatDistance, p.maxRepeatDistance);
+                        p.lastClone = 0;
+                        p.lastGroupSize = 0;
+                    }
+                }
+                p.startClone = 0;
+            }
+        }
+    }
+
+    // ---------------- forgetting what lies behind ----------------
+
+    /// <summary>
+    /// Removes the first <paramref name="count"/> curves (at most all but one) with their chunks and the copies on them,
+    /// and renumbers the window. Nothing moves: the chain keeps its local coordinates. An endless drive calls this for
+    /// curves far behind the camera, so a run of any length holds a bounded number of curves. Returns how many went.
+    /// </summary>
+    public int DropCurvesBefore(int count)
+    {
+        count = Math.Min(count, CurveCount - 1);
+        if (count <= 0) return 0;
+        for (int k = 0; k < count; k++)
+            if (!undo) SceneObject.DestroyImmediate(chunks[k].chunkObject);
+        foreach (RandomPrefab p in prefabs)
+        {
+            // Copies hang under their chunk's holder, so the chunks took them along.
+            p.clones.RemoveAll(c => c.cloneObjet == null || c.cloneObjet.IsDestroyed);
+        }
+        chunks.RemoveRange(0, count);
+        controlPoints.RemoveRange(0, 3 * count);
+        modes.RemoveRange(0, count);
+        for (int i = renderedCurves.Count - 1; i >= 0; i--)
+        {
+            renderedCurves[i] -= count;
+            if (renderedCurves[i] < 0) renderedCurves.RemoveAt(i);
+        }
+        lastRenderedCurve = Math.Max(0, lastRenderedCurve - count);
+        return count;
+    }
 
     /// <summary>Appends one random curve after the last control point <paramref name="index"/>; both its junctions become Mirrored.</summary>
     public void AddCurve(int index)

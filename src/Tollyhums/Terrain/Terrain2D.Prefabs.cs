@@ -77,8 +77,19 @@ public abstract partial class Terrain2D
         if (copy == null || copy.IsDestroyed || controlPoints.Count < 4) return;
         Transform t = copy.Transform;
         float z0 = t.Position.Z, zmin = Transform.Position.Z, zmax = zmin + top.width;
-        for (int index = 0; index < controlPoints.Count - 1; index += 3)
+        // While world x keeps the chain's order the walk starts at the curve found by bisection (one earlier, against
+        // rounding in the world transform) and stops at the first curve starting right of the copy; a turned terrain walks it all.
+        bool ordered = WorldXFollowsLocalX;
+        int curves = CurveCount, first = 0;
+        if (ordered)
         {
+            int found = CurveAt(t.Position.X, true);
+            first = found < 0 ? curves : Math.Max(0, found - 1); // outside the chain no chord holds the copy
+        }
+        for (int k = first; k < curves; k++)
+        {
+            int index = 3 * k;
+            if (ordered && k > first && JunctionX(k, true) > t.Position.X) break;
             int n = GetCurveSegments(index);
             Vector3 prev = Transform.TransformPoint(GetPoint(index, 0f));
             for (int i = 0; i <= n; i++)
@@ -97,7 +108,12 @@ public abstract partial class Terrain2D
         }
         Vector3 pos = t.Position;
         float firstX = Transform.TransformPoint(controlPoints[0]).X, lastX = Transform.TransformPoint(controlPoints[^1]).X;
-        if (pos.X < firstX || pos.X > lastX) t.Position = StartOrEndPosition(pos.X, pos.Z, clone.offset);
+        if (pos.X < firstX || pos.X > lastX)
+        {
+            // The end position is local; a terrain that does not sit at the origin must not drop the copy elsewhere.
+            Vector3 local = Transform.InverseTransformPoint(pos);
+            t.Position = Transform.TransformPoint(StartOrEndPosition(local.X, local.Z, clone.offset));
+        }
     }
 
     /// <summary>Stores the greatest world z among the copies of each template in turn, so the last template with copies wins.</summary>

@@ -156,12 +156,46 @@ public abstract partial class Terrain2D : Behaviour
     /// <summary>Curve number of a control point index.</summary>
     public int GetCurve(int index) => index / 3;
 
-    /// <summary>Index 3k + 1 of the first curve k whose x range contains <paramref name="x"/> (a junction belongs to the earlier curve), or −1.</summary>
+    /// <summary>
+    /// Index 3k + 1 of the first curve k whose x range contains <paramref name="x"/> (a junction belongs to the earlier
+    /// curve), or −1. Found by bisection over the junctions, which run left to right, so it costs O(log N).
+    /// </summary>
     public int GetCurve(float x)
     {
-        for (int i = 1; i + 2 < controlPoints.Count; i += 3)
-            if (GetPoint(i - 1, 0f).X <= x && x <= GetPoint(i - 1, 1f).X) return i;
-        return -1;
+        int k = CurveAt(x, false);
+        return k < 0 ? -1 : 3 * k + 1;
+    }
+
+    /// <summary>x of junction k, local or (when <paramref name="world"/>) of its world point.</summary>
+    private float JunctionX(int k, bool world) =>
+        world ? Transform.TransformPoint(controlPoints[3 * k]).X : controlPoints[3 * k].X;
+
+    /// <summary>
+    /// The first curve whose junction range holds x, by bisection: the first curve ending at or right of x, when it
+    /// starts at or left of x; −1 otherwise (also for NaN). Assumes the junctions run left to right (in world x when
+    /// <paramref name="world"/>, which only holds while <see cref="WorldXFollowsLocalX"/>).
+    /// </summary>
+    private int CurveAt(float x, bool world)
+    {
+        int curves = CurveCount;
+        int lo = 0, hi = curves;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (JunctionX(mid + 1, world) < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo < curves && JunctionX(lo, world) <= x ? lo : -1;
+    }
+
+    /// <summary>Whether world x depends on local x alone and grows with it (no turn about y or z), so world x keeps the chain's order.</summary>
+    private bool WorldXFollowsLocalX
+    {
+        get
+        {
+            Matrix4x4 m = Transform.LocalToWorld;
+            return m.M11 > 0f && m.M21 == 0f && m.M31 == 0f;
+        }
     }
 
     public Vector3 GetControlPoint(int index) => controlPoints[index];
@@ -187,8 +221,12 @@ public abstract partial class Terrain2D : Behaviour
     public Vector3 GetPosition(float x, float z, float offset)
     {
         float d = SurfaceDepth(z);
-        for (int index = 0; index < controlPoints.Count - 1; index += 3)
+        // Curves left of the one found end before x; a curve too short for a segment holds no chord, so the search
+        // goes on rightwards while curves still start at or left of x.
+        int curves = CurveCount;
+        for (int k = Math.Max(0, CurveAt(x, false)); k < curves && controlPoints[3 * k].X <= x; k++)
         {
+            int index = 3 * k;
             int n = GetCurveSegments(index);
             Vector3 prev = GetPoint(index, 0f);
             for (int i = 0; i <= n; i++)

@@ -203,6 +203,7 @@ public static class FlowScenes
         mr.Size = new Vector2(2560f, mr.Sprite!.Size.Y);
         var screen = new SceneObject("MainScreen").AddComponent<PlaceholderMainScreen>();
         AddCatalogueProblemSign();
+        AddButton("EndlessDriveButton", EndlessArt.DriveButton(120), new Vector3(555, 265, 0), screen.EndlessDrivePressed, Key.E, order: 5);
         // Carousel order, left to right.
         Bear_Type[] order = { Bear_Type.zolbin, Bear_Type.jibbetbear, Bear_Type.pemblebear, Bear_Type.tovarine, Bear_Type.mopwick, Bear_Type.snorvel };
         Key[] keys = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6 };

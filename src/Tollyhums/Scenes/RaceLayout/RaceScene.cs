@@ -42,26 +42,10 @@ public static class RaceScene
         FlowScenes.AddLoader();
         BearSelectionModel? bear = SettingsBehaviour.sharedInstance?.selectedBear;
 
-        // Cameras: the still background camera first, the race camera over it, the UI camera on top.
-        Camera bgCam = RaceCameras.BuildBackgroundCamera(380f, Color.FromHex("#bfe6ff"));
-        var bgParent = new SceneObject("Background") { Layer = RenderLayers.Background };
-
-        Camera cam = RaceCameras.BuildRaceCamera();
-        RaceCameras.BuildUiCamera(); // Draws the heart celebration; the HUD canvases are screen overlays.
-
-        // The bear's part: car, background, terrain, special object picture. Acts before everything else.
-        var terrainParent = new SceneObject("TerrainParent");
-        var playerParent = new SceneObject("PlayerParent");
+        KZSelectedBearSpawner spawner = ViewAndSpawner(out Camera cam);
         SceneObject special = SpecialObject();
-        var spawnerObj = new SceneObject("KZSelectedBearSpawner");
-        KZSelectedBearSpawner spawner = spawnerObj.AddComponent<KZSelectedBearSpawner>();
-        spawner.bearParent = playerParent.Transform;
-        spawner.bgParent = bgParent.Transform;
-        spawner.terrainParent = terrainParent.Transform;
         spawner.specialObjectRenderer = special.Transform.Find("Lift/Art")?.SceneObject.GetComponent<SpriteRenderer>();
-        spawner.bgCamera = bgCam;
-        spawner.playerIsBearObject = true;
-        spawnerObj.AddComponent<TrackObjectPlacer>().spawner = spawner;
+        spawner.SceneObject.AddComponent<TrackObjectPlacer>().spawner = spawner;
 
         // The villain.
         SceneObject? villainTemplate = Resources.Load<SceneObject>(VehicleTemplates.VillainTemplatePath);
@@ -124,6 +108,29 @@ public static class RaceScene
             new SceneObject("RaceStartPreview").AddComponent<RaceStartPreview>().screenshotPath = opening;
     }
 
+    /// <summary>
+    /// The race view and the bear's spawner: the still background camera first, the race camera over it, the UI camera
+    /// on top (it draws the heart celebration; the HUD canvases are screen overlays); the spawner of the car, background
+    /// and terrain, which acts before everything else.
+    /// </summary>
+    internal static KZSelectedBearSpawner ViewAndSpawner(out Camera raceCamera)
+    {
+        Camera bgCam = RaceCameras.BuildBackgroundCamera(380f, Color.FromHex("#bfe6ff"));
+        var bgParent = new SceneObject("Background") { Layer = RenderLayers.Background };
+        raceCamera = RaceCameras.BuildRaceCamera();
+        RaceCameras.BuildUiCamera();
+
+        var terrainParent = new SceneObject("TerrainParent");
+        var playerParent = new SceneObject("PlayerParent");
+        KZSelectedBearSpawner spawner = new SceneObject("KZSelectedBearSpawner").AddComponent<KZSelectedBearSpawner>();
+        spawner.bearParent = playerParent.Transform;
+        spawner.bgParent = bgParent.Transform;
+        spawner.terrainParent = terrainParent.Transform;
+        spawner.bgCamera = bgCam;
+        spawner.playerIsBearObject = true;
+        return spawner;
+    }
+
     /// <summary>The bear's special object, shown beyond the finish when it is staged: the picture on a soft turning glow.</summary>
     private static SceneObject SpecialObject()
     {
@@ -174,7 +181,7 @@ public static class RaceScene
     }
 
     /// <summary>The swipe area on the left (lanes) and the jump area on the right, under the HUD's counters and buttons.</summary>
-    private static (PlayerSwipeController, JumpArea, HoldDownScript) InputAreas(RectTransform parent)
+    internal static (PlayerSwipeController, JumpArea, HoldDownScript) InputAreas(RectTransform parent)
     {
         RectTransform swipeRt = Ui.Create("SwipeArea", parent, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         swipeRt.Set(new Vector2(0f, 0f), new Vector2(0.42f, 1f), new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
@@ -190,7 +197,7 @@ public static class RaceScene
     }
 
     /// <summary>The curtain the race opens behind: the bear's colour, slid away by the race controller at the start.</summary>
-    private static SceneObject Curtain(BearSelectionModel? bear)
+    internal static SceneObject Curtain(BearSelectionModel? bear)
     {
         Canvas canvas = Ui.CreateCanvas("TransitionOverlay", null, 100);
         canvas.ReferenceResolution = RaceHudLayout.ReferenceResolution;

@@ -97,7 +97,7 @@ public static class TerrainTracks
         return root;
     }
 
-    private static (Terrain2D.Front, Terrain2D.Cap, Terrain2D.Top) Shape(TerrainTheme theme)
+    internal static (Terrain2D.Front, Terrain2D.Cap, Terrain2D.Top) Shape(TerrainTheme theme)
     {
         var (frontMat, capMat, topMat) = theme.Materials(TopWidth);
         return (new Terrain2D.Front { flatBotttom = true, height = FrontHeight, material = frontMat },
