@@ -8,6 +8,7 @@ using Tollyhums.Race.RaceInput;
 using Tollyhums.Race.State;
 using Tollyhums.Scenes.Terrain;
 using Tollyhums.Terrain;
+using Tollyhums.Tests.Audio;
 using Tollyhums.Tests.Menus;
 
 namespace Tollyhums.Tests.Race;
@@ -69,9 +70,9 @@ public sealed class EndlessDriveTests : IDisposable
         Assert.True(stars > 0 && own > 0, $"collected {stars} stars and {own} of the bear's own things");
         CollectableObjectType counted = selected.collectableObjectTypes.First(t => !PickupObjectsController.IsStar(t) && pickups.CountOf(t) > 0);
         Assert.Equal(pickups.CountOf(counted).ToString(), hud.CountLabel(counted)!.Value);
-        FakeAudio audio = FlowTest.Audio!;
-        Assert.Equal(1, audio.Count(nameof(FakeAudio.PlayRaceSceneBackgroundMusic)));
-        Assert.Equal(0, audio.Count(nameof(FakeAudio.PlayGrimblyGettingAwayVO)) + audio.Count(nameof(FakeAudio.PlayCatchingUpToGrimbleVO)));
+        RecordingAudio audio = FlowTest.Audio!;
+        Assert.Equal(1, audio.Count(nameof(IAudioRequests.PlayRaceSceneBackgroundMusic)));
+        Assert.Equal(0, audio.Count(nameof(IAudioRequests.PlayGrimblyGettingAwayVO)) + audio.Count(nameof(IAudioRequests.PlayCatchingUpToGrimbleVO)));
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
 
