@@ -26,8 +26,10 @@ public sealed class TestTrackWindowTests
             Assert.True(WaitFor(() => File.Exists(Shot("ready")) || game.HasExited, TimeSpan.FromSeconds(60)), "the drive never became ready");
             if (game.HasExited) Assert.Fail($"the game quit early: {stdout.Result}{stderr.Result}");
             // Keys go to the focused window (the game's, the only one on the display). Each is held a moment, as a
-            // child's press is. The scene waits for them before it quits.
-            Xdotool("keydown", "space", "sleep", "0.15", "keyup", "space", "sleep", "0.6", "keydown", "Up", "sleep", "0.1", "keyup", "Up");
+            // child's press is. The scene waits for them before it quits. A second jump press a moment later stands in
+            // for a child pressing again when the first press met the car in the air (a jump needs the ground).
+            Xdotool("keydown", "space", "sleep", "0.15", "keyup", "space", "sleep", "0.6", "keydown", "Up", "sleep", "0.1", "keyup", "Up",
+                "sleep", "1.2", "keydown", "space", "sleep", "0.15", "keyup", "space");
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the drive did not quit after its captures");
             _out.WriteLine(stdout.Result);
             Assert.Equal(0, game.ExitCode);
