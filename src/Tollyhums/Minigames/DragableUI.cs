@@ -44,9 +44,7 @@ public sealed class DragableUI : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     protected override void Start()
     {
-        RectTransform moved = Moved;
-        moved.RefreshChain();
-        initialPosition = moved.Transform.Position;
+        initialPosition = UiPlacement.WorldPosition(Moved);
     }
 
     public void OnBeginDrag(PointerEventData eventData)
@@ -67,7 +65,7 @@ public sealed class DragableUI : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (RectTransformUtility.ScreenPointToLocalPointInRectangle(area, eventData.Position, eventData.PressEventCamera, out Vector2 finger))
         {
             Vector2 offset = AreaToParent(area, moved, finger - originalLocalPointerPosition);
-            SetLocalXY(moved, new Vector2(originalPanelLocalPosition.X + offset.X, originalPanelLocalPosition.Y + offset.Y));
+            UiPlacement.SetLocalXY(moved, new Vector2(originalPanelLocalPosition.X + offset.X, originalPanelLocalPosition.Y + offset.Y));
         }
         ClampToArea();
         DragAction?.Invoke(Drag);
@@ -102,16 +100,13 @@ public sealed class DragableUI : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (shift == Vector2.Zero) return;
         Vector2 local = AreaToParent(area, moved, shift);
         Vector3 lp = moved.Transform.LocalPosition;
-        SetLocalXY(moved, new Vector2(lp.X + local.X, lp.Y + local.Y));
+        UiPlacement.SetLocalXY(moved, new Vector2(lp.X + local.X, lp.Y + local.Y));
     }
 
     /// <summary>Puts the moved rectangle back at <see cref="initialPosition"/>.</summary>
     public void RestoreOriginalPosition()
     {
-        RectTransform moved = Moved;
-        Transform? parent = moved.Transform.Parent;
-        Vector3 local = parent != null ? parent.InverseTransformPoint(initialPosition) : initialPosition;
-        SetLocalXY(moved, new Vector2(local.X, local.Y));
+        UiPlacement.SetWorldXY(Moved, initialPosition);
     }
 
     private static float Shift(float min, float max, float areaMin, float areaMax)
@@ -129,15 +124,6 @@ public sealed class DragableUI : Behaviour, IBeginDragHandler, IDragHandler, IEn
         Vector3 world = area.Transform.TransformVector(new Vector3(v, 0f));
         Vector3 local = Vector3.TransformNormal(world, parent.WorldToLocal);
         return new Vector2(local.X, local.Y);
-    }
-
-    // The UI layout places a rectangle from its anchored position every frame, so a move goes through it: the anchored
-    // position changes by exactly the wanted change of the local position.
-    private static void SetLocalXY(RectTransform rt, Vector2 local)
-    {
-        rt.RefreshChain();
-        Vector3 now = rt.Transform.LocalPosition;
-        rt.AnchoredPosition += local - new Vector2(now.X, now.Y);
     }
 
     private static RectTransform Outermost(RectTransform rt)

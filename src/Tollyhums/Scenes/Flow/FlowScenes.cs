@@ -39,7 +39,8 @@ public static class FlowScenes
         SceneManager.Register(SceneNames.LoadingScene, BuildLoading);
         SceneManager.Register(SceneNames.Customization, BuildCustomization);
         SceneManager.Register(SceneNames.RaceScene, RaceScene.Build);
-        SceneManager.Register(SceneNames.RaceEndScene, BuildRaceEnd);
+        SceneManager.Register(SceneNames.RaceEndScene, RaceEndLayout.Build);
+        StandingBearTemplates.Register();
         SceneManager.Register(SceneNames.PlayIntroVideo, BuildVideo);
     }
 
@@ -250,31 +251,6 @@ public static class FlowScenes
             var l = levels[i];
             AddButton(l.name, FlowArt.Cup(l.color, 100), new Vector3(170 + i * 130, -190, 0), () => screen.LevelChosen(l.mode), l.key);
         }
-    }
-
-    private static void BuildRaceEnd()
-    {
-        AddLoader();
-        AddCamera(FlowArt.Hex("#fff0b8"));
-        AddBackdrop(FlowArt.Hex("#ffd86b"), FlowArt.Hex("#fff7dc"));
-        SceneObject face = AddSprite("Bear", FlowArt.BearFace(Bear_Type.jibbetbear, 230), new Vector3(-260, 10, 0), 2);
-        face.AddComponent<BearPortrait>().size = 230;
-        Bobbing fb = face.AddComponent<Bobbing>();
-        fb.height = 26f; fb.speed = 3.2f;
-        SceneObject trophy = AddSprite("Trophy", FlowArt.Cup(FlowArt.Bronze, 280), new Vector3(170, 40, 0), 2);
-        Bobbing tb = trophy.AddComponent<Bobbing>();
-        tb.height = 8f; tb.speed = 1.4f; tb.sway = 3f;
-        for (int i = 0; i < 5; i++)
-        {
-            SceneObject st = AddSprite($"Sparkle{i}", FlowArt.StarPicture(FlowArt.Hex("#fff27a"), 44),
-                new Vector3(170 + MathF.Cos(i * 1.256f) * 190f, 40 + MathF.Sin(i * 1.256f) * 170f, 0), 3);
-            Bobbing b = st.AddComponent<Bobbing>();
-            b.height = 12f; b.spin = 60f; b.phase = i;
-        }
-        var screen = new SceneObject("RaceEnd").AddComponent<PlaceholderRaceEnd>();
-        screen.trophyRenderer = trophy.GetComponent<SpriteRenderer>();
-        AddButton("HomeButton", FlowArt.Button("home", FlowArt.Hex("#5aa8f0"), 110), new Vector3(-90, -270, 0), screen.HomePressed, Key.H);
-        AddButton("RestartButton", FlowArt.Button("restart", FlowArt.Hex("#ff9a3c"), 110), new Vector3(90, -270, 0), screen.RestartPressed, Key.R);
     }
 
     private static void BuildVideo()
