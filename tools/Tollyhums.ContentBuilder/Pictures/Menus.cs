@@ -230,6 +230,11 @@ public static class Menus
             string ch = word[i].ToString();
             float w = skFont.MeasureText(ch);
             using var glyph = skFont.GetTextPath(ch, new SKPoint(x, 140 + 8 * MathF.Sin(i * 1.3f)));
+            using (var solid = Ink.FillPaint(colors[i]))
+            {
+                c.DrawPath(glyph, solid);
+            }
+
             Ink.Blob(c, glyph, colors[i], 9f, Ink.Hex("#4a2a6a"), 1f, 0.6f);
             x += w;
         }
