@@ -30,8 +30,12 @@ public sealed class KZAudioControllerTests : IDisposable
         Tollyhums.Tests.Menus.FlowTest.ClearSlots();
     }
 
-    private KZAudioController Start(string scene = SceneNames.MainScreen)
+    /// <summary>A scene with only the loader: no screen of its own asks for music or lines.</summary>
+    private const string QuietScene = "QuietAudioTestScene";
+
+    private KZAudioController Start(string scene = QuietScene)
     {
+        if (!SceneManager.IsRegistered(QuietScene)) SceneManager.Register(QuietScene, () => Tollyhums.Scenes.Flow.FlowScenes.AddLoader());
         SceneManager.LoadScene(scene);
         _a.Host.Step();
         return KZAudioController.sharedInstance ?? throw new Xunit.Sdk.XunitException("the loader spawned no audio controller");

@@ -9,7 +9,7 @@ namespace Tollyhums.ContentBuilder.Pictures;
 /// <summary>
 /// The screens around the race: the race end's jar, the glow of a dragged object, the tutorial hand's trail dot and
 /// the cloud the special object's silhouette sits on; the level select's difficulty buttons (one, two and three stars
-/// on bronze, silver and gold) and the garage button; the main screen's backdrop, title, settings button and one card
+/// on bronze, silver and gold) and the garage button; the main screen's backdrop, settings button and one card
 /// per bear; and each bear's portraits, posed from its own standing rig so every screen shows the bear the race shows.
 /// </summary>
 public static class Menus
@@ -35,7 +35,6 @@ public static class Menus
         PictureFile.Write(root, "Pictures/Menus/button_garage", 130, 130, Garage, note: "level select: back to the garage");
         PictureFile.Write(root, "Pictures/Menus/button_settings", 110, 110, Settings, note: "main screen");
         PictureFile.Write(root, "Pictures/Menus/main_backdrop", 1280, 720, Backdrop, note: "main screen", scale: 1);
-        PictureFile.Write(root, "Pictures/Menus/title", 720, 190, Title, note: "main screen");
         foreach (var bear in BearStyle.All)
         {
             var b = bear;
@@ -210,34 +209,6 @@ public static class Menus
         p.Close();
         using var f = Ink.FillPaint(color);
         c.DrawPath(p, f);
-    }
-
-    private static void Title(SKCanvas c)
-    {
-        string word = "Tollyhums";
-        string font = Path.Combine(Paths.ContentRoot(), "Fonts", "ComicNeue-Bold.otf");
-        using var face = SKTypeface.FromFile(font) ?? SKTypeface.Default;
-        using var skFont = new SKFont(face, 150);
-        SKColor[] colors =
-        {
-            Ink.Hex("#ff6f61"), Ink.Hex("#ffb02e"), Ink.Hex("#ffd23f"), Ink.Hex("#6cc454"), Ink.Hex("#4fb3ff"),
-            Ink.Hex("#9b8cf0"), Ink.Hex("#ff7eb6"), Ink.Hex("#ff6f61"), Ink.Hex("#ffb02e"),
-        };
-        float total = skFont.MeasureText(word);
-        float x = (720 - total) / 2f;
-        for (int i = 0; i < word.Length; i++)
-        {
-            string ch = word[i].ToString();
-            float w = skFont.MeasureText(ch);
-            using var glyph = skFont.GetTextPath(ch, new SKPoint(x, 140 + 8 * MathF.Sin(i * 1.3f)));
-            using (var solid = Ink.FillPaint(colors[i]))
-            {
-                c.DrawPath(glyph, solid);
-            }
-
-            Ink.Blob(c, glyph, colors[i], 9f, Ink.Hex("#4a2a6a"), 1f, 0.6f);
-            x += w;
-        }
     }
 
     private static void Cell(SKCanvas c, BearStyle bear)

@@ -45,8 +45,11 @@ public static class MainScreenLayout
         screen.BackgroundCanvas = background;
         screen.Grimbel = grimbel;
 
-        RectTransform title = Ui.Create("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(720, 190));
-        Ui.AddImage(title, Image.LoadSprite("Pictures/Menus/title"), Color.White).RaycastTarget = false;
+        // The title in the game's round font, warm with a soft plum shadow.
+        RectTransform title = Ui.Create("Title", canvas, new Vector2(0.5f, 1f), new Vector2(0, -125), new Vector2(900, 200));
+        Text word = Ui.AddText(title, "Tollyhums", 150, Color.FromHex("#ff8a3d"));
+        word.ShadowColor = Color.FromHex("#6a2f7a");
+        word.ShadowOffset = new Vector2(6f, -7f);
         Button settings = RaceEndLayout.RoundButton(canvas, "SettingsButton", "Pictures/Menus/button_settings", new Vector2(1, 1), new Vector2(-95, -95), 120, Key.None);
         settings.OnClick.AddListener(screen.SettingsSelected);
 
@@ -169,7 +172,7 @@ public static class MainScreenLayout
     private static SceneObject Grimbel()
     {
         var o = new SceneObject("Grimbel");
-        o.Transform.LocalPosition = new Vector3(500, -350, 0);
+        o.Transform.LocalPosition = new Vector3(400, -350, 0);
         o.Transform.LocalScale = new Vector3(-0.75f, 0.75f, 1f);
         SkeletonAnimation anim = o.AddComponent<SkeletonAnimation>();
         anim.SkeletonDataPath = VehicleTemplates.RigPath("grimble_rider");

@@ -217,11 +217,11 @@ public static class RaceEndLayout
         Image glass = Ui.AddImage(jar, Image.LoadSprite("Pictures/Menus/jar"), Color.White);
         glass.RaycastTarget = false;
         glass.PreserveAspect = true;
-        RectTransform icon = Ui.Create("Icon", jar, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(112, 112));
+        RectTransform icon = Ui.Create("Icon", jar, new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(104, 104));
         Image iconImage = Ui.AddImage(icon, Image.LoadSprite($"Pictures/Collectables/{kind}"), Color.White);
         iconImage.RaycastTarget = false;
         iconImage.PreserveAspect = true;
-        RectTransform label = Ui.Create("Count", jar, new Vector2(0.5f, 0f), new Vector2(0, 53), new Vector2(96, 56));
+        RectTransform label = Ui.Create("Count", jar, new Vector2(0.5f, 0f), new Vector2(0, 38), new Vector2(96, 56));
         Text count = Ui.AddText(label, "0", 48, Color.FromHex("#7a3b1e"));
         RectTransform burstAt = Ui.Create("BurstAt", jar, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(10, 10));
         UiBurst burst = Burst(burstAt, "Burst", 14, 70f, $"Pictures/Collectables/{kind}", "Pictures/Particles/sparkle", "Pictures/Particles/star_small");
