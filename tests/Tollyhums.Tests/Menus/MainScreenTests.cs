@@ -143,6 +143,26 @@ public sealed class MainScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheSettingsButtonNeverLeavesTheChildOnAnEmptyScreen()
+    {
+        using HeadlessHost host = MainScreen(s => s.isAppLaunch = false);
+        MainScreenController screen = SceneObject.FindObjectOfType<MainScreenController>()!;
+        FlowTest.Tap(host, "SettingsButton");
+        // No settings screen yet: the cards stay.
+        Assert.True(SceneObject.Find("Cell_zolbin")!.ActiveInHierarchy);
+        // With one, the overlay replaces the cards, and home brings them back.
+        var overlay = new SceneObject("Settings");
+        screen.SettingsCanvas = overlay;
+        overlay.SetActive(false);
+        FlowTest.Tap(host, "SettingsButton");
+        Assert.True(overlay.ActiveSelf);
+        Assert.Null(SceneObject.Find("Cell_zolbin"));
+        screen.HomePressed();
+        Assert.False(overlay.ActiveSelf);
+        Assert.True(SceneObject.Find("Cell_zolbin")!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void TheEndlessDriveButtonShowsOnlyWhenItsSceneExists()
     {
         using (HeadlessHost host = MainScreen())

@@ -160,7 +160,13 @@ public sealed class MainScreenController : Behaviour
     /// <summary>Shows the settings overlay (its screen comes with the settings work); the carousel stops.</summary>
     public void SettingsSelected()
     {
-        SettingsCanvas?.SetActive(true);
+        // Without the overlay the screen would be left empty with no way back: the button then does nothing.
+        if (SettingsCanvas == null)
+        {
+            Log.Info("MainScreen: settings (no settings screen yet)");
+            return;
+        }
+        SettingsCanvas.SetActive(true);
         ForegroundCanvas?.SetActive(false);
         Grimbel?.SetActive(false);
         if (ScrollAnimator != null) ScrollAnimator.Enabled = false;
@@ -178,7 +184,8 @@ public sealed class MainScreenController : Behaviour
 
     public void CreditsSelected()
     {
-        CreditsCanvas?.SetActive(true);
+        if (CreditsCanvas == null) return;
+        CreditsCanvas.SetActive(true);
         SettingsCanvas?.SetActive(false);
         ForegroundCanvas?.SetActive(false);
         Grimbel?.SetActive(false);
