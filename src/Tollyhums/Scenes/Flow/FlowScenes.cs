@@ -149,7 +149,7 @@ public static class FlowScenes
             float a = MathF.PI * (0.93f - i * 0.172f);
             SceneObject face = AddSprite($"SplashBear_{(Bear_Type)i}", Portrait(BearPictures.FacePath((Bear_Type)i), (Bear_Type)i),
                 new Vector3(MathF.Cos(a) * 480f, MathF.Sin(a) * 330f - 140f, 0), 2);
-            face.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
+            face.Transform.LocalScale = new Vector3(1.05f, 1.05f, 1f);
             Bobbing b = face.AddComponent<Bobbing>();
             b.height = 22f; b.speed = 3f; b.phase = i * 0.6f;
         }
