@@ -36,11 +36,12 @@ public sealed class CatalogueProblemSign : Behaviour
 
     private static void FadeBears()
     {
+        foreach (Engine.UI.Graphic g in SceneObject.FindObjectsOfType<Engine.UI.Graphic>())
+            if (IsBearPart(g.SceneObject.Name)) g.Color = new Color(g.Color.R, g.Color.G, g.Color.B, g.Color.A * FadedAlpha);
         foreach (SpriteRenderer r in SceneObject.FindObjectsOfType<SpriteRenderer>())
-        {
-            string name = r.SceneObject.Name;
-            if (name.StartsWith("Bear_", StringComparison.Ordinal) || name.StartsWith("Cell_", StringComparison.Ordinal) || name.StartsWith("Trophy_", StringComparison.Ordinal))
-                r.Color = new Color(r.Color.R, r.Color.G, r.Color.B, r.Color.A * FadedAlpha);
-        }
+            if (IsBearPart(r.SceneObject.Name)) r.Color = new Color(r.Color.R, r.Color.G, r.Color.B, r.Color.A * FadedAlpha);
     }
+
+    private static bool IsBearPart(string name) =>
+        name.StartsWith("Bear_", StringComparison.Ordinal) || name.StartsWith("Cell_", StringComparison.Ordinal) || name.StartsWith("Trophy_", StringComparison.Ordinal);
 }

@@ -29,4 +29,11 @@ public static class SceneFlow
         Log.Info($"Hand-over ({why}): {SceneManager.ActiveSceneName} -> {target}");
         SceneManager.LoadSceneAsync(target);
     }
+
+    /// <summary>Loads <paramref name="target"/> synchronously (the level select's way into the race), logging it.</summary>
+    public static void GoNow(string target, string why)
+    {
+        Log.Info($"Hand-over ({why}): {SceneManager.ActiveSceneName} -> {target}");
+        SceneManager.LoadScene(target);
+    }
 }

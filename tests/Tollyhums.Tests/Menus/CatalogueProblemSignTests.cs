@@ -49,11 +49,13 @@ public sealed class CatalogueProblemSignTests : IDisposable
         Assert.True(sign.Showing);
         Assert.True(host.Log.Contains(CatalogueProblemSign.LogLine, LogLevel.Error));
         foreach (string part in new[] { "ProblemPanel", "ProblemBear", "ProblemBadge" })
-            Assert.True(SceneObject.Find(part)?.GetComponent<SpriteRenderer>() is { Enabled: true, Sprite: not null }, $"{part} is not drawn");
+            Assert.True(SceneObject.Find(part)?.GetComponent<Image>() is { Enabled: true, Sprite: not null }, $"{part} is not drawn");
         Text note = Assert.Single(SceneObject.FindObjectsOfType<Text>(), t => t.Value == CatalogueProblemSign.ParentNote);
         Assert.True(note.SceneObject.ActiveInHierarchy);
         // The bears behind it fade, so nothing looks tappable.
-        Assert.True(SceneObject.Find("Bear_zolbin")!.GetComponent<SpriteRenderer>()!.Color.A <= CatalogueProblemSign.FadedAlpha + 1e-3f);
+        Assert.True(SceneObject.Find("Bear_zolbin")!.GetComponent<Image>()!.Color.A <= CatalogueProblemSign.FadedAlpha + 1e-3f);
+        // The sign is drawn above the cards it fades.
+        Assert.True(SceneObject.Find("ProblemSign")!.GetComponent<Canvas>()!.SortingOrder > SceneObject.Find("ForegroundCanvas")!.GetComponent<Canvas>()!.SortingOrder);
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
 
@@ -66,6 +68,6 @@ public sealed class CatalogueProblemSignTests : IDisposable
         Assert.False(Assert.Single(SceneObject.FindObjectsOfType<CatalogueProblemSign>()).Showing);
         Assert.Null(SceneObject.Find("ProblemPanel"));
         Assert.False(host.Log.Contains(CatalogueProblemSign.LogLine));
-        Assert.Equal(1f, SceneObject.Find("Bear_zolbin")!.GetComponent<SpriteRenderer>()!.Color.A, 3);
+        Assert.Equal(1f, SceneObject.Find("Bear_zolbin")!.GetComponent<Image>()!.Color.A, 3);
     }
 }

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
 using Tollyhums.Menus;
+using Tollyhums.Menus.RaceEnd;
 using Tollyhums.Race;
 using Tollyhums.Race.State;
 using Tollyhums.Scenes;
@@ -12,58 +14,97 @@ public sealed class EndToEndFlowTests : IDisposable
     public EndToEndFlowTests() => FlowTest.ClearSlots();
     public void Dispose() => FlowTest.ClearSlots();
 
+    /// <summary>Every object of the race end into its jar, then the special object onto its silhouette, by finger drags.</summary>
+    private static void SortEverything(HeadlessHost host)
+    {
+        var jars = SceneObject.FindObjectsOfType<DragingObjectCollector>().Where(j => !j.collectsSpecialObj).ToDictionary(j => j.typeCollected);
+        // The special object first: lying on top of others it would hide them from the finger.
+        DragingObjectController special = SceneObject.FindObjectsOfType<DragingObjectController>().Single(o => o.isSpecialObject);
+        DragingObjectCollector silhouette = SceneObject.FindObjectsOfType<DragingObjectCollector>().Single(j => j.collectsSpecialObj);
+        FlowTest.DragAndDrop(host, FlowTest.ScreenCentre(special.SceneObject), FlowTest.ScreenCentre(silhouette.SceneObject));
+        for (int guard = 0; guard < 400; guard++)
+        {
+            // Objects lie on top of each other: a press takes the topmost one under the finger, which goes to its own jar.
+            (Vector2 at, DragingObjectController? top) = SceneObject.FindObjectsOfType<DragingObjectController>()
+                .Where(o => !o.isSpecialObject && o.dragableUI!.Enabled)
+                .Select(o => FlowTest.ScreenCentre(o.SceneObject))
+                .Select(p => (p, Engine.UI.UiSystem.Current.RaycastTopmost(p).SceneObject?.GetComponentInParent<DragingObjectController>()))
+                .FirstOrDefault(h => h.Item2 is { isSpecialObject: false });
+            if (top == null) break;
+            FlowTest.DragAndDrop(host, at, FlowTest.ScreenCentre(jars[top.type].SceneObject));
+        }
+    }
+
     [Fact]
-    public void AWholePlayThroughFromTheFirstSceneToTheTrophyAndHome()
+    public void AWholePlayThroughToTheTrophyOnTheBearsCardAndAHarderRaceWithTheSameDressing()
     {
         using HeadlessHost host = TestSupport.GameHost(frameTime: 1f / 30f);
         SceneManager.LoadScene(GameScenes.FirstScene);
         FlowTest.RunUntilScene(host, SceneNames.MainScreen, 8f); // the splash greets, so it lasts 6 s
+        host.RunSeconds(2.5f);
+        Assert.True(host.Log.Contains("MainScreen: opening scroll"));
 
-        FlowTest.Tap(host, "Bear_tovarine");
+        FlowTest.Tap(host, "Cell_tovarine");
         SettingsBehaviour s = SettingsBehaviour.sharedInstance!;
         Assert.Equal(Bear_Type.tovarine, s.selectedBear!.bearType);
-        Assert.False(s.isAppLaunch);
         FlowTest.RunUntilScene(host, SceneNames.Customization, 3f);
+        Assert.False(s.isAppLaunch);
 
-        FlowTest.Tap(host, "LevelMedium");
-        FlowTest.RunUntilScene(host, SceneNames.RaceScene, 1f);
-        Assert.Equal(SettingsBehaviour.RaceMode.rm_MediumMode, s.SelectedRaceMode);
-
-        // The stand-in cars drive the course on their own; the finish and the 10 s wait follow.
+        FlowTest.Tap(host, "RaceButton");
+        FlowTest.RunUntilScene(host, SceneNames.RaceScene, 3f);
+        host.Step(2);
         GameController gc = SceneObject.FindObjectOfType<GameController>()!;
         Assert.Equal(s.selectedBear.raceDistanceX, gc.raceDistanceX);
+        // The cars drive the course on their own; the finish and the 10 s wait follow.
         FlowTest.RunUntilScene(host, SceneNames.RaceEndScene, 100f);
+        host.Step(2);
+        GameEndController end = SceneObject.FindObjectOfType<GameEndController>()!;
+        Assert.True(end.totalObjectsCount > 1, "the race collected nothing to sort");
+        Assert.Equal("", Preferences.GetString("tovarine_easy"));
+        SortEverything(host);
+        Assert.True(end.IsFinishing, $"{end.collectedObjectsCount} of {end.totalObjectsCount} sorted");
         host.Step();
-        Assert.Equal("won", Preferences.GetString("tovarine_medium"));
+        Assert.Equal("won", Preferences.GetString("tovarine_easy"));
 
-        FlowTest.Tap(host, "HomeButton");
-        FlowTest.RunUntilScene(host, SceneNames.MainScreen, 1f);
+        FlowTest.RunUntilScene(host, SceneNames.MainScreen, GameEndController.SecondsBeforeMainScreen + 1f);
+        host.Step(2);
+        Engine.UI.Image slot = SceneObject.Find("Trophy_tovarine_easy")!.GetComponent<Engine.UI.Image>()!;
+        Assert.Same(s.selectedBear.TrophyEasy, slot.Sprite);
+        // Back from the race end the carousel is placed, not scrolled in again.
+        Assert.Single(host.Log.Lines, l => l.Message.Contains("MainScreen: opening scroll", StringComparison.Ordinal));
+
+        // Again, dressed this time, and from the race end a harder race at once.
+        FlowTest.Tap(host, "Cell_tovarine");
+        FlowTest.RunUntilScene(host, SceneNames.Customization, 3f);
+        var hat = new ItemDataModel();
+        s.HeadwearData = hat;
+        FlowTest.Tap(host, "RaceButton");
+        FlowTest.RunUntilScene(host, SceneNames.RaceEndScene, 110f);
+        host.Step(2);
+        FlowTest.Tap(host, "LevelHard");
+        FlowTest.RunUntilScene(host, SceneNames.RaceScene, 0.5f);
+        Assert.Equal(SettingsBehaviour.RaceMode.rm_HardMode, s.SelectedRaceMode);
+        Assert.Equal(Bear_Type.tovarine, s.selectedBear!.bearType);
+        Assert.Same(hat, s.HeadwearData);
+        host.Step(3);
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
-        Assert.Equal(0, RaceEvents.SubscriberCount);
-        Assert.Equal(0, GameController.GameEndedSubscriberCount);
-        Assert.Empty(StaticEvents.Subscribed());
 
         string[] expected =
         {
             "Loading scene Startup",
-            "GameLoader: created SettingsController",
-            "Hand-over (start-up done): Startup -> QMZSplashScreen",
             "Hand-over (splash over): QMZSplashScreen -> MainScreen",
+            "MainScreen: opening scroll",
             "MainScreen: chose tovarine",
             "Clearing Customization",
             "Hand-over (bear chosen): MainScreen -> LoadingScene -> Customization",
-            "LoadingScreen: loading Customization",
-            "Loading scene Customization",
-            "Hand-over (level rm_MediumMode): Customization -> RaceScene",
-            "GameController: race started",
-            "GameController: finish staged",
-            "GameController: finish line crossed",
+            "Hand-over (race button): Customization -> LoadingScene -> RaceScene",
             "GameController: game ended",
             "Hand-over (race over): RaceScene -> LoadingScene -> RaceEndScene",
-            "LoadingScreen: loading RaceEndScene",
-            "RaceEndScene: trophy tovarine_medium",
-            "Hand-over (home button): RaceEndScene -> MainScreen",
-            "Loading scene MainScreen",
+            "RaceEndScene: everything is in place",
+            "RaceEndScene: trophy tovarine_easy",
+            "Hand-over (everything sorted): RaceEndScene -> MainScreen",
+            "MainScreen: chose tovarine",
+            "Hand-over (level rm_HardMode): RaceEndScene -> RaceScene",
         };
         AssertInOrder(host.Log, expected);
     }

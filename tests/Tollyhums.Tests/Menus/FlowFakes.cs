@@ -27,13 +27,36 @@ internal static class FlowTest
 
     public static RecordingAudio? Audio => RecordingAudio.Current;
 
-    /// <summary>Taps a stand-in button by object name (fails the test when it is not on screen).</summary>
+    /// <summary>Taps a button by object name, a stand-in's or a canvas button (fails the test when it is not on screen).</summary>
     public static void Tap(HeadlessHost host, string buttonName)
     {
         SceneObject? o = SceneObject.Find(buttonName);
         Assert.True(o != null, $"button {buttonName} not found in {SceneManager.ActiveSceneName}");
-        PlaceholderButton b = o!.GetComponent<PlaceholderButton>()!;
-        host.Click(b.ScreenPoint());
+        host.Click(o!.GetComponent<PlaceholderButton>() is { } b ? b.ScreenPoint() : ScreenCentre(o));
+    }
+
+    /// <summary>The centre of a rectangle on an overlay canvas, in screen pixels.</summary>
+    public static Vector2 ScreenCentre(SceneObject o)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        Tollyhums.Engine.UI.RectTransform.Of(o).GetWorldCorners(c);
+        return new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
+    }
+
+    /// <summary>A finger drag that rests on its target for a few frames before it lets go, as a child's does.</summary>
+    public static void DragAndDrop(HeadlessHost host, Vector2 from, Vector2 to, int frames = 8)
+    {
+        host.PointerMove(from);
+        host.PointerDown(from);
+        host.Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            host.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            host.Step();
+        }
+        host.Step(3);
+        host.PointerUp(to);
+        host.Step();
     }
 
     /// <summary>Runs until the named scene is active; fails after <paramref name="maxSeconds"/>.</summary>

@@ -63,8 +63,8 @@ public sealed class SceneFlowTests : IDisposable
         Preferences.SetString("zolbin" + suffix, "won");
         SceneManager.LoadScene(SceneNames.MainScreen);
         host.Step(2);
-        Engine.Rendering.SpriteRenderer won = SceneObject.Find("Trophy_zolbin" + suffix)!.GetComponent<Engine.Rendering.SpriteRenderer>()!;
-        Engine.Rendering.SpriteRenderer empty = SceneObject.Find("Trophy_snorvel" + suffix)!.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        Engine.UI.Image won = SceneObject.Find("Trophy_zolbin" + suffix)!.GetComponent<Engine.UI.Image>()!;
+        Engine.UI.Image empty = SceneObject.Find("Trophy_snorvel" + suffix)!.GetComponent<Engine.UI.Image>()!;
         Assert.Equal(1f, won.Color.A);
         // The empty slot is a faint ghost: at most half as opaque as a won cup, whatever the cup's colour.
         Assert.True(empty.Color.A <= 0.5f * won.Color.A, $"an empty slot is drawn at alpha {empty.Color.A}");

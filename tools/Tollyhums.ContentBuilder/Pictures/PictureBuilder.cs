@@ -13,6 +13,7 @@ public static class PictureBuilder
         ("hud", Hud.Build),
         ("special", SpecialObjects.Build),
         ("trophies", Trophies.Build),
+        ("menus", Menus.Build),
     };
 
     /// <summary>

@@ -9,4 +9,6 @@ public interface IPickupCounter
     void Reset();
     /// <summary>The HUD of the race that starts now (null when the scene has none).</summary>
     void SetHudObjects(Behaviour? hudObjects);
+    /// <summary>How many of a kind the last race collected (the race-end scene sorts them).</summary>
+    int CountOf(CollectableObjectType type);
 }

@@ -37,11 +37,12 @@ public static class FlowScenes
         Templates.Register(AudioTemplatePath, AudioControllerTemplate.Build);
         SceneManager.Register(SceneNames.Startup, BuildStartup);
         SceneManager.Register(SceneNames.Splash, BuildSplash);
-        SceneManager.Register(SceneNames.MainScreen, BuildMainScreen);
+        SceneManager.Register(SceneNames.MainScreen, MainScreenLayout.Build);
         SceneManager.Register(SceneNames.LoadingScene, BuildLoading);
         SceneManager.Register(SceneNames.Customization, BuildCustomization);
         SceneManager.Register(SceneNames.RaceScene, RaceScene.Build);
-        SceneManager.Register(SceneNames.RaceEndScene, BuildRaceEnd);
+        SceneManager.Register(SceneNames.RaceEndScene, RaceEndLayout.Build);
+        StandingBearTemplates.Register();
         SceneManager.Register(SceneNames.PlayIntroVideo, BuildVideo);
     }
 
@@ -124,6 +125,9 @@ public static class FlowScenes
         }
     }
 
+    /// <summary>A shipped portrait, or the painted stand-in face when the picture is missing.</summary>
+    public static Sprite Portrait(string path, Bear_Type bear) => Resources.Load<Sprite>(path) ?? FlowArt.BearFace(bear, 160);
+
     // ---------------- scenes ----------------
 
     private static void BuildStartup()
@@ -145,8 +149,9 @@ public static class FlowScenes
         for (int i = 0; i <= (int)Bear_Type.snorvel; i++)
         {
             float a = MathF.PI * (0.93f - i * 0.172f);
-            SceneObject face = AddSprite($"SplashBear_{(Bear_Type)i}", FlowArt.BearFace((Bear_Type)i, 130),
+            SceneObject face = AddSprite($"SplashBear_{(Bear_Type)i}", Portrait(BearPictures.FacePath((Bear_Type)i), (Bear_Type)i),
                 new Vector3(MathF.Cos(a) * 480f, MathF.Sin(a) * 330f - 140f, 0), 2);
+            face.Transform.LocalScale = new Vector3(1.05f, 1.05f, 1f);
             Bobbing b = face.AddComponent<Bobbing>();
             b.height = 22f; b.speed = 3f; b.phase = i * 0.6f;
         }
@@ -158,72 +163,41 @@ public static class FlowScenes
         AddLoader();
         AddCamera(FlowArt.Hex("#d9ccff"));
         AddBackdrop(FlowArt.Hex("#bfa8ff"), FlowArt.Hex("#f0e8ff"));
-        Bear_Type[] trio = { Bear_Type.zolbin, Bear_Type.tovarine, Bear_Type.pemblebear };
-        for (int i = 0; i < trio.Length; i++)
-        {
-            SceneObject face = AddSprite($"LoadingBear{i}", FlowArt.BearFace(trio[i], 120), new Vector3(-170 + i * 170, -10, 0), 2);
-            Bobbing b = face.AddComponent<Bobbing>();
-            b.height = 48f; b.speed = 4f; b.sway = 8f; b.phase = i * 0.9f;
-        }
+        // The bear the child chose, dressed, hopping while the next screen loads.
+        var bear = new SceneObject("LoadingBear");
+        bear.Transform.LocalPosition = new Vector3(0, -210, 0);
+        bear.Transform.LocalScale = new Vector3(1.45f, 1.45f, 1f);
+        bear.AddComponent<BearPortrait>().picture = BearPortrait.Picture.Standing;
+        Bobbing b = bear.AddComponent<Bobbing>();
+        b.height = 40f; b.speed = 4f; b.sway = 5f;
         SceneObject star = AddSprite("LoadingStar", FlowArt.StarPicture(FlowArt.Hex("#ffd23f"), 70), new Vector3(0, 190, 0), 3);
         Bobbing sb = star.AddComponent<Bobbing>();
         sb.height = 0f; sb.spin = 90f; sb.sway = 0f;
         new SceneObject("Loading").AddComponent<LoadingScreen>();
     }
 
-    /// <summary>The sign shown instead of a dead screen when no bear could be read; switched off until then.</summary>
-    private static void AddCatalogueProblemSign()
+    /// <summary>The sign shown instead of a dead screen when no bear could be read; switched off until then. It has a
+    /// canvas of its own above the main screen's, so it is never behind the cards it fades.</summary>
+    public static void AddCatalogueProblemSign()
     {
         var holder = new SceneObject("CatalogueProblem");
-        var sign = new SceneObject("Sign");
-        sign.SetParent(holder, false);
-        AddSprite("ProblemPanel", FlowArt.Panel(FlowArt.Hex("#fff6e0"), 620, 380), new Vector3(0, 10, -5), 40, sign);
-        SceneObject bear = AddSprite("ProblemBear", FlowArt.BearFace(Bear_Type.mopwick, 170), new Vector3(-130, 50, -6), 41, sign);
-        Bobbing b = bear.AddComponent<Bobbing>();
-        b.height = 6f; b.speed = 1.2f; b.sway = 3f;
-        AddSprite("ProblemBadge", FlowArt.ProblemBadge(120), new Vector3(130, 60, -6), 42, sign);
+        Canvas canvas = Ui.CreateCanvas("ProblemSign", sortingOrder: 50);
+        canvas.ReferenceResolution = RaceEndLayout.ReferenceResolution;
+        canvas.MatchWidthOrHeight = 1f;
+        canvas.SceneObject.SetParent(holder, false);
+        SceneObject sign = canvas.SceneObject;
+        RectTransform panel = Ui.Create("ProblemPanel", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 15), new Vector2(930, 570));
+        Ui.AddImage(panel, FlowArt.Panel(FlowArt.Hex("#fff6e0"), 620, 380), Color.White);
+        RectTransform bear = Ui.Create("ProblemBear", panel, new Vector2(0.5f, 0.5f), new Vector2(-195, 75), new Vector2(260, 260));
+        Image bearImage = Ui.AddImage(bear, Portrait(BearPictures.FacePath(Bear_Type.mopwick), Bear_Type.mopwick), Color.White);
+        bearImage.PreserveAspect = true;
+        RectTransform badge = Ui.Create("ProblemBadge", panel, new Vector2(0.5f, 0.5f), new Vector2(195, 90), new Vector2(180, 180));
+        Ui.AddImage(badge, FlowArt.ProblemBadge(120), Color.White);
         // The note is for a parent: children read the pictures.
-        Canvas canvas = Ui.CreateCanvas("ProblemNote", sortingOrder: 50);
-        canvas.SceneObject.SetParent(sign, false);
-        RectTransform note = Ui.Create("Note", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -190f), new Vector2(1150f, 200f));
-        Ui.AddText(note, CatalogueProblemSign.ParentNote, 62, FlowArt.Hex("#7a3b1e"));
+        RectTransform note = Ui.Create("Note", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(880f, 200f));
+        Ui.AddText(note, CatalogueProblemSign.ParentNote, 50, FlowArt.Hex("#7a3b1e"));
         sign.SetActive(false);
         holder.AddComponent<CatalogueProblemSign>().sign = sign;
-    }
-
-    private static void BuildMainScreen()
-    {
-        AddLoader();
-        AddCamera(FlowArt.Hex("#bfe6ff"));
-        AddBackdrop(FlowArt.Hex("#8fd3ff"), FlowArt.Hex("#e6f7ff"));
-        AddClouds();
-        SceneObject meadow = AddSprite("Meadow", FlowArt.Hills(FlowArt.Hex("#8fdc6a"), 640, 200), new Vector3(0, -360, 5), -10);
-        SpriteRenderer mr = meadow.GetComponent<SpriteRenderer>()!;
-        mr.DrawMode = SpriteDrawMode.Tiled;
-        mr.Size = new Vector2(2560f, mr.Sprite!.Size.Y);
-        var screen = new SceneObject("MainScreen").AddComponent<PlaceholderMainScreen>();
-        AddCatalogueProblemSign();
-        AddButton("EndlessDriveButton", EndlessArt.DriveButton(120), new Vector3(555, 265, 0), screen.EndlessDrivePressed, Key.E, order: 5);
-        // Carousel order, left to right.
-        Bear_Type[] order = { Bear_Type.zolbin, Bear_Type.jibbetbear, Bear_Type.pemblebear, Bear_Type.tovarine, Bear_Type.mopwick, Bear_Type.snorvel };
-        Key[] keys = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6 };
-        for (int i = 0; i < order.Length; i++)
-        {
-            Bear_Type bear = order[i];
-            float x = -525f + i * 210f;
-            AddSprite($"Cell_{bear}", FlowArt.Panel(Color.Lerp(FlowArt.BearColors(bear).fav, Color.White, 0.7f), 190, 300), new Vector3(x, -20, 2), 0);
-            AddButton($"Bear_{bear}", FlowArt.BearFace(bear, 170), new Vector3(x, 30, 0), () => screen.ChooseBear(bear), keys[i], order: 5);
-            string? word = KZUtility.BearStringForType(bear);
-            string[] suffix = { "_easy", "_medium", "_hard" };
-            Color[] cup = { FlowArt.Bronze, FlowArt.Silver, FlowArt.Gold };
-            for (int t = 0; t < 3; t++)
-            {
-                bool won = Preferences.GetString(word + suffix[t]) == "won";
-                SceneObject slot = AddSprite($"Trophy_{bear}{suffix[t]}", FlowArt.Cup(won ? cup[t] : FlowArt.Empty, 44), new Vector3(x - 52 + t * 52, -110, 0), 6);
-                // A race not yet won shows a faint ghost of its cup, so a won silver cup never looks like an empty slot.
-                if (!won) slot.GetComponent<SpriteRenderer>()!.Color = new Color(1f, 1f, 1f, EmptyTrophyAlpha);
-            }
-        }
     }
 
     private static void BuildCustomization()
@@ -253,31 +227,6 @@ public static class FlowScenes
             var l = levels[i];
             AddButton(l.name, FlowArt.Cup(l.color, 100), new Vector3(170 + i * 130, -190, 0), () => screen.LevelChosen(l.mode), l.key);
         }
-    }
-
-    private static void BuildRaceEnd()
-    {
-        AddLoader();
-        AddCamera(FlowArt.Hex("#fff0b8"));
-        AddBackdrop(FlowArt.Hex("#ffd86b"), FlowArt.Hex("#fff7dc"));
-        SceneObject face = AddSprite("Bear", FlowArt.BearFace(Bear_Type.jibbetbear, 230), new Vector3(-260, 10, 0), 2);
-        face.AddComponent<BearPortrait>().size = 230;
-        Bobbing fb = face.AddComponent<Bobbing>();
-        fb.height = 26f; fb.speed = 3.2f;
-        SceneObject trophy = AddSprite("Trophy", FlowArt.Cup(FlowArt.Bronze, 280), new Vector3(170, 40, 0), 2);
-        Bobbing tb = trophy.AddComponent<Bobbing>();
-        tb.height = 8f; tb.speed = 1.4f; tb.sway = 3f;
-        for (int i = 0; i < 5; i++)
-        {
-            SceneObject st = AddSprite($"Sparkle{i}", FlowArt.StarPicture(FlowArt.Hex("#fff27a"), 44),
-                new Vector3(170 + MathF.Cos(i * 1.256f) * 190f, 40 + MathF.Sin(i * 1.256f) * 170f, 0), 3);
-            Bobbing b = st.AddComponent<Bobbing>();
-            b.height = 12f; b.spin = 60f; b.phase = i;
-        }
-        var screen = new SceneObject("RaceEnd").AddComponent<PlaceholderRaceEnd>();
-        screen.trophyRenderer = trophy.GetComponent<SpriteRenderer>();
-        AddButton("HomeButton", FlowArt.Button("home", FlowArt.Hex("#5aa8f0"), 110), new Vector3(-90, -270, 0), screen.HomePressed, Key.H);
-        AddButton("RestartButton", FlowArt.Button("restart", FlowArt.Hex("#ff9a3c"), 110), new Vector3(90, -270, 0), screen.RestartPressed, Key.R);
     }
 
     private static void BuildVideo()
