@@ -18,6 +18,7 @@ public static class GameScenes
         FlowScenes.RegisterAll();
         Race.Pickups.PickupTemplates.Register();
         RaceLayout.RaceScene.Register();
+        CustomizationLayout.CustomizationScene.Register();
 
         // Development scenes.
         SceneManager.Register(EngineDemoScene.Name, EngineDemoScene.Build);

@@ -100,13 +100,28 @@ internal static class FlowTest
 
     public static FakeAudio? Audio => SharedServices.Audio as FakeAudio;
 
-    /// <summary>Taps a stand-in button by object name (fails the test when it is not on screen).</summary>
+    /// <summary>Taps a button by object name, a stand-in one or one on an overlay canvas (fails the test when it is not there).</summary>
     public static void Tap(HeadlessHost host, string buttonName)
     {
         SceneObject? o = SceneObject.Find(buttonName);
         Assert.True(o != null, $"button {buttonName} not found in {SceneManager.ActiveSceneName}");
-        PlaceholderButton b = o!.GetComponent<PlaceholderButton>()!;
-        host.Click(b.ScreenPoint());
+        if (o!.GetComponent<PlaceholderButton>() is { } b)
+        {
+            host.Click(b.ScreenPoint());
+            return;
+        }
+        Assert.True(o.GetComponent<Tollyhums.Engine.UI.Button>() != null, $"{buttonName} is no button");
+        host.Click(ScreenCentre(o));
+    }
+
+    /// <summary>The centre of an overlay canvas rectangle in screen pixels.</summary>
+    public static System.Numerics.Vector2 ScreenCentre(SceneObject o)
+    {
+        Span<System.Numerics.Vector3> k = stackalloc System.Numerics.Vector3[4];
+        Tollyhums.Engine.UI.RectTransform rt = Tollyhums.Engine.UI.RectTransform.Of(o);
+        rt.RefreshChain();
+        rt.GetWorldCorners(k);
+        return new System.Numerics.Vector2((k[0].X + k[2].X) * 0.5f, (k[0].Y + k[2].Y) * 0.5f);
     }
 
     /// <summary>Runs until the named scene is active; fails after <paramref name="maxSeconds"/>.</summary>

@@ -62,14 +62,14 @@ public static class BearRigs
         DressSlot(rb, "dress", "torso", Wear.SeatChest);
         DressSlot(rb, "neckwear", "torso", Wear.Neck(h));
         // The right arm has two slots on one bone: in front of the face (eating, drinking) or,
-        // when raised, behind the head; animations switch between them by attachment keys. Its sleeve
-        // follows the same way: "sleeve_r_up" holds an attachment named "sleeve_r" and is empty at setup.
+        // when raised, behind the head; animations switch between them by attachment keys. Its sleeve is
+        // one slot in front of both: animations never key it, so a sleeve that was taken off (hidden by
+        // its alpha) stays hidden when an animation ends and the keyed slots go back to their setup.
+        // Raised, the arm reaches only the lower cheek, and the sleeve at the shoulder stays clear of the face.
         rb.Slot("arm_r_up", "arm_r", null);
         var armR = rb.Piece("arm_r", "arm_r", c => Arm(c, s, SeatShoulderR, SeatPawR));
         rb.Attach("arm_r_up", "arm_r", armR);
         var sleeveR = rb.Box("arm_r", Wear.Sleeve(SeatShoulderR, SeatPawR));
-        rb.Slot("sleeve_r_up", "arm_r", null);
-        rb.Attach("sleeve_r_up", "sleeve_r", sleeveR);
         rb.SlotPiece("head", "head", c => Head(c, s, h));
         FaceSlots(rb, s, h);
         rb.Slot("arm_r", "arm_r", "arm_r");
@@ -145,9 +145,7 @@ public static class BearRigs
         }
     }
 
-    // The sleeve moves with the arm: whatever the slot "sleeve_r" wears shows behind the head while the arm is raised.
-    private static void RaiseRight(AnimBuilder a) => a.Att("arm_r", (0, null)).Att("arm_r_up", (0, "arm_r"))
-        .Att("sleeve_r", (0, null)).Att("sleeve_r_up", (0, "sleeve_r"));
+    private static void RaiseRight(AnimBuilder a) => a.Att("arm_r", (0, null)).Att("arm_r_up", (0, "arm_r"));
 
     private static void CounterHead(AnimBuilder a, params float[] tsy)
     {

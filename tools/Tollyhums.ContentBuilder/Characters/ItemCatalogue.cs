@@ -18,10 +18,10 @@ public static class ItemCatalogue
 {
     public const string IconRoot = "Sprites/Customisation";
     public const float IconSize = 160;
-    public const string SnorvelPlacementsPath = "Data/SnorvelBearPlacementList";
+    public const string SnorvelPlacementsPath = "Data/Customization/SnorvelBearPlacementList";
 
     /// <summary>Folders this builder owns and clears before writing.</summary>
-    public static readonly string[] OwnedDirs = { IconRoot, "Data/Items" };
+    public static readonly string[] OwnedDirs = { IconRoot, "Data/Items", "Data/Customization" };
 
     /// <summary>One picture of an item: the slot it goes into, its reference box and how it is drawn there.</summary>
     public sealed record Piece(string Slot, string Image, SKRect Box, Action<SKCanvas> Draw, string? Attachment = null);
@@ -53,6 +53,7 @@ public static class ItemCatalogue
 
         Parallel.ForEach(BearStyle.All, s => BuildBear(contentRoot, s));
         WriteSnorvelPlacements(contentRoot);
+        CustomisationScreenArt.Build(contentRoot);
     }
 
     private static void BuildBear(string contentRoot, BearStyle s)
@@ -160,7 +161,6 @@ public static class ItemCatalogue
                 Bear("dress", b, name, Wear.SeatChest, c => top(c, seatShape, seatNeck, true)),
                 Bear("sleeve_l", b, name + "_sleeve_l", Wear.Sleeve(shL, pawL), c => Wear.Sleeve(c, shL, pawL, sleeve, pattern, puff)),
                 Bear("sleeve_r", b, name + "_sleeve_r", Wear.Sleeve(shR, pawR), c => Wear.Sleeve(c, shR, pawR, sleeve, pattern, puff)),
-                Bear("sleeve_r_up", b, name + "_sleeve_r", Wear.Sleeve(shR, pawR), c => Wear.Sleeve(c, shR, pawR, sleeve, pattern, puff), "sleeve_r"),
                 Bear("dress_stand", b, name + "_stand", Wear.StandBody, c => top(c, standShape, standNeck, false)),
                 Bear("sleeve_l_stand", b, name + "_stand_sleeve_l", Wear.Sleeve(sshL, spawL), c => Wear.Sleeve(c, sshL, spawL, sleeve, pattern, puff)),
                 Bear("sleeve_r_stand", b, name + "_stand_sleeve_r", Wear.Sleeve(sshR, spawR), c => Wear.Sleeve(c, sshR, spawR, sleeve, pattern, puff)),
@@ -267,7 +267,7 @@ public static class ItemCatalogue
     {
         // The icon shows the seated pieces (a dress's standing pieces are for the race-end scene), back ones first.
         var shown = item.Pieces.Where(p => !p.Slot.EndsWith("_stand", StringComparison.Ordinal) && !p.Slot.StartsWith("legwear", StringComparison.Ordinal)
-            && p.Slot != "sleeve_r_up").OrderBy(p => p.Slot.Contains("back", StringComparison.Ordinal) ? 0 : 1).ToList();
+            ).OrderBy(p => p.Slot.Contains("back", StringComparison.Ordinal) ? 0 : 1).ToList();
         var box = shown[0].Box;
         foreach (var p in shown) box = SKRect.Union(box, p.Box);
         if (item.Type == "dresses") box = Wear.Centred(0, -28, 120, 64);
@@ -391,6 +391,8 @@ public static class ItemCatalogue
         }
 
         sb.Append("  ]\n}\n");
-        File.WriteAllText(Path.Combine(contentRoot, SnorvelPlacementsPath + ".json"), sb.ToString());
+        string file = Path.Combine(contentRoot, SnorvelPlacementsPath + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, sb.ToString());
     }
 }

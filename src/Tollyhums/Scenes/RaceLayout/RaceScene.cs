@@ -190,7 +190,7 @@ public static class RaceScene
     }
 
     /// <summary>The curtain the race opens behind: the bear's colour, slid away by the race controller at the start.</summary>
-    private static SceneObject Curtain(BearSelectionModel? bear)
+    internal static SceneObject Curtain(BearSelectionModel? bear)
     {
         Canvas canvas = Ui.CreateCanvas("TransitionOverlay", null, 100);
         canvas.ReferenceResolution = RaceHudLayout.ReferenceResolution;
