@@ -306,6 +306,29 @@ public sealed class CustomizationScreenTests : IDisposable
     }
 
     [Fact]
+    public void AnIconSpeaksItsItemsLineAndTheIdleTimerRunsUntilATouch()
+    {
+        using HeadlessHost host = TestSupport.GameHost(frameTime: 1f / 30f);
+        // The real audio controller, as the loader spawns it once its template is registered.
+        Templates.Register(Tollyhums.Scenes.Flow.FlowScenes.AudioTemplatePath, Tollyhums.Audio.AudioControllerTemplate.Build);
+        Screen s = Open(host, "tovarine");
+        Tollyhums.Audio.KZAudioController audio = Tollyhums.Audio.KZAudioController.sharedInstance!;
+        s.Tap(3, Item_Type.headwear);
+        string spoken = audio.voiceOverSource!.Clip!.Name;
+        Assert.EndsWith("tovarine/item_flower_garland", spoken, StringComparison.Ordinal);
+        Assert.Equal(CustomizationModel.sharedInstance!.GetItemDataModelForIdAndType(3, Item_Type.headwear)!.voiceOvers![0], spoken);
+
+        host.RunSeconds(6f);
+        Assert.InRange(s.View.timeElapsed, 5.5f, 6.5f);
+        host.Click(new Vector2(5f, 5f)); // a touch on nothing still counts as the child playing
+        host.Step();
+        Assert.True(s.View.timeElapsed < 0.1f);
+        host.RunSeconds(s.View.delayTime + 0.5f);
+        // Past the delay the idle request is made and the timer starts again.
+        Assert.True(s.View.timeElapsed < 1f, $"{s.View.timeElapsed}");
+    }
+
+    [Fact]
     public void EnteringZeroesTheSuperJumpsAndTheFuel()
     {
         using HeadlessHost host = TestSupport.GameHost();
