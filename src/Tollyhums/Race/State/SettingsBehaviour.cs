@@ -144,19 +144,6 @@ public sealed class SettingsBehaviour : Behaviour
         if (options.Dress != null) DressFromList(options.Dress);
     }
 
-    /// <summary>The dressed item of a category (one field per category).</summary>
-    public ItemDataModel? WornItem(Item_Type category) => category switch
-    {
-        Item_Type.tyre => TyresData,
-        Item_Type.headwear => HeadwearData,
-        Item_Type.dresses => DressData,
-        Item_Type.eyewear => eyeWearData,
-        Item_Type.neckwear => neckWearData,
-        Item_Type.body => BodyData,
-        Item_Type.decoration => DecorationData,
-        _ => null,
-    };
-
     /// <summary>Makes <paramref name="item"/> the dressed item of its category.</summary>
     public void Wear(ItemDataModel item)
     {
