@@ -37,7 +37,13 @@ public sealed class LaunchOptions
     public bool Captions { get; private set; }
 
     public const string Usage =
-        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish] [--race-start] [--captions] [--size WxH] [--screenshot-every N] [--verbose]";
+        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish] [--race-start] [--captions] [--size WxH] [--screenshot-every N] [--dress TYPE:ID,...] [--tab bear|car|washing|food] [--verbose]";
+    /// <summary>Development: items the bear and car wear as if chosen on the customization screen, as "type:id" pairs
+    /// separated by commas (for example "headwear:2,tyre:3").</summary>
+    public string? Dress { get; private set; }
+    /// <summary>Development: the customization screen opens on this tab (0 bear, 1 car, 2 washing, 3 food and fuel).</summary>
+    public int? Tab { get; private set; }
+
 
     /// <summary>The options given at start-up (read by the app state once it exists).</summary>
     public static LaunchOptions Current { get; internal set; } = new();
@@ -90,6 +96,11 @@ public sealed class LaunchOptions
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0)
                         return Fail(out error, "--screenshot-every needs a positive number of frames");
                     o.ScreenshotEvery = every;
+                    break;
+                case "--dress": o.Dress = Value(); if (o.Dress == null) return Fail(out error, "--dress needs items such as headwear:2,tyre:3"); break;
+                case "--tab":
+                    o.Tab = Value() switch { "bear" => 0, "car" => 1, "washing" => 2, "food" => 3, _ => -1 };
+                    if (o.Tab < 0) return Fail(out error, "--tab must be bear, car, washing or food");
                     break;
                 case "--verbose": o.Verbose = true; break;
                 case "--captions": o.Captions = true; break;

@@ -43,6 +43,12 @@ public static class Builder
 
         Parallel.ForEach(jobs, j => j.Build());
 
+        // Items are drawn into the rigs' boxes (the car paints read back the built body's box), so they follow the rigs.
+        if (only == null || "items".Contains(only, StringComparison.Ordinal) || only.EndsWith("_car", StringComparison.Ordinal))
+        {
+            ItemCatalogue.Build(contentRoot);
+        }
+
         // Race and results pictures live in their own folders; each builder clears only its own output.
         Pictures.PictureBuilder.BuildAll(contentRoot, only);
         Sounds.SoundBuilder.BuildAll(contentRoot, only);

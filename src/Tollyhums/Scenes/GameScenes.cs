@@ -19,6 +19,7 @@ public static class GameScenes
         Race.Pickups.PickupTemplates.Register();
         RaceLayout.RaceScene.Register();
         SceneManager.Register(RaceLayout.EndlessDriveScene.Name, RaceLayout.EndlessDriveScene.Build);
+        CustomizationLayout.CustomizationScene.Register();
 
         // Development scenes.
         SceneManager.Register(EngineDemoScene.Name, EngineDemoScene.Build);

@@ -76,9 +76,15 @@ public sealed class EndToEndFlowTests : IDisposable
         // Again, dressed this time, and from the race end a harder race at once.
         FlowTest.Tap(host, "Cell_tovarine");
         FlowTest.RunUntilScene(host, SceneNames.Customization, 3f);
-        var hat = new ItemDataModel();
-        s.HeadwearData = hat;
+        // The child picks a hat on the screen; the race button hands the choice to the app state.
+        host.Step(2);
+        Tollyhums.Customization.CustomizationController screen = SceneObject.FindObjectOfType<Tollyhums.Customization.CustomizationController>()!;
+        ItemDataModel hat = Tollyhums.Customization.CustomizationModel.sharedInstance!.GetScrollItemsForType(Item_Type.headwear)[1];
+        screen.SelectedScrollItem(hat.Item_Id, Item_Type.headwear);
+        Assert.Same(hat, screen.CurrentChoice(Item_Type.headwear));
         FlowTest.Tap(host, "RaceButton");
+        host.Step(2);
+        Assert.Same(hat, s.HeadwearData);
         FlowTest.RunUntilScene(host, SceneNames.RaceEndScene, 110f);
         host.Step(2);
         FlowTest.Tap(host, "LevelHard");

@@ -163,16 +163,12 @@ public sealed class MainScreenTests : IDisposable
     }
 
     [Fact]
-    public void TheEndlessDriveButtonShowsOnlyWhenItsSceneExists()
+    public void TheEndlessDriveButtonTakesTheChildToTheEndlessDrive()
     {
-        using (HeadlessHost host = MainScreen())
-            Assert.Null(SceneObject.Find("EndlessDriveButton"));
-        FlowTest.ClearSlots();
-        using (HeadlessHost host = MainScreen(prefs: () => SceneManager.Register(MainScreenLayout.EndlessDriveScene, () => new SceneObject("Drive"))))
-        {
-            host.RunSeconds(2.5f);
-            FlowTest.Tap(host, "EndlessDriveButton");
-            FlowTest.RunUntilScene(host, MainScreenLayout.EndlessDriveScene, 0.5f);
-        }
+        using HeadlessHost host = MainScreen();
+        Assert.True(SceneManager.IsRegistered(MainScreenLayout.EndlessDriveScene));
+        host.RunSeconds(2.5f);
+        FlowTest.Tap(host, "EndlessDriveButton");
+        FlowTest.RunUntilScene(host, MainScreenLayout.EndlessDriveScene, 0.5f);
     }
 }

@@ -28,6 +28,15 @@ public static class BearRigs
     private static readonly SKPoint StandHead = new(0, -128);
     private static readonly SKPoint StandShoulderL = new(-25, -74), StandPawL = new(-37, -46);
     private static readonly SKPoint StandShoulderR = new(25, -74), StandPawR = new(37, -46);
+    private static readonly SKPoint StandHipL = new(-15, -26), StandFootL = new(-18, -10);
+    private static readonly SKPoint StandHipR = new(15, -26), StandFootR = new(18, -10);
+
+    /// <summary>The seated rig's head point, shoulders and paws, for drawing clothes in the same design space.</summary>
+    public static SKPoint SeatHeadPoint => SeatHead;
+    public static (SKPoint Shoulder, SKPoint Paw) SeatArm(int side) => side < 0 ? (SeatShoulderL, SeatPawL) : (SeatShoulderR, SeatPawR);
+    public static SKPoint StandHeadPoint => StandHead;
+    public static (SKPoint Shoulder, SKPoint Paw) StandArm(int side) => side < 0 ? (StandShoulderL, StandPawL) : (StandShoulderR, StandPawR);
+    public static (SKPoint Hip, SKPoint Foot) StandLeg(int side) => side < 0 ? (StandHipL, StandFootL) : (StandHipR, StandFootR);
 
     public static void BuildSeat(BearStyle s, string contentRoot)
     {
@@ -43,23 +52,32 @@ public static class BearRigs
         rb.Bone("ear_l", "head", el.X, el.Y);
         rb.Bone("ear_r", "head", er.X, er.Y);
 
+        DressSlot(rb, "dress_back", "torso", Wear.SeatCape);
         rb.SlotPiece("arm_l", "arm_l", c => Arm(c, s, SeatShoulderL, SeatPawL));
+        DressSlot(rb, "sleeve_l", "arm_l", Wear.Sleeve(SeatShoulderL, SeatPawL));
+        DressSlot(rb, "headwear_back", "head", Wear.Hat(h));
         rb.SlotPiece("ear_l", "ear_l", c => Ear(c, s, h, -1));
         rb.SlotPiece("ear_r", "ear_r", c => Ear(c, s, h, 1));
         rb.SlotPiece("torso", "torso", c => SeatTorso(c, s));
-        DressSlot(rb, "dress", "torso", 0, -20, 68, 44);
-        DressSlot(rb, "neckwear", "torso", 0, -41, 68, 26);
+        DressSlot(rb, "dress", "torso", Wear.SeatChest);
+        DressSlot(rb, "neckwear", "torso", Wear.Neck(h));
         // The right arm has two slots on one bone: in front of the face (eating, drinking) or,
-        // when raised, behind the head; animations switch between them by attachment keys.
+        // when raised, behind the head; animations switch between them by attachment keys. Its sleeve is
+        // one slot in front of both: animations never key it, so a sleeve that was taken off (hidden by
+        // its alpha) stays hidden when an animation ends and the keyed slots go back to their setup.
+        // Raised, the arm reaches only the lower cheek, and the sleeve at the shoulder stays clear of the face.
         rb.Slot("arm_r_up", "arm_r", null);
         var armR = rb.Piece("arm_r", "arm_r", c => Arm(c, s, SeatShoulderR, SeatPawR));
         rb.Attach("arm_r_up", "arm_r", armR);
+        var sleeveR = rb.Box("arm_r", Wear.Sleeve(SeatShoulderR, SeatPawR));
         rb.SlotPiece("head", "head", c => Head(c, s, h));
         FaceSlots(rb, s, h);
         rb.Slot("arm_r", "arm_r", "arm_r");
         rb.Attach("arm_r", "arm_r", armR);
-        DressSlot(rb, "eyewear", "head", h.X + FaceShift, h.Y - 3, 86, 34);
-        DressSlot(rb, "headwear", "head", h.X, h.Y - 42, 98, 66);
+        rb.Slot("sleeve_r", "arm_r", "sleeve_r");
+        rb.Attach("sleeve_r", "sleeve_r", sleeveR);
+        DressSlot(rb, "eyewear", "head", Wear.Eyes(h));
+        DressSlot(rb, "headwear", "head", Wear.Hat(h));
 
         SeatAnimations(rb);
         rb.Write();
@@ -82,28 +100,34 @@ public static class BearRigs
         rb.Bone("ear_l", "head", el.X, el.Y);
         rb.Bone("ear_r", "head", er.X, er.Y);
 
+        DressSlot(rb, "dress_back_stand", "torso", Wear.StandCape);
+        DressSlot(rb, "headwear_back", "head", Wear.Hat(h));
         rb.SlotPiece("ear_l", "ear_l", c => Ear(c, s, h, -1));
         rb.SlotPiece("ear_r", "ear_r", c => Ear(c, s, h, 1));
-        rb.SlotPiece("leg_l", "leg_l", c => Leg(c, s, new SKPoint(-15, -26), new SKPoint(-18, -10), -1));
-        rb.SlotPiece("leg_r", "leg_r", c => Leg(c, s, new SKPoint(15, -26), new SKPoint(18, -10), 1));
+        rb.SlotPiece("leg_l", "leg_l", c => Leg(c, s, StandHipL, StandFootL, -1));
+        DressSlot(rb, "legwear_l", "leg_l", Wear.Leg(StandHipL, StandFootL));
+        rb.SlotPiece("leg_r", "leg_r", c => Leg(c, s, StandHipR, StandFootR, 1));
+        DressSlot(rb, "legwear_r", "leg_r", Wear.Leg(StandHipR, StandFootR));
         rb.SlotPiece("torso", "torso", c => StandTorso(c, s));
-        DressSlot(rb, "dress", "torso", 0, -52, 76, 76);
-        DressSlot(rb, "neckwear", "torso", 0, -85, 68, 26);
+        DressSlot(rb, "dress_stand", "torso", Wear.StandBody);
+        DressSlot(rb, "neckwear", "torso", Wear.Neck(h));
         rb.SlotPiece("arm_l", "arm_l", c => Arm(c, s, StandShoulderL, StandPawL));
+        DressSlot(rb, "sleeve_l_stand", "arm_l", Wear.Sleeve(StandShoulderL, StandPawL));
         rb.SlotPiece("arm_r", "arm_r", c => Arm(c, s, StandShoulderR, StandPawR));
+        DressSlot(rb, "sleeve_r_stand", "arm_r", Wear.Sleeve(StandShoulderR, StandPawR));
         rb.SlotPiece("head", "head", c => Head(c, s, h));
         FaceSlots(rb, s, h);
-        DressSlot(rb, "eyewear", "head", h.X + FaceShift, h.Y - 3, 86, 34);
-        DressSlot(rb, "headwear", "head", h.X, h.Y - 42, 98, 66);
+        DressSlot(rb, "eyewear", "head", Wear.Eyes(h));
+        DressSlot(rb, "headwear", "head", Wear.Hat(h));
 
         StandAnimations(rb);
         rb.Write();
     }
 
-    private static void DressSlot(RigBuilder rb, string name, string bone, float cx, float cy, float w, float h)
+    private static void DressSlot(RigBuilder rb, string name, string bone, SKRect box)
     {
         rb.Slot(name, bone, name);
-        rb.Attach(name, name, rb.Box(bone, cx, cy, w, h));
+        rb.Attach(name, name, rb.Box(bone, box));
     }
 
     private static void FaceSlots(RigBuilder rb, BearStyle s, SKPoint h)

@@ -30,6 +30,9 @@ public static class CarRigs
         rb.Bone("body", "root", seat.X, seat.Y);
         rb.Bone("seat", "body", seat.X, seat.Y);
         rb.Bone("decoration", "body", Emblem.X, Emblem.Y);
+        rb.Bone("decoration_front", "body", CarWear.FrontPoint.X, CarWear.FrontPoint.Y);
+        rb.Bone("decoration_roof", "body", CarWear.RoofPoint.X, CarWear.RoofPoint.Y);
+        rb.Bone("decoration_rear", "body", CarWear.RearPoint.X, CarWear.RearPoint.Y);
         rb.Bone("exhaust", "body", -138, -42);
         rb.Bone("smoke_1", "exhaust", -146, -44);
         rb.Bone("smoke_2", "exhaust", -146, -44);
@@ -41,9 +44,14 @@ public static class CarRigs
             rb.Bone($"sparkle_{i + 1}", "body", sparkles[i].X, sparkles[i].Y);
         }
 
+        // Decorations behind the car (a balloon on a string, a pennant on its pole) come first, the one on the hood after
+        // the body. Each slot's reference box is transparent ("blank"), so the car shows nothing there until dressed.
+        DressSlot(rb, "decoration_rear", CarWear.RearBox);
+        DressSlot(rb, "decoration_roof", CarWear.RoofBox);
         rb.SlotPiece("seat", "seat", c => Seat(c, s, seat));
         rb.SlotPiece("body", "body", c => Body(c, s));
         rb.SlotPiece("decoration", "decoration", c => EmblemBadge(c, s, Emblem));
+        DressSlot(rb, "decoration_front", CarWear.FrontBox);
         for (int i = 0; i < Patches.Length; i++)
         {
             var (x, y, r) = Patches[i];
@@ -78,7 +86,43 @@ public static class CarRigs
         }
 
         Animations(rb, sparkles.Length);
+        DecorationAnimations(rb, sparkles.Length);
         rb.Write();
+    }
+
+    private static void DressSlot(RigBuilder rb, string name, SKRect box)
+    {
+        rb.Slot(name, name, name);
+        rb.Attach(name, name, rb.Box(name, box));
+    }
+
+    /// <summary>Loops for the decorations (each moves only its own bone) and a twinkle for a new body paint.</summary>
+    private static void DecorationAnimations(RigBuilder rb, int sparkles)
+    {
+        var a = rb.Anim("decoration_wave", 1.2f);
+        a.Rot("decoration_roof", 0, 0, 0.3f, -5, 0.6f, 0, 0.9f, 4, 1.2f, 0);
+        a.Scale("decoration_roof", 0, 1, 1, 0.3f, 1.03f, 1, 0.6f, 1, 1, 0.9f, 0.97f, 1, 1.2f, 1, 1);
+
+        a = rb.Anim("decoration_bob", 1.6f);
+        a.Rot("decoration_rear", 0, 0, 0.4f, 6, 0.8f, 0, 1.2f, -5, 1.6f, 0);
+        a.Move("decoration_rear", 0, 0, 0, 0.8f, 0, 5, 1.6f, 0, 0);
+
+        a = rb.Anim("decoration_boing", 0.8f);
+        a.Scale("decoration_front", 0, 1, 1, 0.2f, 1.1f, 0.82f, 0.4f, 0.94f, 1.14f, 0.6f, 1.02f, 0.96f, 0.8f, 1, 1);
+        a.Rot("decoration_front", 0, 0, 0.2f, 4, 0.4f, -5, 0.6f, 2, 0.8f, 0);
+
+        a = rb.Anim("decoration_twinkle", 1.4f);
+        a.Scale("decoration_front", 0, 1, 1, 0.35f, 1.07f, 1.07f, 0.7f, 1, 1, 1.05f, 1.04f, 1.04f, 1.4f, 1, 1);
+        a.Rot("decoration_front", 0, 0, 0.7f, 3, 1.4f, 0);
+
+        a = rb.Anim("body_twinkle", 2.4f);
+        for (int i = 0; i < sparkles; i++)
+        {
+            float d = 0.2f + i * 0.3f;
+            string slot = $"sparkle_{i + 1}";
+            a.Col(slot, (0, Hidden), (d, Hidden), (d + 0.25f, "ffffffcc"), (d + 0.6f, Hidden), (2.4f, Hidden));
+            a.Scale(slot, 0, 0.3f, 0.3f, d, 0.3f, 0.3f, d + 0.3f, 0.9f, 0.9f, d + 0.6f, 0.4f, 0.4f, 2.4f, 0.3f, 0.3f);
+        }
     }
 
     private static void Puff(AnimBuilder a, string slot, float start, float life, float dx, float dy, float size, string peak = "ffffffdd")

@@ -116,6 +116,9 @@ public sealed class RigBuilder
     }
 
     /// <summary>Reference box for dressing: a transparent placeholder stretched over a design-space rectangle.</summary>
+    public RegionData Box(string bone, SKRect r) => Box(bone, r.MidX, r.MidY, r.Width, r.Height);
+
+    /// <summary>Reference box for dressing: a transparent placeholder stretched over a design-space rectangle.</summary>
     public RegionData Box(string bone, float cx, float cy, float w, float h)
     {
         if (!_blankWritten)

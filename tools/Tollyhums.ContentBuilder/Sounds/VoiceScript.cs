@@ -151,9 +151,15 @@ public static class VoiceScript
         lines.Add(new(SharedPath("splashScreen"), SplashText, Host));
         for (int i = 0; i < Greeting.Length; i++) lines.Add(new(SharedPath($"enterMainScreen_{i + 1}"), Greeting[i], Host));
         foreach (var b in Bears)
+        {
             foreach (var o in Occasions(b))
                 for (int i = 0; i < o.Texts.Length; i++)
                     lines.Add(new(PathOf(b, o, i), o.Texts[i], SpeakerOf(b, o.Field)));
+            // What the bear says when the child taps a dress-up item's icon (the items JSON names these paths).
+            foreach (var (item, words) in Characters.ItemCatalogue.VoiceLines())
+                lines.Add(new(Characters.ItemCatalogue.VoicePath(b.Id, item), words, b.Voice));
+        }
+
         return lines;
     }
 }

@@ -39,9 +39,6 @@ public sealed class KZSelectedBearSpawner : Behaviour
     public SceneObject? backgroundObject;
     public SceneObject? terrainObject;
 
-    /// <summary>Car animations of a chosen body item; the customization catalogue provides it.</summary>
-    public static Func<ItemDataModel, IReadOnlyList<string>?>? CarAnimationsOf;
-
     private static BearSelectionModel? Bear => SettingsBehaviour.sharedInstance?.selectedBear;
 
     protected override void Awake()
@@ -97,7 +94,7 @@ public sealed class KZSelectedBearSpawner : Behaviour
         AnimationState? state = bearSkeletons[0].AnimationState;
         if (state == null) return;
         ItemDataModel? body = SettingsBehaviour.sharedInstance?.BodyData;
-        if (body != null && CarAnimationsOf?.Invoke(body) is { Count: > 0 } names)
+        if (body?.carAnimations is { Count: > 0 } names)
             for (int i = 0; i < names.Count; i++) state.AddAnimation(0, names[i], true, 0f);
         state.AddAnimation(1, "car_park", true, 0f);
     }

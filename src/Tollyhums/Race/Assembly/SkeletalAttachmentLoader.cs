@@ -1,12 +1,12 @@
 using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Skeletal;
 using Tollyhums.Race.State;
 
 namespace Tollyhums.Race.Assembly;
 
 /// <summary>
-/// Re-dresses the skeleton on its object from the app state's chosen items, once, before the first frame. Until the
-/// customization screen exists there is nothing to put on, so it acts only when some item has been chosen, and then
-/// only through <see cref="Redress"/> (which the customization work provides).
+/// Re-dresses the skeleton on its object from the app state's chosen items, once, before the first frame, so a bear and
+/// car dressed in customization look the same in the race and on the next visit. With nothing chosen it does nothing.
 /// </summary>
 public sealed class SkeletalAttachmentLoader : Behaviour
 {
@@ -18,14 +18,11 @@ public sealed class SkeletalAttachmentLoader : Behaviour
 
     public skeletonType SkeletonType = skeletonType.bearSkeleton;
 
-    /// <summary>The re-dressing step of the customization work; absent until it exists.</summary>
-    public static Action<Engine.Skeletal.SkeletonAnimation, skeletonType>? Redress;
-
     protected override void Start()
     {
         SettingsBehaviour? s = SettingsBehaviour.sharedInstance;
         if (s == null || !s.HasCustomizedData()) return;
-        Engine.Skeletal.SkeletonAnimation? anim = GetComponent<Engine.Skeletal.SkeletonAnimation>();
-        if (anim != null) Redress?.Invoke(anim, SkeletonType);
+        SkeletonAnimation? anim = GetComponent<SkeletonAnimation>();
+        if (anim != null) SkeletalUtility.ReAttachCustomizationItemsForRace(anim, SkeletonType);
     }
 }

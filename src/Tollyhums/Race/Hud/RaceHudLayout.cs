@@ -116,9 +116,10 @@ public static class RaceHudLayout
         return (root, label);
     }
 
-    private static Button BuildSuperJumpBar(RectTransform canvas, HUDObjects hud)
+    /// <summary>The super-jump bar's frame, fill and icon: a 480 x 136 rectangle at <paramref name="position"/> of its anchor.</summary>
+    public static (RectTransform bar, Slider slider, Image icon) SuperJumpBarParts(string name, RectTransform parent, Vector2 anchor, Vector2 position)
     {
-        RectTransform bar = Ui.Create("SuperJumpBar", canvas, new Vector2(1, 1), new Vector2(-40, -34), new Vector2(480, 136));
+        RectTransform bar = Ui.Create(name, parent, anchor, position, new Vector2(480, 136));
         RectTransform sliderRt = Ui.Create("SuperJumpSlider", bar, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(400, 84));
         Ui.AddImage(sliderRt, HudArt.BarFrame, Color.White, ImageType.Sliced).RaycastTarget = false;
         Slider slider = sliderRt.SceneObject.AddComponent<Slider>();
@@ -135,6 +136,13 @@ public static class RaceHudLayout
         RectTransform icon = Ui.Create("SuperJumpIcon", bar, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(136, 136));
         Image iconImage = Ui.AddImage(icon, HudArt.SuperJumpIcon, Color.White);
         iconImage.RaycastTarget = false;
+        return (bar, slider, iconImage);
+    }
+
+    private static Button BuildSuperJumpBar(RectTransform canvas, HUDObjects hud)
+    {
+        (RectTransform bar, Slider slider, Image iconImage) = SuperJumpBarParts("SuperJumpBar", canvas, new Vector2(1, 1), new Vector2(-40, -34));
+        RectTransform icon = RectTransform.Of(iconImage.SceneObject);
         RectTransform badge = Ui.Create("SuperJumpBadge", icon, new Vector2(1, 0), new Vector2(18, -14), new Vector2(76, 76));
         badge.Pivot = new Vector2(0.5f, 0.5f);
         Ui.AddImage(badge, HudArt.Badge, Color.White).RaycastTarget = false;

@@ -146,6 +146,51 @@ public sealed class SettingsBehaviour : Behaviour
             SelectedRaceMode = (RaceMode)mode;
             Log.Info($"SettingsBehaviour: --mode selects {SelectedRaceMode}");
         }
+        if (options.Dress != null) DressFromList(options.Dress);
+    }
+
+    /// <summary>Makes <paramref name="item"/> the dressed item of its category.</summary>
+    public void Wear(ItemDataModel item)
+    {
+        switch (item.category)
+        {
+            case Item_Type.tyre: TyresData = item; break;
+            case Item_Type.headwear: HeadwearData = item; break;
+            case Item_Type.dresses: DressData = item; break;
+            case Item_Type.eyewear: eyeWearData = item; break;
+            case Item_Type.neckwear: neckWearData = item; break;
+            case Item_Type.body: BodyData = item; break;
+            case Item_Type.decoration: DecorationData = item; break;
+        }
+    }
+
+    // --dress: the named items of the selected bear's catalogue, as the customization screen would have handed them over.
+    private void DressFromList(string list)
+    {
+        if (selectedBear?.itemsJson is not { } json) return;
+        System.Text.Json.Nodes.JsonArray? items;
+        try { items = System.Text.Json.Nodes.JsonNode.Parse(json.Text) as System.Text.Json.Nodes.JsonArray; }
+        catch (System.Text.Json.JsonException) { items = null; }
+        if (items == null) return;
+        foreach (string pair in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            string[] parts = pair.Split(':');
+            ItemDataModel? found = null;
+            if (parts.Length == 2 && Enum.TryParse(parts[0], false, out Item_Type type) && int.TryParse(parts[1], out int id))
+                foreach (System.Text.Json.Nodes.JsonNode? e in items)
+                    if (e is System.Text.Json.Nodes.JsonObject o && (o["id"]?.GetValueKind() == System.Text.Json.JsonValueKind.Number)
+                        && (int)o["id"]!.GetValue<double>() == id && (string?)o["type"] == type.ToString())
+                    {
+                        found = ItemDataModel.Create(o);
+                        break;
+                    }
+            if (found == null) Log.Warning($"SettingsBehaviour: --dress '{pair}' is no item of {selectedBear.bearType}");
+            else
+            {
+                Wear(found);
+                Log.Info($"SettingsBehaviour: --dress wears {found}");
+            }
+        }
     }
 
     /// <summary>A playable bear by its name or key word, ignoring case; null for anything else (the villain included).</summary>

@@ -15,7 +15,7 @@ namespace Tollyhums.Scenes.Flow;
 
 /// <summary>
 /// Layouts of the flow's scenes: the first scene, the splash, the loading scene and the video scene, plus stand-in
-/// layouts of the main screen, customization and the race end until their own screens replace them. Every scene that can
+/// layouts of the main screen and the race end until their own screens replace them. Every scene that can
 /// be entered first carries a <see cref="GameLoader"/>, so starting anywhere yields the persistent objects once.
 /// </summary>
 public static class FlowScenes
@@ -39,7 +39,6 @@ public static class FlowScenes
         SceneManager.Register(SceneNames.Splash, BuildSplash);
         SceneManager.Register(SceneNames.MainScreen, MainScreenLayout.Build);
         SceneManager.Register(SceneNames.LoadingScene, BuildLoading);
-        SceneManager.Register(SceneNames.Customization, BuildCustomization);
         SceneManager.Register(SceneNames.RaceScene, RaceScene.Build);
         SceneManager.Register(SceneNames.RaceEndScene, RaceEndLayout.Build);
         StandingBearTemplates.Register();
@@ -198,35 +197,6 @@ public static class FlowScenes
         Ui.AddText(note, CatalogueProblemSign.ParentNote, 50, FlowArt.Hex("#7a3b1e"));
         sign.SetActive(false);
         holder.AddComponent<CatalogueProblemSign>().sign = sign;
-    }
-
-    private static void BuildCustomization()
-    {
-        AddLoader();
-        AddCamera(FlowArt.Hex("#ffe0ef"));
-        AddBackdrop(FlowArt.Hex("#ffc6e0"), FlowArt.Hex("#fff1f7"));
-        AddSprite("Stage", FlowArt.Panel(FlowArt.Hex("#ffffff") * new Color(1, 1, 1, 0.55f), 300, 250), new Vector3(-250, -30, 5), -5);
-        SceneObject car = AddSprite("Car", FlowArt.Car(FlowArt.Empty, 380), new Vector3(-250, -230, 0), 2);
-        car.AddComponent<BearPortrait>().picture = BearPortrait.Picture.Car;
-        car.GetComponent<BearPortrait>()!.size = 380;
-        SceneObject face = AddSprite("Bear", FlowArt.BearFace(Bear_Type.jibbetbear, 210), new Vector3(-250, 20, 0), 3);
-        face.AddComponent<BearPortrait>().size = 210;
-        Bobbing fb = face.AddComponent<Bobbing>();
-        fb.height = 10f; fb.speed = 1.6f; fb.sway = 3f;
-        var screen = new SceneObject("Customization").AddComponent<PlaceholderCustomization>();
-        AddButton("RaceButton", FlowArt.Button("play", FlowArt.Hex("#4cc76a"), 190), new Vector3(300, 90, 0), screen.RacePressed, Key.Enter);
-        AddButton("HomeButton", FlowArt.Button("home", FlowArt.Hex("#5aa8f0"), 100), new Vector3(-560, 280, 0), screen.HomePressed, Key.H);
-        (string name, SettingsBehaviour.RaceMode mode, Color color, Key key)[] levels =
-        {
-            ("LevelEasy", SettingsBehaviour.RaceMode.rm_EasyMode, FlowArt.Bronze, Key.D1),
-            ("LevelMedium", SettingsBehaviour.RaceMode.rm_MediumMode, FlowArt.Silver, Key.D2),
-            ("LevelHard", SettingsBehaviour.RaceMode.rm_HardMode, FlowArt.Gold, Key.D3),
-        };
-        for (int i = 0; i < levels.Length; i++)
-        {
-            var l = levels[i];
-            AddButton(l.name, FlowArt.Cup(l.color, 100), new Vector3(170 + i * 130, -190, 0), () => screen.LevelChosen(l.mode), l.key);
-        }
     }
 
     private static void BuildVideo()

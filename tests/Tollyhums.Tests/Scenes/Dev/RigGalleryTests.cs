@@ -20,10 +20,13 @@ public sealed class RigGalleryTests
         SkeletonAnimation car = rigs.First(r => r.SceneObject.Name == "zolbin_car");
         var seen = new HashSet<string>();
         int dirtyFrames = 0, foamyFrames = 0;
-        for (int i = 0; i < 60 * 13; i++)
+        // The wash states take 13 s; the animations, 3 s each, may take longer.
+        int frames = 60 * Math.Max(13, 3 * car.SkeletonData!.Animations.Count + 1);
+        for (int i = 0; i < frames; i++)
         {
             host.Step();
             seen.Add(car.AnimationState!.GetCurrent(0)!.Name);
+            if (i >= 60 * 13) continue;
             if (car.Skeleton!.FindSlot("dirt_1")!.Color.A > 0) dirtyFrames++;
             if (car.Skeleton.FindSlot("foam_1")!.Color.A > 0) foamyFrames++;
         }
