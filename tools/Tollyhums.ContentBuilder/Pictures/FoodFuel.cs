@@ -627,10 +627,19 @@ public static class FoodFuel
         Ink.Blob(c, collar, Ink.Hex("#c8cede"), 2.5f, Ink.Hex("#5a6078"), shadow: 0.3f);
     }
 
+    /// <summary>A soft golden halo round the pump's outline (hollow, so the pump shows through) with twinkles.</summary>
     private static void PumpGlow(SKCanvas c)
     {
-        Ink.Glow(c, new SKPoint(100, 115), 78, 96, Ink.Hex("#fff08a").WithAlpha(170), 22);
-        foreach (var (x, y, r) in new[] { (26f, 40f, 12f), (176f, 66f, 10f), (170f, 196f, 12f), (30f, 190f, 9f) })
+        using var outer = RoundRect(22, 18, 178, 222, 40);
+        using var inner = RoundRect(40, 36, 160, 212, 26);
+        using var halo = Minus(outer, inner);
+        using (var p = Ink.FillPaint(Ink.Hex("#fff08a").WithAlpha(190)))
+        {
+            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 7);
+            c.DrawPath(halo, p);
+        }
+
+        foreach (var (x, y, r) in new[] { (26f, 40f, 12f), (176f, 66f, 10f), (170f, 200f, 12f), (30f, 186f, 9f) })
         {
             Sparkles.Glint(c, x, y, r);
         }
@@ -639,7 +648,7 @@ public static class FoodFuel
     // ---------------- data ----------------
 
     /// <summary>Where the pump, its pipe and the can go on each bear's car, and where the nitro leaves the exhaust (car units, y up).</summary>
-    public static readonly (float X, float Y) Pump = (220, 0), PipeAt = (165, 95), CanAt = (254, 214), NitroAt = (-150, 35);
+    public static readonly (float X, float Y) Pump = (220, 0), PipeAt = (165, 95), CanAt = (262, 196), NitroAt = (-150, 35);
 
     private static void WriteData(string root)
     {

@@ -76,6 +76,38 @@ public sealed class FoodFuelGameController : Behaviour, IFoodFuelGame
         _model ??= GetComponent<FoodFuelGameModel>();
         PopulateScrollView();
         nitroBoost1Animator ??= NitroBoost?.GetComponent<IAnimationTriggers>();
+        if (LaunchOptions.Current.Meal != null) Invoke(nameof(PlayLaunchMeal), 0.1f);
+    }
+
+    /// <summary>Development (<c>--meal</c>): opens the tab, chooses the item and taps it (or the pump) as a child would.</summary>
+    public void PlayLaunchMeal()
+    {
+        string name = LaunchOptions.Current.Meal ?? "";
+        FoodnFuelItem? item = _model?.itemsList?.FoodnFuelItems.Find(i => i.itemName == name);
+        if (item == null)
+        {
+            Log.Warning("--meal: no food or fuel is called " + name);
+            return;
+        }
+        if (_view != null && _view.currentTab != CustomizationTab.FoodAndFuel) _view.FoodnFuelGameSelected();
+        FnfScrollItemSelected(item);
+        for (int tap = 1; tap <= LaunchOptions.Current.MealTaps; tap++)
+        {
+            switch (item.itemType)
+            {
+                case FoodnFuelItem.FnFItemType.sliced_food: SlicedFoodObjectTapped(); break;
+                case FoodnFuelItem.FnFItemType.fuel: FuelPumpTapped(); break;
+                default:
+                    switch ((tap - 1) % BiteableFoodItemController.AreaCount)
+                    {
+                        case 0: BiteableItemHolder?.Mask1Tapped(); break;
+                        case 1: BiteableItemHolder?.Mask2Tapped(); break;
+                        case 2: BiteableItemHolder?.Mask3Tapped(); break;
+                        default: BiteableItemHolder?.Mask4Tapped(); break;
+                    }
+                    break;
+            }
+        }
     }
 
     protected override void OnDestroy()

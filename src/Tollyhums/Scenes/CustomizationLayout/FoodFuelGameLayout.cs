@@ -34,6 +34,8 @@ public static class FoodFuelGameLayout
     /// <summary>Size of the pipe pictures in car units, drawn around the pipe position.</summary>
     public static readonly Vector2 PipeSize = new(120f, 110f);
     public const int ListColumns = 3;
+    /// <summary>The can's picture (drawn at twice its size) at the pump.</summary>
+    public const float CanScale = 0.42f;
     public static readonly Vector2 ListCell = new(146f, 146f);
 
     public static void Register()
@@ -194,7 +196,7 @@ public static class FoodFuelGameLayout
         }
         (bites.Mask1, bites.Mask2, bites.Mask3, bites.Mask4) = (made[0], made[1], made[2], made[3]);
 
-        RectTransform chunks = Box("Chunks", holder, new Vector2(0f, -q.Y * 0.9f), new Vector2(FoodSize.X, 40f));
+        RectTransform chunks = Box("Chunks", holder, new Vector2(0f, -q.Y - 14f), new Vector2(FoodSize.X, 40f));
         Image crumbs = Ui.AddImage(chunks, Pic("Effects/crumbs_pile"), Color.White);
         crumbs.PreserveAspect = true;
         crumbs.RaycastTarget = false;
@@ -247,7 +249,7 @@ public static class FoodFuelGameLayout
         Button b = button.SceneObject.AddComponent<Button>();
         b.TargetGraphic = hit;
         b.OnClick.AddListener(game.FuelPumpTapped);
-        RectTransform badge = Box("FuelIcon", onPump, new Vector2(46f, 176f), new Vector2(64f, 64f));
+        RectTransform badge = Box("FuelIcon", onPump, new Vector2(0f, 30f), new Vector2(52f, 52f));
         Image icon = Ui.AddImage(badge, null, Color.White);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
@@ -256,11 +258,15 @@ public static class FoodFuelGameLayout
 
     private static SceneObject BuildCan(string fuel)
     {
+        // The can tips its spout over the pump's top, as if pouring in.
         var o = new SceneObject("FuelCan_" + fuel);
-        SpriteRenderer r = o.AddComponent<SpriteRenderer>();
+        var picture = new SceneObject("Can");
+        picture.SetParent(o, false);
+        picture.Transform.LocalScale = new Vector3(CanScale, CanScale, 1f);
+        picture.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f);
+        SpriteRenderer r = picture.AddComponent<SpriteRenderer>();
         r.Sprite = Image.LoadSprite($"{SpriteRoot}/Items/{fuel}/can");
         r.SortingOrder = 23;
-        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
         return o;
     }
 
