@@ -52,9 +52,14 @@ public sealed class FoodFuelRaceTests : IDisposable
             Assert.True(host.RunUntil(() => car.isGrounded && !car.normalRunningVB!.isJumping, 3f), "the car never settled on the road");
             host.Step(3);
             float road = car.Transform.Position.Y;
-            host.KeyDown(Key.S);
-            host.Step();
-            host.KeyUp(Key.S);
+            // The first by a tap on the bar, the others by the key.
+            if (left == 2) host.Click(FlowTest.ScreenCentre(SceneObject.Find("SuperJumpBar")!));
+            else
+            {
+                host.KeyDown(Key.S);
+                host.Step();
+                host.KeyUp(Key.S);
+            }
             Assert.Equal(left, SuperJumpController.instance.superJumpCount);
             float top = road;
             bool left_ground = false;
