@@ -12,6 +12,4 @@ public sealed class FoodFuelGameModel : Behaviour
 
     // Taken on creation, not before the first frame: the screen clears the flags in its own start step, whichever runs first.
     protected override void Awake() => itemsList ??= FoodnFuelItemsList.Load();
-
-    public List<FoodnFuelItem> Items => itemsList?.FoodnFuelItems ?? new List<FoodnFuelItem>();
 }
