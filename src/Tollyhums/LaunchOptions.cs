@@ -37,12 +37,16 @@ public sealed class LaunchOptions
     public bool Captions { get; private set; }
 
     public const string Usage =
-        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish] [--race-start] [--captions] [--size WxH] [--screenshot-every N] [--dress TYPE:ID,...] [--tab bear|car|washing|food] [--verbose]";
+        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish] [--race-start] [--captions] [--size WxH] [--screenshot-every N] [--dress TYPE:ID,...] [--tab bear|car|washing|food] [--meal ITEM[:TAPS]] [--verbose]";
     /// <summary>Development: items the bear and car wear as if chosen on the customization screen, as "type:id" pairs
     /// separated by commas (for example "headwear:2,tyre:3").</summary>
     public string? Dress { get; private set; }
     /// <summary>Development: the customization screen opens on this tab (0 bear, 1 car, 2 washing, 3 food and fuel).</summary>
     public int? Tab { get; private set; }
+    /// <summary>Development: on the customization screen's FoodAndFuel tab the child has chosen this food or fuel (its
+    /// item name) and tapped it, or the pump, <see cref="MealTaps"/> times.</summary>
+    public string? Meal { get; private set; }
+    public int MealTaps { get; private set; }
 
 
     /// <summary>The options given at start-up (read by the app state once it exists).</summary>
@@ -98,6 +102,18 @@ public sealed class LaunchOptions
                     o.ScreenshotEvery = every;
                     break;
                 case "--dress": o.Dress = Value(); if (o.Dress == null) return Fail(out error, "--dress needs items such as headwear:2,tyre:3"); break;
+                case "--meal":
+                {
+                    string? v = Value();
+                    string[] parts = v?.Split(':') ?? Array.Empty<string>();
+                    int taps = 0;
+                    if (parts.Length is < 1 or > 2 || parts[0].Length == 0
+                        || (parts.Length == 2 && (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out taps) || taps > 99)))
+                        return Fail(out error, "--meal needs an item name and a number of taps, such as Banana:2");
+                    o.Meal = parts[0];
+                    o.MealTaps = taps;
+                    break;
+                }
                 case "--tab":
                     o.Tab = Value() switch { "bear" => 0, "car" => 1, "washing" => 2, "food" => 3, _ => -1 };
                     if (o.Tab < 0) return Fail(out error, "--tab must be bear, car, washing or food");

@@ -10,6 +10,6 @@ namespace Tollyhums.Audio;
 /// implements this one interface, so a contract added here cannot be forgotten by it (and a test checks that no
 /// audio contract elsewhere is missing from this list).
 /// </summary>
-public interface IGameAudio : IAudioRequests, IRaceAudio, IVehicleAudio, IMenuAudio
+public interface IGameAudio : IAudioRequests, IRaceAudio, IVehicleAudio, IMenuAudio, IFoodFuelAudio
 {
 }

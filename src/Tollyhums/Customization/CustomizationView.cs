@@ -86,6 +86,12 @@ public sealed class CustomizationView : Behaviour
         screenshotConfirmationTransform?.SceneObject.SetActive(false);
         BearIconSelected();
         PlayIdleAnimation();
+        // After every start step of the screen (the controller's ends the food game), as a tap on the tab would be.
+        if (LaunchOptions.Current.Tab != 0) Invoke(nameof(OpenLaunchTab), 0f);
+    }
+
+    private void OpenLaunchTab()
+    {
         switch (LaunchOptions.Current.Tab)
         {
             case 1: BodyIconSelected(); break;

@@ -37,6 +37,7 @@ public static class CustomizationScene
     public static void Register()
     {
         Templates.Register(CellTemplatePath, BuildCell);
+        FoodFuelGameLayout.Register();
         SceneManager.Register(SceneNames.Customization, Build);
     }
 
@@ -72,6 +73,7 @@ public static class CustomizationScene
         Tabs(canvas, view, backdrop);
         Shelf(canvas, view);
         MiniGamePanels(canvas, view);
+        FoodFuelGameLayout.Build(canvas, view, controller);
         Buttons(canvas, view, controller);
         controller.superJumpBar = SuperJumpBar(canvas, view);
         controller.loadingTransition = RaceScene.Curtain(SettingsBehaviour.sharedInstance?.selectedBear);
