@@ -52,6 +52,7 @@ public static class MainScreenLayout
         word.ShadowOffset = new Vector2(6f, -7f);
         Button settings = RaceEndLayout.RoundButton(canvas, "SettingsButton", "Pictures/Menus/button_settings", new Vector2(1, 1), new Vector2(-95, -95), 120, Key.None);
         settings.OnClick.AddListener(screen.SettingsSelected);
+        SettingsLayout.Build(screen, canvas);
 
         // The carousel.
         RectTransform view = Ui.Create("Carousel", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(ViewportWidth, ViewportHeight));
