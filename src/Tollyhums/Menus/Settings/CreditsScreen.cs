@@ -21,6 +21,9 @@ public sealed class CreditsScreen : Behaviour
     private RectTransform? _text;
     private Vector2 _start;
 
+    /// <summary>Where the text starts (and goes back to at the end).</summary>
+    public Vector2 StartPosition => _start;
+
     protected override void Start()
     {
         _text = RectTransform.Of(SceneObject);

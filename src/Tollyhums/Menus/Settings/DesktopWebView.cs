@@ -12,6 +12,8 @@ public sealed class DesktopWebView : Behaviour
 {
     /// <summary>Where the address is shown.</summary>
     public Text? addressText;
+    /// <summary>The "open in browser" button, bound when the view is made (it is a template's copy).</summary>
+    public Button? openButton;
 
     public string Url { get; private set; } = "";
     public bool IsShown { get; private set; }
@@ -24,6 +26,8 @@ public sealed class DesktopWebView : Behaviour
     public Func<DesktopWebView, bool>? OnShouldClose;
 
     private RectTransform? _covered;
+
+    protected override void Awake() => openButton?.OnClick.AddListener(OpenInBrowser);
 
     /// <summary>The rectangle of the screen the view covers.</summary>
     public void SetFrame(RectTransform covered)

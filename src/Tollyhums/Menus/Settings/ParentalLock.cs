@@ -23,6 +23,8 @@ public sealed class ParentalLock : Behaviour
     public int currentYear;
     public State currentState = State.None;
     public Action? passAction, failAction, closeAction;
+    /// <summary>The confirm and close buttons, bound when the gate is made (the gate screen is a template's copy).</summary>
+    public Button? confirmButton, closeButton;
 
     /// <summary>The digits typed so far (also without a text to show them).</summary>
     public string Entry { get; private set; } = "";
@@ -32,6 +34,8 @@ public sealed class ParentalLock : Behaviour
         currentState = State.None;
         currentYear = DateTime.Now.Year;
         SetEntry("");
+        confirmButton?.OnClick.AddListener(CheckAge);
+        closeButton?.OnClick.AddListener(CloseAgeGate);
     }
 
     /// <summary>Prepares the gate for one use; the caller shows the gate screen object first.</summary>

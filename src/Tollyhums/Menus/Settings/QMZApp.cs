@@ -13,6 +13,14 @@ public sealed class QMZApp : Behaviour
     public string playStoreURL = "";
     /// <summary>The gate screen; when not configured the app-wide one is taken and kept.</summary>
     public SceneObject? parentalLockObj;
+    /// <summary>The cell's two buttons, bound when the cell is made (cells are copies of a template).</summary>
+    public Button? trailerButton, buyButton;
+
+    protected override void Awake()
+    {
+        trailerButton?.OnClick.AddListener(OnTrailerButtonPress);
+        buyButton?.OnClick.AddListener(OnBuyButtonPress);
+    }
 
     public void SetData(App app)
     {

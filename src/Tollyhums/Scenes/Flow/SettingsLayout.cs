@@ -20,7 +20,7 @@ public static class SettingsLayout
     public const string Pictures = "Pictures/Settings/";
     public const string WebViewTemplatePath = "Menus/DesktopWebView";
     public const string AppCellTemplatePath = "Menus/QMZAppCell";
-    public const int OverlayOrder = 20, WebPageOrder = 40, PopupOrder = 30, GateOrder = 60;
+    public const int OverlayOrder = 20, WebPageOrder = 40, PopupOrder = 30, GateOrder = 70;
 
     public static readonly Color Ink = Color.FromHex("#5a2d82"), Soft = Color.FromHex("#fff8ec");
 
@@ -211,10 +211,8 @@ public static class SettingsLayout
         cell.image = Ui.AddImage(icon, null, Color.White);
         cell.image.PreserveAspect = true;
         cell.image.RaycastTarget = false;
-        Button trailer = RaceEndLayout.RoundButton(rt, "TrailerButton", Pictures + "button_trailer", new Vector2(0.5f, 0f), new Vector2(-80, 90), 120, Key.None);
-        trailer.OnClick.AddListener(cell.OnTrailerButtonPress);
-        Button page = RaceEndLayout.RoundButton(rt, "BuyButton", Pictures + "button_web", new Vector2(0.5f, 0f), new Vector2(80, 90), 120, Key.None);
-        page.OnClick.AddListener(cell.OnBuyButtonPress);
+        cell.trailerButton = RaceEndLayout.RoundButton(rt, "TrailerButton", Pictures + "button_trailer", new Vector2(0.5f, 0f), new Vector2(-80, 90), 120, Key.None);
+        cell.buyButton = RaceEndLayout.RoundButton(rt, "BuyButton", Pictures + "button_web", new Vector2(0.5f, 0f), new Vector2(80, 90), 120, Key.None);
         return root;
     }
 
@@ -254,8 +252,7 @@ public static class SettingsLayout
         Ui.AddImage(bar, Image.LoadSprite(Pictures + "address_bar"), Color.White, ImageType.Sliced);
         view.addressText = Ui.AddText(Ui.CreateStretched("Address", bar, 16f), "", 40, Ink);
         Label(rt, "Note", "This page opens in your web browser.", new Vector2(0, -90), new Vector2(1000, 70), 38, Ink);
-        Button open = RaceEndLayout.RoundButton(rt, "OpenInBrowserButton", Pictures + "button_open_browser", new Vector2(0.5f, 0.5f), new Vector2(0, -215), 150, Key.None);
-        open.OnClick.AddListener(view.OpenInBrowser);
+        view.openButton = RaceEndLayout.RoundButton(rt, "OpenInBrowserButton", Pictures + "button_open_browser", new Vector2(0.5f, 0.5f), new Vector2(0, -215), 150, Key.None);
         root.SetActive(false);
         return root;
     }
@@ -304,12 +301,16 @@ public static class SettingsLayout
             // 1 2 3 / 4 5 6 / 7 8 9 / _ 0 _
             int row = d == 0 ? 3 : (d - 1) / 3, col = d == 0 ? 1 : (d - 1) % 3;
             string digit = d.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Button b = Round(panel, $"Key_{digit}", "key", new Vector2(-170 + col * 170, 75 - row * 140), 130, () => gate.AppendNumber(digit), keys[d]);
+            Button b = RaceEndLayout.RoundButton(panel, $"Key_{digit}", Pictures + "key", new Vector2(0.5f, 0.5f), new Vector2(-170 + col * 170, 75 - row * 140), 130, keys[d]);
+            GateKey key = b.SceneObject.AddComponent<GateKey>();
+            key.gate = gate;
+            key.digit = digit;
             Text t = Ui.AddText(Ui.CreateStretched("Digit", b, 0f), digit, 66, Ink);
             t.RaycastTarget = false;
         }
-        Round(panel, "ConfirmButton", "button_confirm", new Vector2(170, 75 - 3 * 140), 130, gate.CheckAge, Key.Enter);
-        Round(panel, "CloseButton", "button_close", new Vector2(430, 410), 110, gate.CloseAgeGate);
+        // The gate binds these when it is made: a copy keeps a template's listeners pointing at the template.
+        gate.confirmButton = RaceEndLayout.RoundButton(panel, "ConfirmButton", Pictures + "button_confirm", new Vector2(0.5f, 0.5f), new Vector2(170, 75 - 3 * 140), 130, Key.Enter);
+        gate.closeButton = RaceEndLayout.RoundButton(panel, "CloseButton", Pictures + "button_close", new Vector2(0.5f, 0.5f), new Vector2(430, 410), 110, Key.None);
         return c.SceneObject;
     }
 }
