@@ -49,4 +49,14 @@ public static class ParentalGate
         lockBehaviour?.Activate(guarded, null, null);
         return lockBehaviour;
     }
+
+    /// <summary>True while the gate is open and <paramref name="o"/> is not part of it: the screen behind the gate
+    /// takes no keys then (its digit shortcuts are the keypad's digits too).</summary>
+    public static bool Covers(SceneObject o)
+    {
+        if (s_shared is not { IsDestroyed: false, ActiveInHierarchy: true } gate || !ReferenceEquals(s_runtime, EngineRuntime.CurrentOrNull)) return false;
+        for (Transform? t = o.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == gate) return false;
+        return true;
+    }
 }

@@ -207,7 +207,7 @@ public static class SettingsLayout
         rt.SizeDelta = new Vector2(360, 480);
         Ui.AddImage(rt, Image.LoadSprite(Pictures + "app_card"), Color.White, ImageType.Sliced);
         QMZApp cell = root.AddComponent<QMZApp>();
-        RectTransform icon = Ui.Create("Icon", rt, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(240, 240));
+        RectTransform icon = Ui.Create("Icon", rt, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(240, 240));
         cell.image = Ui.AddImage(icon, null, Color.White);
         cell.image.PreserveAspect = true;
         cell.image.RaycastTarget = false;
@@ -291,7 +291,7 @@ public static class SettingsLayout
         Image pl = Ui.AddImage(padlock, Image.LoadSprite(Pictures + "button_grownups"), Color.White);
         pl.PreserveAspect = true;
         pl.RaycastTarget = false;
-        Label(panel, "Prompt", "Grown-ups: type the year you were born", new Vector2(60, 370), new Vector2(700, 130), 44, Ink);
+        Label(panel, "Prompt", "Grown-ups: type the year you were born", new Vector2(40, 350), new Vector2(600, 140), 46, Ink);
         RectTransform entry = Ui.Create("Entry", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 225), new Vector2(420, 110));
         Ui.AddImage(entry, Image.LoadSprite(Pictures + "address_bar"), Color.White, ImageType.Sliced);
         gate.inputYear = Ui.AddText(Ui.CreateStretched("Digits", entry, 8f), "", 74, Ink);

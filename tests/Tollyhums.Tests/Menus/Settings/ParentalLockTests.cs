@@ -122,4 +122,30 @@ public sealed class ParentalLockTests
         Assert.Equal(captions, caption.panel!.SceneObject.ActiveInHierarchy);
         if (captions) Assert.Equal("This part is for grown-ups.", caption.label!.Value);
     }
+
+    [Fact]
+    public void KeysTypeTheYearAndReachNothingBehindTheGate()
+    {
+        using var s = new SettingsHost();
+        int ran = 0;
+        FlowTest.Tap(s.Host, "GrownUpsButton");
+        s.Host.Step();
+        Lock.Activate(() => ran++, null, null);
+        // 1 to 6 pick a bear on the main screen; with the gate open they are digits of the year only.
+        foreach (Key k in new[] { Key.D1, Key.D9, Key.D6, Key.D4 })
+        {
+            s.Host.PressKey(k);
+            s.Host.Step();
+        }
+        Assert.Equal("1964", Lock.Entry);
+        s.Host.PressKey(Key.Enter);
+        s.Host.RunSeconds(1.5f);
+        Assert.Equal(1, ran);
+        Assert.DoesNotContain(FlowTest.Audio!.Calls, c => c.StartsWith("PlayBearTappedInMainScreenVO", StringComparison.Ordinal));
+        Assert.Equal(Tollyhums.Menus.SceneNames.MainScreen, SceneManager.ActiveSceneName);
+        // Closed again, the same key picks a bear.
+        s.Host.PressKey(Key.D1);
+        s.Host.Step();
+        Assert.Contains(FlowTest.Audio.Calls, c => c.StartsWith("PlayBearTappedInMainScreenVO", StringComparison.Ordinal));
+    }
 }
