@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using Tollyhums.Menus.Settings;
 using Tollyhums.Tests.Window;
 using Xunit.Abstractions;
@@ -34,14 +33,10 @@ public sealed class SettingsWindowTests
         {
             "--scene", "MainScreen", "--frames", "100000", "--screenshot", Path.Combine(shots, "s.png"), "--screenshot-every", "10",
         }, home);
-        var log = new StringBuilder();
-        using Process game = new() { StartInfo = psi };
-        game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
-        game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
-        game.Start();
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        string Log() { lock (log) return log.ToString(); }
+        using var game = new LoggedGame(psi);
+        string Log() => game.Log();
+        // The game's output arrives a little after the frame that wrote it.
+        void Logged(string line) => Assert.True(WaitFor(() => Log().Contains(line, StringComparison.Ordinal), TimeSpan.FromSeconds(10), 50), $"no \"{line}\" in {Log()}");
 
         int Frame(string f) => int.Parse(Path.GetFileNameWithoutExtension(f)[2..], System.Globalization.CultureInfo.InvariantCulture);
         int Newest() => Directory.GetFiles(shots, "s-*.png").Select(Frame).DefaultIfEmpty(0).Max();
@@ -54,7 +49,7 @@ public sealed class SettingsWindowTests
             Assert.False(game.HasExited, Log());
             string chosen = Path.Combine(shots, $"s-{Directory.GetFiles(shots, "s-*.png").Select(Frame).Where(n => n < Newest()).Max()}.png");
             string kept = home.Combine(name + ".png");
-            File.Copy(chosen, kept); File.Copy(chosen, "/tmp/settings-tmp/wt-" + name + ".png", true);
+            File.Copy(chosen, kept);
             last = Newest();
             foreach (string f in Directory.GetFiles(shots)) File.Delete(f);
             _out.WriteLine($"{name}: {kept}");
@@ -92,12 +87,13 @@ public sealed class SettingsWindowTests
 
             Click(Centre(300, -200));
             Screenshot gate = Shot("gate");
+            Logged("KZAudioController: voice Audio/Voices/shared/parentalGate");
             Assert.True(gate.Fraction(490, 275, 790, 530, (r, g, b) => Near(r, g, b, (255, 241, 201), 30)) > 0.2, "the keypad's keys");
             Assert.True(gate.Fraction(725, 560, 780, 615, (r, g, b) => Near(r, g, b, (127, 211, 107), 50)) > 0.3, "the confirm key");
 
             TypeYear();
             Screenshot parents = Shot("parents");
-            Assert.Contains("ParentalLock: Passed", Log());
+            Logged("ParentalLock: Passed");
             Assert.True(parents.Fraction(470, 370, 540, 440, (r, g, b) => Near(r, g, b, (126, 200, 255), 50)) > 0.25, "keep in touch");
             Assert.True(parents.Fraction(740, 370, 810, 440, (r, g, b) => Near(r, g, b, (127, 211, 168), 50)) > 0.25, "privacy policy");
 
@@ -123,8 +119,8 @@ public sealed class SettingsWindowTests
             Thread.Sleep(600);
             TypeYear();
             Screenshot page = Shot("our-page");
-            Assert.Contains($"WebViewController: showing {TollyhumsSite.MoreAppsPage}", Log());
-            Assert.Contains("KZAudioController: all audio held", Log());
+            Logged($"WebViewController: showing {TollyhumsSite.MoreAppsPage}");
+            Logged("KZAudioController: all audio held");
             Assert.True(page.Fraction(320, 330, 960, 370, (r, g, b) => r > 245 && g > 245 && b > 245) > 0.5, "the address bar");
             Click(Centre(720, 380));
             Assert.True(WaitFor(() => Log().Contains("KZAudioController: all audio resumed"), TimeSpan.FromSeconds(5), 50), "closing the page resumes the audio");
@@ -135,7 +131,6 @@ public sealed class SettingsWindowTests
         }
         finally
         {
-            GameProcess.Stop(game);
             _out.WriteLine(Log());
         }
     }
