@@ -54,6 +54,8 @@ public sealed class ParentalLock : Behaviour
     public void AppendNumber(string aNumber)
     {
         if (Entry.Length < MaxDigits) SetEntry(Entry + aNumber);
+        // How many, never which: the year is the grown-up's own.
+        Log.Debug($"ParentalLock: {Entry.Length} digits");
     }
 
     /// <summary>The confirm button: an empty entry leaves the gate open.</summary>

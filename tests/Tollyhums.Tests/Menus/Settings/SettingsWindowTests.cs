@@ -31,10 +31,11 @@ public sealed class SettingsWindowTests
         Directory.CreateDirectory(shots);
         ProcessStartInfo psi = GameProcess.StartInfo(new[]
         {
-            "--scene", "MainScreen", "--frames", "100000", "--screenshot", Path.Combine(shots, "s.png"), "--screenshot-every", "10",
+            "--scene", "MainScreen", "--frames", "100000", "--screenshot", Path.Combine(shots, "s.png"), "--screenshot-every", "10", "--verbose",
         }, home);
         using var game = new LoggedGame(psi);
         string Log() => game.Log();
+        int Count(string fragment) => Log().Split('\n').Count(l => l.Contains(fragment, StringComparison.Ordinal));
         // The game's output arrives a little after the frame that wrote it.
         void Logged(string line) => Assert.True(WaitFor(() => Log().Contains(line, StringComparison.Ordinal), TimeSpan.FromSeconds(10), 50), $"no \"{line}\" in {Log()}");
 
@@ -61,13 +62,20 @@ public sealed class SettingsWindowTests
             Thread.Sleep(150);
             Xdotool("click", "1");
         }
+        int typed = 0;
         void TypeYear()
         {
-            foreach (string k in new[] { "1", "9", "8", "0", "Return" })
+            // Each digit is seen by the gate before the next one goes.
+            foreach (string k in new[] { "1", "9", "8", "0" })
             {
+                int before = Count("ParentalLock: ");
                 Xdotool("key", k);
-                Thread.Sleep(120);
+                Assert.True(WaitFor(() => Count("ParentalLock: ") > before, TimeSpan.FromSeconds(10), 50), $"the gate did not take {k}: {Log()}");
             }
+            Assert.True(WaitFor(() => Count("ParentalLock: 4 digits") > typed, TimeSpan.FromSeconds(10), 50), $"four digits were not typed: {Log()}");
+            Xdotool("key", "Return");
+            Assert.True(WaitFor(() => Count("ParentalLock: Passed") > typed, TimeSpan.FromSeconds(10), 50), $"the gate did not pass: {Log()}");
+            typed++;
         }
 
         try
@@ -93,7 +101,6 @@ public sealed class SettingsWindowTests
 
             TypeYear();
             Screenshot parents = Shot("parents");
-            Logged("ParentalLock: Passed");
             Assert.True(parents.Fraction(470, 370, 540, 440, (r, g, b) => Near(r, g, b, (126, 200, 255), 50)) > 0.25, "keep in touch");
             Assert.True(parents.Fraction(740, 370, 810, 440, (r, g, b) => Near(r, g, b, (127, 211, 168), 50)) > 0.25, "privacy policy");
 
