@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
 using Tollyhums.Menus.MainScreen;
 using Tollyhums.Menus.Settings;
@@ -73,19 +74,27 @@ public sealed class MoreAppsTests
     }
 
     [Fact]
-    public void TheMoreAppsButtonShowsAnIconOfItsListEveryTenSeconds()
+    public void TheMoreAppsButtonShowsAnIconOfItsListAndDrawsAgainOnlyEveryTenSeconds()
     {
         using var s = new SettingsHost();
         MoreAppIconChanger changer = SceneObject.Find("MoreAppsButton")!.GetComponent<MoreAppIconChanger>()!;
         Assert.Equal(3, changer.moreAppIcons.Count);
+        // Sampled every second for two minutes: always an icon of the list, and a change only at a ten-second mark.
+        var changes = new List<int>();
         var seen = new HashSet<string>();
-        for (int i = 0; i < 12; i++)
+        Sprite? last = changer.moreAppIconImage!.Sprite;
+        for (int second = 1; second <= 120; second++)
         {
-            Assert.Contains(changer.moreAppIconImage!.Sprite, changer.moreAppIcons);
-            seen.Add(changer.moreAppIconImage.Sprite!.Name);
-            s.Host.RunSeconds(MoreAppIconChanger.Seconds);
+            s.Host.RunSeconds(1f);
+            Sprite? now = changer.moreAppIconImage.Sprite;
+            Assert.Contains(now, changer.moreAppIcons);
+            seen.Add(now!.Name);
+            if (!ReferenceEquals(now, last)) changes.Add(second);
+            last = now;
         }
-        Assert.True(seen.Count >= 2, "twelve draws from three icons always gave the same one");
+        Assert.All(changes, c => Assert.True(c % 10 == 0 || c % 10 == 1, $"the icon changed at {c} s"));
+        Assert.True(changes.Count >= 3, $"twelve draws from three icons changed the picture only {changes.Count} times");
+        Assert.True(seen.Count >= 2);
         Assert.Null(new MoreAppIconChanger().GetRandomSprite());
     }
 
