@@ -12,7 +12,8 @@ namespace Tollyhums.Menus.MainScreen;
 /// The main screen: six bears on a carousel, each card with its trophies. On the first arrival after launch the
 /// carousel plays its opening scroll (a touch on it stops the scroll where it is); on later arrivals it is placed so
 /// that the last chosen bear is in view. Tapping a bear selects it, the bear speaks, and a second later the game goes
-/// through the loading scene to customization. The settings overlay and the parents' pages come with their own screens.
+/// through the loading scene to customization. It also opens the settings, credits and more-apps overlays, and, behind
+/// the parental gate, our more-apps page and the privacy policy.
 /// </summary>
 public sealed class MainScreenController : Behaviour
 {
