@@ -121,11 +121,19 @@ public static class SettingsArt
         c.DrawArc(new SKRect(54, 26, 90, 80), -50, 100, false, s);
     }
 
+    /// <summary>Voices: a speech bubble with a smiling mouth, singing notes of talk beside it.</summary>
     private static void Mouth(SKCanvas c)
     {
-        var bubble = Union(Circle(55, 50, 28), RoundedPolygon(2, P(36, 66), P(30, 84), P(50, 74)));
+        var bubble = Union(Oval(52, 50, 27, 23), RoundedPolygon(2, P(34, 62), P(28, 82), P(50, 70)));
         Glyph(c, bubble);
-        Face.Smile(c, 55, 50, 26, 10, Plum, 3.5f);
+        using var mouth = new SKPath();
+        mouth.MoveTo(40, 48);
+        mouth.QuadTo(52, 64, 64, 48);
+        mouth.Close();
+        Ink.Flat(c, mouth, Face.MouthInside, 2.5f, Plum);
+        using var s = Ink.StrokePaint(White, 5);
+        s.StrokeCap = SKStrokeCap.Round;
+        c.DrawArc(new SKRect(70, 36, 86, 60), -60, 120, false, s);
     }
 
     private static void Captions(SKCanvas c)
