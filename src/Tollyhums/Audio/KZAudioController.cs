@@ -155,6 +155,34 @@ public sealed class KZAudioController : Behaviour, IGameAudio
     /// <summary>Flips the voice-over switch; a line already playing goes on.</summary>
     public void OnVoiceOversToggleButtonClick() => areVoiceOversOn = !areVoiceOversOn;
 
+    // ---------------- holding everything ----------------
+
+    private readonly List<AudioSource> _held = new(3);
+
+    /// <summary>Holds every channel that is playing (a page of ours is open outside the game); the switches keep their values.</summary>
+    public void PauseAllAudio()
+    {
+        Hold(backgroundMusic);
+        Hold(soundsSource);
+        Hold(voiceOverSource);
+        Log.Info($"KZAudioController: all audio held ({_held.Count} playing)");
+    }
+
+    /// <summary>Resumes exactly the channels <see cref="PauseAllAudio"/> held, so music switched off stays off.</summary>
+    public void ResumeAllAudio()
+    {
+        foreach (AudioSource s in _held) s.UnPause();
+        Log.Info($"KZAudioController: all audio resumed ({_held.Count})");
+        _held.Clear();
+    }
+
+    private void Hold(AudioSource? source)
+    {
+        if (source == null || !source.IsPlaying || _held.Contains(source)) return;
+        source.Pause();
+        _held.Add(source);
+    }
+
     // ---------------- sounds ----------------
 
     public void PlayMainCategorySelectionSound() => PlaySound(mainCatergorySelection);
@@ -235,6 +263,11 @@ public sealed class KZAudioController : Behaviour, IGameAudio
     public void PlaySplashScreenVO()
     {
         if (Prepare(unlessBusy: false, volumeRule: false)) Assign(voiceOvers?.LoadSplashScreenVO());
+    }
+    /// <summary>The parental gate's prompt, in the calm grown-up voice.</summary>
+    public void PlayParentalGateVO()
+    {
+        if (Prepare(volumeRule: false)) Assign(voiceOvers?.LoadParentalGateVO());
     }
     public void PlayBearTappedInMainScreenVO(Bear_Type bear) => Speak(static (v, b) => v.LoadTapBearInMainScreenVO(b), bear);
     public void PlayBearCustomizationButtonTapVO(Bear_Type bear) => Speak(static (v, b) => v.LoadBearCustomizationButtonTapVO(b), bear);

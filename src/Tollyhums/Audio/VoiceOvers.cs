@@ -32,6 +32,8 @@ public sealed class VoiceOvers : DataAsset
     public string teddyBearPicked = "";
     public string blueJewelPicked = "";
     public string splashScreenVO = "";
+    /// <summary>The parental gate's prompt, said by a calm grown-up voice.</summary>
+    public string parentalGateVO = "";
     /// <summary>One entry per bear in <see cref="Bear_Type"/> order, zolbin first.</summary>
     public List<BearVoiceOverClips> bears = new();
     /// <summary>The words of each line by resource path, for captions.</summary>
@@ -111,6 +113,8 @@ public sealed class VoiceOvers : DataAsset
     public AudioClip? LoadCollectableObjectPickedVO(CollectableObjectType kind) => Clip(CollectablePath(kind));
 
     public AudioClip? LoadSplashScreenVO() => Clip(splashScreenVO);
+
+    public AudioClip? LoadParentalGateVO() => Clip(parentalGateVO);
 
     /// <summary>The shared path for a collectable kind, or null for a kind without a row.</summary>
     public string? CollectablePath(CollectableObjectType kind) => kind switch

@@ -1,5 +1,6 @@
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.UI;
+using Tollyhums.Menus.Settings;
 
 namespace Tollyhums.Menus;
 
@@ -10,7 +11,7 @@ public sealed class KeyShortcut : Behaviour
 
     protected override void Update()
     {
-        if (key == Key.None || !Input.GetKeyDown(key)) return;
+        if (key == Key.None || !Input.GetKeyDown(key) || ParentalGate.Covers(SceneObject)) return;
         if (GetComponent<Button>() is { } b && b.IsInteractable()) b.OnClick.Invoke();
     }
 }

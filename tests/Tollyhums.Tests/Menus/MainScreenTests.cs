@@ -147,19 +147,19 @@ public sealed class MainScreenTests : IDisposable
     {
         using HeadlessHost host = MainScreen(s => s.isAppLaunch = false);
         MainScreenController screen = SceneObject.FindObjectOfType<MainScreenController>()!;
-        FlowTest.Tap(host, "SettingsButton");
-        // No settings screen yet: the cards stay.
-        Assert.True(SceneObject.Find("Cell_zolbin")!.ActiveInHierarchy);
-        // With one, the overlay replaces the cards, and home brings them back.
-        var overlay = new SceneObject("Settings");
-        screen.SettingsCanvas = overlay;
-        overlay.SetActive(false);
+        // The overlay replaces the cards, and its home button brings them back.
+        SceneObject overlay = screen.SettingsCanvas!;
         FlowTest.Tap(host, "SettingsButton");
         Assert.True(overlay.ActiveSelf);
         Assert.Null(SceneObject.Find("Cell_zolbin"));
-        screen.HomePressed();
+        FlowTest.Tap(host, "HomeButton");
         Assert.False(overlay.ActiveSelf);
         Assert.True(SceneObject.Find("Cell_zolbin")!.ActiveInHierarchy);
+        // Without an overlay the button does nothing: the cards stay.
+        screen.SettingsCanvas = null;
+        FlowTest.Tap(host, "SettingsButton");
+        Assert.True(SceneObject.Find("Cell_zolbin")!.ActiveInHierarchy);
+        Assert.False(overlay.ActiveSelf);
     }
 
     [Fact]

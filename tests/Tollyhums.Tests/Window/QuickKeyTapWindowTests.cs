@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using Tollyhums.Race.Vehicles;
 using Xunit.Abstractions;
 using static Tollyhums.Tests.Window.WindowDriver;
@@ -23,14 +22,8 @@ public sealed class QuickKeyTapWindowTests
         // lines, written out only with --verbose.
         ProcessStartInfo psi = GameProcess.StartInfo(new[] { "--scene", "RaceScene", "--bear", "zolbin", "--mode", "easy", "--frames", "100000", "--verbose" }, home);
         string prefs = Path.Combine(GameProcess.DataDirectory(home), "preferences.json");
-        var log = new StringBuilder();
-        using Process game = new() { StartInfo = psi };
-        game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
-        game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
-        game.Start();
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        string Log() { lock (log) return log.ToString(); }
+        var game = new LoggedGame(psi);
+        string Log() => game.Log();
         int Count(string line) => Log().Split('\n').Count(l => l.TrimEnd().EndsWith(line, StringComparison.Ordinal));
         try
         {
@@ -58,7 +51,7 @@ public sealed class QuickKeyTapWindowTests
         }
         finally
         {
-            GameProcess.Stop(game);
+            game.Dispose();
             _out.WriteLine(Log());
         }
     }

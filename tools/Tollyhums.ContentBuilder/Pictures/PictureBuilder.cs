@@ -15,6 +15,7 @@ public static class PictureBuilder
         ("trophies", Trophies.Build),
         ("menus", Menus.Build),
         ("foodfuel", FoodFuel.Build),
+        ("settings", SettingsArt.Build),
     };
 
     /// <summary>

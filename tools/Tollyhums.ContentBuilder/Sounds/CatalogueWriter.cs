@@ -20,6 +20,7 @@ public static class CatalogueWriter
         };
         foreach (var (field, _) in VoiceScript.Collectables) root[field] = VoiceScript.SharedPath(field);
         root["splashScreenVO"] = VoiceScript.SharedPath("splashScreen");
+        root["parentalGateVO"] = VoiceScript.SharedPath("parentalGate");
 
         var bears = new JsonArray();
         foreach (var b in VoiceScript.Bears)

@@ -26,6 +26,8 @@ public static class VoiceScript
     // pitch shifts stay moderate because large ones sound thin and buzzy.
     public static readonly VoiceProfile Host = new("host", 1.04, 120, 1.0, 1, 18);
     public static readonly VoiceProfile Grimble = new("grimble", 0.93, -230, 1.12, 2, 22);
+    /// <summary>The grown-up who speaks at the parental gate: the base voice slightly lowered and slowed, a small room, calm.</summary>
+    public static readonly VoiceProfile GrownUp = new("grownup", 0.97, -80, 0.9, -1, 12);
 
     /// <summary>The six bears in the order of the bear enumeration.</summary>
     public static readonly BearScript[] Bears =
@@ -135,6 +137,9 @@ public static class VoiceScript
     public const string SplashText = "Hello, friends! Welcome to Tollyhums!";
     public static readonly string[] Greeting = { "Hello there!", "Pick a bear, and let's play!" };
 
+    /// <summary>Said when the parental gate opens, so a child who cannot read knows to fetch a parent.</summary>
+    public const string ParentalGateText = "This part is for grown-ups.";
+
     public static string SharedPath(string name) => $"{VoicesDir}/shared/{name}";
 
     /// <summary>
@@ -150,6 +155,7 @@ public static class VoiceScript
         foreach (var (field, text) in Collectables) lines.Add(new(SharedPath(field), text, Host));
         lines.Add(new(SharedPath("splashScreen"), SplashText, Host));
         for (int i = 0; i < Greeting.Length; i++) lines.Add(new(SharedPath($"enterMainScreen_{i + 1}"), Greeting[i], Host));
+        lines.Add(new(SharedPath("parentalGate"), ParentalGateText, GrownUp));
         foreach (var b in Bears)
         {
             foreach (var o in Occasions(b))

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tollyhums.Engine.Animation;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.UI;
+using Tollyhums.Menus.Settings;
 using Tollyhums.Race.State;
 
 namespace Tollyhums.Menus.MainScreen;
@@ -11,7 +12,8 @@ namespace Tollyhums.Menus.MainScreen;
 /// The main screen: six bears on a carousel, each card with its trophies. On the first arrival after launch the
 /// carousel plays its opening scroll (a touch on it stops the scroll where it is); on later arrivals it is placed so
 /// that the last chosen bear is in view. Tapping a bear selects it, the bear speaks, and a second later the game goes
-/// through the loading scene to customization. The settings overlay and the parents' pages come with their own screens.
+/// through the loading scene to customization. It also opens the settings, credits and more-apps overlays, and, behind
+/// the parental gate, our more-apps page and the privacy policy.
 /// </summary>
 public sealed class MainScreenController : Behaviour
 {
@@ -24,7 +26,7 @@ public sealed class MainScreenController : Behaviour
     public const float PlacedX = -1024f, PlacedY = 375f, ScrolledY = 350f;
     public const float SecondsBeforeCustomization = 1f;
 
-    public Behaviour? webViewController;
+    public WebViewController? webViewController;
     public SceneObject? parentalLockObj;
     public RectTransform? ScrollContent;
     public SceneObject? SettingsCanvas, CreditsCanvas, MoreAppsCanvas;
@@ -33,7 +35,7 @@ public sealed class MainScreenController : Behaviour
     public Animator? ScrollAnimator;
     public RectTransform? ScrollRect;
     public GridLayoutGroup? grid;
-    public Behaviour? parentalLock;
+    public ParentalLock? parentalLock;
     /// <summary>The carousel's scroll view (its drag is held off while the opening scroll plays).</summary>
     public ScrollRect? scrollView;
 
@@ -157,7 +159,7 @@ public sealed class MainScreenController : Behaviour
         SceneFlow.GoThroughLoading(SceneNames.Customization, "bear chosen");
     }
 
-    /// <summary>Shows the settings overlay (its screen comes with the settings work); the carousel stops.</summary>
+    /// <summary>Shows the settings overlay; the carousel stops.</summary>
     public void SettingsSelected()
     {
         // Without the overlay the screen would be left empty with no way back: the button then does nothing.
@@ -198,5 +200,24 @@ public sealed class MainScreenController : Behaviour
         ForegroundCanvas?.SetActive(true);
         BackgroundCanvas?.SetActive(true);
         Grimbel?.SetActive(true);
+    }
+
+    public void MoreAppsSelected() => MoreAppsCanvas?.SetActive(true);
+
+    public void MoreAppsScreenClosed() => MoreAppsCanvas?.SetActive(false);
+
+    /// <summary>The grown-ups' button: our more-apps page, behind the gate.</summary>
+    public void OnParentsPageButtonPress() => Guarded(OpenMoreApps);
+
+    public void OpenMoreApps() => webViewController?.ShowWebView();
+
+    public void OpenPrivacyPolicyAgeGate() => Guarded(OpenPrivacyPolicy);
+
+    public void OpenPrivacyPolicy() => Browser.Open(TollyhumsSite.PrivacyPolicy);
+
+    private void Guarded(Action action)
+    {
+        parentalLockObj ??= ParentalGate.Shared;
+        parentalLock = ParentalGate.Open(parentalLockObj, action);
     }
 }

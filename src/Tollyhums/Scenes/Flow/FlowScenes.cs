@@ -42,6 +42,7 @@ public static class FlowScenes
         SceneManager.Register(SceneNames.RaceScene, RaceScene.Build);
         SceneManager.Register(SceneNames.RaceEndScene, RaceEndLayout.Build);
         StandingBearTemplates.Register();
+        SettingsLayout.Register();
         SceneManager.Register(SceneNames.PlayIntroVideo, BuildVideo);
     }
 

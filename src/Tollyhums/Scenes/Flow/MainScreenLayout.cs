@@ -17,7 +17,8 @@ namespace Tollyhums.Scenes.Flow;
 /// The main screen ("MainScreen"): a sunny meadow with drifting clouds and the villain peeking from the corner behind,
 /// the title, the settings button, and the carousel of six cards (each bear standing as its rig stands, its three
 /// trophy slots below). The carousel is a fixed 1440 units wide, so at 4:3 and at 16:9 the same six whole cards show.
-/// With an "EndlessDrive" scene registered, a small car button in the corner opens it.
+/// With an "EndlessDrive" scene registered, a small car button in the corner opens it. The settings, the grown-ups'
+/// pages, more apps and the partner promotion come from <see cref="SettingsLayout"/>.
 /// </summary>
 public static class MainScreenLayout
 {
@@ -52,6 +53,7 @@ public static class MainScreenLayout
         word.ShadowOffset = new Vector2(6f, -7f);
         Button settings = RaceEndLayout.RoundButton(canvas, "SettingsButton", "Pictures/Menus/button_settings", new Vector2(1, 1), new Vector2(-95, -95), 120, Key.None);
         settings.OnClick.AddListener(screen.SettingsSelected);
+        SettingsLayout.Build(screen, canvas);
 
         // The carousel.
         RectTransform view = Ui.Create("Carousel", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(ViewportWidth, ViewportHeight));
