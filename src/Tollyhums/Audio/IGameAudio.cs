@@ -1,4 +1,5 @@
 using Tollyhums.Menus;
+using Tollyhums.Minigames.Washing;
 using Tollyhums.Race;
 using Tollyhums.Race.State;
 using Tollyhums.Race.Vehicles;
@@ -10,6 +11,6 @@ namespace Tollyhums.Audio;
 /// implements this one interface, so a contract added here cannot be forgotten by it (and a test checks that no
 /// audio contract elsewhere is missing from this list).
 /// </summary>
-public interface IGameAudio : IAudioRequests, IRaceAudio, IVehicleAudio, IMenuAudio
+public interface IGameAudio : IAudioRequests, IRaceAudio, IVehicleAudio, IMenuAudio, IWashingAudio
 {
 }

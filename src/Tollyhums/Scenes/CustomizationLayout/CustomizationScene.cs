@@ -37,6 +37,7 @@ public static class CustomizationScene
     public static void Register()
     {
         Templates.Register(CellTemplatePath, BuildCell);
+        WashingGameLayout.Register();
         SceneManager.Register(SceneNames.Customization, Build);
     }
 
@@ -72,6 +73,7 @@ public static class CustomizationScene
         Tabs(canvas, view, backdrop);
         Shelf(canvas, view);
         MiniGamePanels(canvas, view);
+        controller.washingController = WashingGameLayout.Build(canvas, view);
         Buttons(canvas, view, controller);
         controller.superJumpBar = SuperJumpBar(canvas, view);
         controller.loadingTransition = RaceScene.Curtain(SettingsBehaviour.sharedInstance?.selectedBear);
@@ -194,8 +196,7 @@ public static class CustomizationScene
 
     private static void MiniGamePanels(Canvas canvas, CustomizationView view)
     {
-        // The two mini-games arrive with their own screens; until then their tabs show what they will be about.
-        view.WashingGameView = Panel(canvas, "WashingGameView", "washing_panel");
+        // The food game arrives with its own screen; until then its tab shows what it will be about.
         view.FoodnFuelGameView = Panel(canvas, "FoodnFuelGameView", "food_panel");
         var pipe = new SceneObject("Pipe");
         pipe.SetParent(view.FoodnFuelGameView, false);
