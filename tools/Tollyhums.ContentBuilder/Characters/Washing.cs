@@ -195,7 +195,7 @@ public static class Washing
         foreach (var (x, y, r) in list.OrderBy(b => b.R))
         {
             using var b = Circle(x, y, r);
-            using var fill = Ink.FillPaint(Ink.Hex("#e8f6ff").WithAlpha(200));
+            using var fill = Ink.FillPaint(Ink.Hex("#e8f6ff").WithAlpha(85));
             c.DrawPath(b, fill);
             using var rim = Ink.StrokePaint(Ink.Hex("#7fb8ea"), 2.2f);
             c.DrawPath(b, rim);

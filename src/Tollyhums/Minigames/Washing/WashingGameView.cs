@@ -32,10 +32,16 @@ public sealed class WashingGameView : Behaviour
     public Vector3 startingPosition;
 
     private Routine? _sparkleRoutine;
+    private bool _hasStart;
 
-    protected override void Start()
+    protected override void Start() => TakeStartingPosition();
+
+    // A tool chosen in the frame the panel opens comes before this view's start step: the place is taken then.
+    private void TakeStartingPosition()
     {
-        if (moveableColliderObject != null) startingPosition = UiPlacement.WorldPosition(moveableColliderObject);
+        if (_hasStart || moveableColliderObject == null) return;
+        startingPosition = UiPlacement.WorldPosition(moveableColliderObject);
+        _hasStart = true;
     }
 
     // ---------------- tool buttons ----------------
@@ -83,6 +89,7 @@ public sealed class WashingGameView : Behaviour
 
     private void ToolBack()
     {
+        TakeStartingPosition();
         if (moveableColliderObject != null) UiPlacement.SetWorldXY(moveableColliderObject, startingPosition);
     }
 

@@ -24,6 +24,8 @@ public static class WashingGameLayout
     public const string RippleTemplatePath = "Washing/Ripple";
     public static readonly string[] BubbleTemplatePaths = { "Washing/Bubble1", "Washing/Bubble2", "Washing/Bubble3" };
     public const string HoseRig = "hose_dryer";
+    /// <summary>Canvas units per unit of the hose and dryer rig.</summary>
+    public const float HoseScale = 1.7f;
     /// <summary>The tool's size and the part of it that touches the cells (canvas units).</summary>
     public static readonly Vector2 ToolSize = new(170f, 170f), ToolTouch = new(130f, 130f);
     /// <summary>Where the tool waits, from the top right of the drag area (canvas units).</summary>
@@ -60,7 +62,7 @@ public static class WashingGameLayout
         controller._view = view;
 
         CarArea(root, customizationView, controller, model, view);
-        Tools(canvas, root, view);
+        Tools(root, view);
         Panel(root, view);
 
         root.SceneObject.SetActive(false);
@@ -129,9 +131,9 @@ public static class WashingGameLayout
 
     // ---------------- the tool ----------------
 
-    private static void Tools(Canvas canvas, RectTransform root, WashingGameView view)
+    private static void Tools(RectTransform root, WashingGameView view)
     {
-        // Left of the panel: the tool never goes under the panel, where the hose (drawn with the world) would hide.
+        // Left of the panel, over the car and the floor.
         RectTransform dragArea = Ui.Create("DragArea", root, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1070f, 930f));
         dragArea.Pivot = new Vector2(0f, 0.5f);
         dragArea.AnchoredPosition = new Vector2(10f, 10f);
@@ -155,17 +157,19 @@ public static class WashingGameLayout
         soap.SceneObject.SetActive(false);
         view.SoapSprite = soap.SceneObject;
 
-        // The hose and the dryer are a rig, drawn with the world under the tool: the spray's middle is where the tool touches.
-        var hoseObj = new SceneObject("HoseDryer") { Layer = RenderLayers.Vehicles };
+        // The hose and the dryer are a rig drawn on the tool, above the bubbles: the spray's middle is where the tool touches.
+        RectTransform hoseRt = Ui.Create("HoseDryer", tool, new Vector2(0.5f, 0.5f), Vector2.Zero, ToolSize);
+        hoseRt.Pivot = new Vector2(0.5f, 0.5f);
+        SceneObject hoseObj = hoseRt.SceneObject;
+        // The canvas draws it; the world renderer the animation would add for itself stays off.
+        hoseObj.AddComponent<SkeletonRenderer>().Enabled = false;
         SkeletonAnimation hose = hoseObj.AddComponent<SkeletonAnimation>();
         hose.SkeletonDataPath = VehicleTemplates.RigPath(HoseRig);
         hose.InitialSkinName = WashingGameView.SplashSkin;
-        hoseObj.AddComponent<SkeletonRenderer>().SortingOrder = 200;
-        FollowRectInWorld follow = hoseObj.AddComponent<FollowRectInWorld>();
-        follow.target = tool;
-        follow.canvas = canvas;
-        follow.offset = new Vector2(0f, 60f);
-        follow.canvasUnitsPerUnit = 1.6f;
+        UiSkeleton drawn = hoseObj.AddComponent<UiSkeleton>();
+        drawn.RaycastTarget = false;
+        drawn.scale = HoseScale;
+        drawn.offset = new Vector2(0f, 40f * HoseScale);
         view.accessory = hoseObj.AddComponent<WashingGameAccessory>();
         view.HoseObject = hose;
         hoseObj.SetActive(false);
@@ -214,7 +218,7 @@ public static class WashingGameLayout
     {
         var o = new SceneObject("Bubble" + n);
         RectTransform rt = RectTransform.Of(o);
-        rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92f, 92f));
+        rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
         Ui.AddImage(rt, Pic("bubble_" + n), Color.White).RaycastTarget = false;
         UiPulse wobble = o.AddComponent<UiPulse>();
         (wobble.period, wobble.phase, wobble.pingPong) = (1.6f + 0.2f * n, 0.3f * n, true);

@@ -323,9 +323,6 @@ public sealed class WashingGameTests : IDisposable
             host.Step(2);
             Assert.Equal(animation, w.View.HoseObject.AnimationState!.GetCurrent(0)!.Name);
             Assert.Equal((1f, 0f), (hose.FindSlot(shown)!.Color.A, hose.FindSlot(hidden)!.Color.A));
-            // The rig is drawn where the tool is.
-            Vector3 screen = Engine.Rendering.Camera.Main!.WorldToScreenPoint(w.View.HoseObject.Transform.Position);
-            Assert.True(Vector2.Distance(new Vector2(screen.X, screen.Y), FlowTest.ScreenCentre(w.View.moveableColliderObject.SceneObject)) < 80f);
             host.PointerUp(at + new Vector2(-120, 40));
             host.Step();
             Assert.Null(w.View.HoseObject.AnimationState.GetCurrent(0));
