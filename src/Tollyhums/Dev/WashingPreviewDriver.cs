@@ -36,14 +36,17 @@ public sealed class WashingPreviewDriver : Behaviour
         WashingGameController? game = view?._controller;
         WashingCollidersGrid? grid = game?._colliders;
         if (view == null || game == null || grid == null) return;
-        view.SoapSelected();
+        Press("SoapButton");
         Touch(game, grid, WashingCollidersGrid.Columns);
-        view.WaterSelected();
+        Press("HoseButton");
         Touch(game, grid, rinsedColumns);
         if (grid.Cell(2, rinsedColumns) is { } middle && view.moveableColliderObject != null)
             UiPlacement.SetWorldXY(view.moveableColliderObject, UiPlacement.WorldPosition(Engine.UI.RectTransform.Of(middle.SceneObject)));
         view.accessory?.DragMode(DragableUI.Begin);
     }
+
+    // As a tap on the button does: its glow and then the tool.
+    private static void Press(string button) => SceneObject.Find(button)?.GetComponent<Engine.UI.Button>()?.OnClick.Invoke();
 
     private static void Touch(WashingGameController game, WashingCollidersGrid grid, int columns)
     {

@@ -189,8 +189,15 @@ public static class WashingGameLayout
             ("HoseButton", "button_hose", 0f, view.WaterSelected),
             ("DryerButton", "button_dryer", -255f, view.DryerSelected),
         };
-        foreach (var (name, picture, y, click) in buttons)
+        ToolGlows glows = panel.SceneObject.AddComponent<ToolGlows>();
+        glows.glows = new SceneObject[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
         {
+            var (name, picture, y, click) = buttons[i];
+            RectTransform glow = Ui.Create(name + "Glow", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(280f, 280f));
+            glow.Pivot = new Vector2(0.5f, 0.5f);
+            Ui.AddImage(glow, Image.LoadSprite(CustomizationBackdrop.UiFolder + "glow"), Color.White).RaycastTarget = false;
+            glows.glows[i] = glow.SceneObject;
             RectTransform rt = Ui.Create(name, panel, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(230f, 230f));
             rt.Pivot = new Vector2(0.5f, 0.5f);
             Image img = Ui.AddImage(rt, Pic(picture), Color.White);
@@ -198,7 +205,12 @@ public static class WashingGameLayout
             Button b = rt.SceneObject.AddComponent<Button>();
             b.TargetGraphic = img;
             b.PressedScale = 0.9f;
-            b.OnClick.AddListener(click);
+            int index = i;
+            b.OnClick.AddListener(() =>
+            {
+                glows.Show(index);
+                click();
+            });
         }
     }
 

@@ -119,16 +119,21 @@ public sealed class WashingGameTests : IDisposable
         Assert.True(w.AllShown(w.Model.dustSlots), "the car is dirty");
         Assert.True(w.AllHidden(w.Model.sudSlots));
         Assert.Equal(40, w.Cells().Count());
+        // The panel opens with no tool glowing.
+        bool[] Glows() => new[] { "SoapButtonGlow", "HoseButtonGlow", "DryerButtonGlow" }.Select(g => SceneObject.Find(g)?.ActiveSelf == true).ToArray();
+        Assert.Equal(new[] { false, false, false }, Glows());
         host.RunSeconds(3f); // the bear is sad about its dirty car first
 
         w.Button("SoapButton");
         Assert.True(w.View.SoapSprite!.ActiveSelf);
+        Assert.Equal(new[] { true, false, false }, Glows());
         w.ScrubEverything();
         Assert.Equal(w.Cells().Count(c => c.refModel!.bubbles), w.Bubbles);
         Assert.True(w.Bubbles > 20, "soap leaves bubbles all over the car");
         Assert.True(w.AllShown(w.Model.dustSlots), "soap alone cleans nothing");
 
         w.Button("HoseButton");
+        Assert.Equal(new[] { false, true, false }, Glows());
         Assert.Equal("washing_ani", w.Bear.AnimationState!.GetCurrent(0)!.Name);
         Assert.False(w.View.SoapSprite.ActiveSelf);
         Assert.True(w.View.HoseObject!.SceneObject.ActiveSelf);
