@@ -539,7 +539,7 @@ public sealed class KZAudioControllerTests : IDisposable
     {
         List<Type> contracts = AudioContracts(typeof(KZAudioController).Assembly.GetTypes());
         Assert.Equal(
-            new[] { typeof(IRaceAudio), typeof(IAudioRequests), typeof(Tollyhums.Race.Vehicles.IVehicleAudio), typeof(Tollyhums.Menus.IMenuAudio) }.Select(t => t.FullName).Order(),
+            new[] { typeof(IRaceAudio), typeof(IAudioRequests), typeof(Tollyhums.Race.Vehicles.IVehicleAudio), typeof(Tollyhums.Menus.IMenuAudio), typeof(Tollyhums.Minigames.Washing.IWashingAudio) }.Select(t => t.FullName).Order(),
             contracts.Select(t => t.FullName).Order());
         foreach (Type t in contracts) Assert.True(t.IsAssignableFrom(typeof(IGameAudio)), $"{t.FullName} is not part of IGameAudio");
         Assert.True(typeof(IGameAudio).IsAssignableFrom(typeof(KZAudioController)));

@@ -14,7 +14,19 @@ public sealed class RipplesCreator : Behaviour
     public int currentCount;
     public int maxCount = 2;
 
-    protected override void Start() => StartRoutine(Spawn());
+    private bool _started;
+
+    protected override void Start()
+    {
+        _started = true;
+        StartRoutine(Spawn());
+    }
+
+    // Switching the object off stops its routines: back on, the ripples still missing follow.
+    protected override void OnEnable()
+    {
+        if (_started && currentCount < maxCount) StartRoutine(Spawn());
+    }
 
     private IEnumerator Spawn()
     {

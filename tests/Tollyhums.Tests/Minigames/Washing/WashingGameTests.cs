@@ -341,6 +341,26 @@ public sealed class WashingGameTests : IDisposable
     }
 
     [Fact]
+    public void ThePuddleGetsTwoRipplesOneAndAHalfSecondsApartAlsoWhenTheTabIsLeftBetween()
+    {
+        using HeadlessHost host = FlowTest.HostWithPersistentFakes();
+        Wash w = Open(host, "zolbin");
+        List<RipplesCreator> spots = SceneObject.FindObjectsOfType<RipplesCreator>();
+        Assert.NotEmpty(spots);
+        int Ripples() => spots.Sum(s => s.Transform.ChildCount);
+        Assert.Equal(spots.Count, Ripples());
+        w.Button("BearTab");
+        host.RunSeconds(2f);
+        Assert.Equal(spots.Count, Ripples()); // hidden, nothing spawns
+        w.Button("WashingTab");
+        host.RunSeconds(0.2f);
+        Assert.Equal(2 * spots.Count, Ripples());
+        host.RunSeconds(4f);
+        Assert.Equal(2 * spots.Count, Ripples());
+        Assert.All(spots, s => Assert.Equal(2, s.currentCount));
+    }
+
+    [Fact]
     public void TheGridLiesOverTheCarOnScreen()
     {
         using HeadlessHost host = FlowTest.HostWithPersistentFakes();
