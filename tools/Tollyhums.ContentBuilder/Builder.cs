@@ -49,6 +49,12 @@ public static class Builder
             ItemCatalogue.Build(contentRoot);
         }
 
+        // The washing grid names the car rigs' dirt and foam patches.
+        if (only == null || "washing".Contains(only, StringComparison.Ordinal) || only.EndsWith("_car", StringComparison.Ordinal))
+        {
+            Washing.BuildData(contentRoot);
+        }
+
         // Race and results pictures live in their own folders; each builder clears only its own output.
         Pictures.PictureBuilder.BuildAll(contentRoot, only);
         Sounds.SoundBuilder.BuildAll(contentRoot, only);

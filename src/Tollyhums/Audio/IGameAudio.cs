@@ -1,5 +1,6 @@
 using Tollyhums.Menus;
 using Tollyhums.Menus.Settings;
+using Tollyhums.Minigames.Washing;
 using Tollyhums.Race;
 using Tollyhums.Race.State;
 using Tollyhums.Race.Vehicles;
@@ -11,6 +12,6 @@ namespace Tollyhums.Audio;
 /// implements this one interface, so a contract added here cannot be forgotten by it (and a test checks that no
 /// audio contract elsewhere is missing from this list).
 /// </summary>
-public interface IGameAudio : IAudioRequests, IRaceAudio, IVehicleAudio, IMenuAudio, IFoodFuelAudio, ISettingsAudio
+public interface IGameAudio : IAudioRequests, IRaceAudio, IVehicleAudio, IMenuAudio, IFoodFuelAudio, ISettingsAudio, IWashingAudio
 {
 }

@@ -74,6 +74,10 @@ public sealed class DragableUI : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void OnEndDrag(PointerEventData eventData)
     {
+        // Clamping keeps the object inside while it is dragged, but the area can change under it (a resized window, an
+        // area that was moved or is smaller than the object): an object let go outside its area goes back where it
+        // started rather than staying lost off screen.
+        if (!InsideArea()) RestoreOriginalPosition();
         DragAction?.Invoke(End);
         DragEndAction?.Invoke();
     }
@@ -101,6 +105,17 @@ public sealed class DragableUI : Behaviour, IBeginDragHandler, IDragHandler, IEn
         Vector2 local = AreaToParent(area, moved, shift);
         Vector3 lp = moved.Transform.LocalPosition;
         UiPlacement.SetLocalXY(moved, new Vector2(lp.X + local.X, lp.Y + local.Y));
+    }
+
+    /// <summary>Whether the moved rectangle's pivot lies within the area.</summary>
+    public bool InsideArea()
+    {
+        RectTransform moved = Moved;
+        RectTransform area = Area;
+        moved.RefreshChain();
+        Vector3 p = area.Transform.InverseTransformPoint(moved.Transform.Position);
+        Rect a = area.Rect;
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) && p.X >= a.XMin && p.X <= a.XMax && p.Y >= a.YMin && p.Y <= a.YMax;
     }
 
     /// <summary>Puts the moved rectangle back at <see cref="initialPosition"/>.</summary>

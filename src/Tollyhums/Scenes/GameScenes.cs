@@ -27,6 +27,7 @@ public static class GameScenes
         SceneManager.Register(RigGalleryScene.Name, RigGalleryScene.Build);
         SceneManager.Register(HudDemoScene.Name, HudDemoScene.Build);
         SceneManager.Register(DrawPathsScene.Name, DrawPathsScene.Build);
+        SceneManager.Register(WashingPreviewScene.Name, WashingPreviewScene.Build);
         Terrain.TerrainScenes.Register();
         Dev.TestTrackScene.Register();
     }

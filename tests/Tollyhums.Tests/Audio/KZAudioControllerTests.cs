@@ -540,7 +540,8 @@ public sealed class KZAudioControllerTests : IDisposable
         List<Type> contracts = AudioContracts(typeof(KZAudioController).Assembly.GetTypes());
         Assert.Equal(
             new[] { typeof(IRaceAudio), typeof(IAudioRequests), typeof(Tollyhums.Race.Vehicles.IVehicleAudio), typeof(Tollyhums.Menus.IMenuAudio),
-                typeof(Tollyhums.Menus.Settings.ISettingsAudio), typeof(IFoodFuelAudio) }.Select(t => t.FullName).Order(),
+                typeof(Tollyhums.Menus.Settings.ISettingsAudio), typeof(IFoodFuelAudio),
+                typeof(Tollyhums.Minigames.Washing.IWashingAudio) }.Select(t => t.FullName).Order(),
             contracts.Select(t => t.FullName).Order());
         foreach (Type t in contracts) Assert.True(t.IsAssignableFrom(typeof(IGameAudio)), $"{t.FullName} is not part of IGameAudio");
         Assert.True(typeof(IGameAudio).IsAssignableFrom(typeof(KZAudioController)));

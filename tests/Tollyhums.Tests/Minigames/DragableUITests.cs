@@ -203,6 +203,26 @@ public sealed class DragableUITests
         f.Host.PointerUp(start);
         f.Host.Step();
     }
+
+    [Fact]
+    public void APieceLetGoOutsideItsAreaGoesBackWhereItStarted()
+    {
+        using var f = new Fixture();
+        Vector2 start = f.PieceCentre();
+        Vector2 moved = start + new Vector2(200, 100);
+        f.Host.PointerMove(start);
+        f.Host.PointerDown(start);
+        f.Host.Step();
+        f.Host.PointerMove(moved);
+        f.Host.Step();
+        AssertNear(moved, f.PieceCentre(), "dragged");
+        // The area shrinks under the piece (as when the window changes size): let go there, it comes home.
+        f.Area.SizeDelta = new Vector2(200, 200);
+        f.Host.PointerUp(moved);
+        f.Host.Step();
+        AssertNear(start, f.PieceCentre(), "home again");
+        Assert.Equal(new[] { "shared end", "own end" }, f.Journal.TakeLast(2));
+    }
 }
 
 internal static class RectTransformTestExtensions

@@ -12,11 +12,22 @@ public static class CarRigs
 
     public static readonly SKPoint Emblem = new(-12, -68);
 
-    /// <summary>Dirt splats and foam patches spread over the body so the washing grid's cells can each clean one.</summary>
-    public static readonly (float X, float Y, float R)[] Patches =
+    /// <summary>
+    /// Dirt splats and foam patches (design space, y down) spread over the body and both tyres, so that any stroke of a
+    /// washing tool across the car passes one. All car bodies share the body's outline, so they fit every body paint;
+    /// the tyre patches sit within the smallest tyre's rim and ride on their tyre's bone.
+    /// </summary>
+    public static readonly (float X, float Y, float R, string Bone)[] Patches =
     {
-        (-96, -80, 10), (-60, -54, 9), (-22, -84, 10), (20, -58, 9), (72, -82, 10), (102, -58, 9),
+        (-96, -80, 10, "body"), (-60, -54, 9, "body"), (-22, -84, 10, "body"), (20, -58, 9, "body"), (72, -82, 10, "body"),
+        (102, -58, 9, "body"), (-104, -52, 7, "body"), (-18, -50, 8, "body"), (44, -76, 8, "body"),
+        (-82, -40, 7, "tyre_back"), (-62, -21, 6, "tyre_back"), (64, -40, 7, "tyre_front"), (84, -21, 6, "tyre_front"),
     };
+
+    /// <summary>The washing grid's rectangle over the car (design space, y down): body and tyres with a small margin.</summary>
+    public static readonly SKRect WashArea = new(-126, -122, 130, 2);
+
+    public static bool OnTyre(int patch) => Patches[patch].Bone != "body";
 
     public const string Hidden = "ffffff00";
     public const string Shown = "ffffffff";
@@ -26,6 +37,9 @@ public static class CarRigs
         var rb = new RigBuilder(s.Id + "_car", contentRoot);
         var seat = SeatPoint;
         rb.Data.Points.Add(("seat", seat.X, -seat.Y));
+        // Where the washing game lays its touch grid over the car.
+        rb.Data.Points.Add(("wash_min", WashArea.Left, -WashArea.Bottom));
+        rb.Data.Points.Add(("wash_max", WashArea.Right, -WashArea.Top));
         rb.Bone("root", null, 0, 0);
         rb.Bone("body", "root", seat.X, seat.Y);
         rb.Bone("seat", "body", seat.X, seat.Y);
@@ -52,25 +66,14 @@ public static class CarRigs
         rb.SlotPiece("body", "body", c => Body(c, s));
         rb.SlotPiece("decoration", "decoration", c => EmblemBadge(c, s, Emblem));
         DressSlot(rb, "decoration_front", CarWear.FrontBox);
-        for (int i = 0; i < Patches.Length; i++)
-        {
-            var (x, y, r) = Patches[i];
-            int n = i + 1;
-            rb.SlotPiece($"dirt_{n}", "body", c => Mud(c, new SKPoint(x, y), r, n), Hidden);
-        }
-
-        for (int i = 0; i < Patches.Length; i++)
-        {
-            var (x, y, r) = Patches[i];
-            int n = i + 1;
-            rb.SlotPiece($"foam_{n}", "body", c => Foam(c, new SKPoint(x + 3, y - 2), r * 1.35f, n), Hidden);
-        }
+        PatchSlots(rb, onTyre: false);
 
         var tyre = rb.Piece("tyre", "tyre_back", c => Tyre(c, WheelBack, s.Fav));
         rb.Slot("tyre_back", "tyre_back", "tyre_back");
         rb.Attach("tyre_back", "tyre_back", tyre);
         rb.Slot("tyre_front", "tyre_front", "tyre_front");
         rb.Attach("tyre_front", "tyre_front", tyre);
+        PatchSlots(rb, onTyre: true);
 
         var smoke = rb.Piece("smoke", "smoke_1", c => Smoke(c, new SKPoint(-146, -44), 8, 3));
         rb.Slot("smoke_1", "smoke_1", "smoke", Hidden);
@@ -88,6 +91,22 @@ public static class CarRigs
         Animations(rb, sparkles.Length);
         DecorationAnimations(rb, sparkles.Length);
         rb.Write();
+    }
+
+    /// <summary>The dirt and foam slots of the body's patches (drawn over the body) or of the tyres' (over the tyres).</summary>
+    private static void PatchSlots(RigBuilder rb, bool onTyre)
+    {
+        foreach (string kind in new[] { "dirt", "foam" })
+        {
+            for (int i = 0; i < Patches.Length; i++)
+            {
+                if (OnTyre(i) != onTyre) continue;
+                var (x, y, r, bone) = Patches[i];
+                int n = i + 1;
+                if (kind == "dirt") rb.SlotPiece($"dirt_{n}", bone, c => Mud(c, new SKPoint(x, y), r, n), Hidden);
+                else rb.SlotPiece($"foam_{n}", bone, c => Foam(c, new SKPoint(x + 3, y - 2), r * 1.35f, n), Hidden);
+            }
+        }
     }
 
     private static void DressSlot(RigBuilder rb, string name, SKRect box)

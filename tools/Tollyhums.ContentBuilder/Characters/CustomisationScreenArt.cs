@@ -70,7 +70,7 @@ public static class CustomisationScreenArt
     }
 
     /// <summary>A round glossy button of <paramref name="size"/> with an icon drawn round its centre.</summary>
-    private static void Round(SKCanvas c, float size, SKColor fill, Action<SKCanvas, float> icon)
+    internal static void Round(SKCanvas c, float size, SKColor fill, Action<SKCanvas, float> icon)
     {
         float m = size / 2;
         Sparkles.Shadow(c, m, size - 10, m * 0.7f, 7, 60);

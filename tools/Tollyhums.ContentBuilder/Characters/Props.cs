@@ -279,9 +279,17 @@ public static class Props
         fan.QuadTo(1, 80, 32, 70);
         fan.LineTo(6, 6);
         fan.Close();
-        using var fp = Ink.FillPaint(water.WithAlpha(110));
+        using var fp = Ink.FillPaint(water.WithAlpha(165));
         fp.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
         c.DrawPath(fan, fp);
+        // A bright core and streaks, so the water reads over white foam too.
+        using var core = Ink.FillPaint(SKColors.White.WithAlpha(150));
+        core.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
+        c.DrawOval(new SKRect(-9, 10, 9, 66), core);
+        using var streak = Ink.StrokePaint(Ink.Hex("#2a8ad0").WithAlpha(150), 2.2f);
+        streak.StrokeCap = SKStrokeCap.Round;
+        foreach (float dx in new[] { -18f, 0f, 18f })
+            c.DrawLine(dx * 0.15f, 12 + frame * 4, dx, 60 + frame * 4, streak);
         var rng = new Random(41 + frame);
         for (int i = 0; i < 14; i++)
         {

@@ -16,6 +16,7 @@ public static class PictureBuilder
         ("menus", Menus.Build),
         ("foodfuel", FoodFuel.Build),
         ("settings", SettingsArt.Build),
+        ("washing", Characters.Washing.BuildPictures),
     };
 
     /// <summary>

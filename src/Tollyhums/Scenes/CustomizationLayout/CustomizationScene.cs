@@ -38,6 +38,7 @@ public static class CustomizationScene
     {
         Templates.Register(CellTemplatePath, BuildCell);
         FoodFuelGameLayout.Register();
+        WashingGameLayout.Register();
         SceneManager.Register(SceneNames.Customization, Build);
     }
 
@@ -74,6 +75,7 @@ public static class CustomizationScene
         Shelf(canvas, view);
         MiniGamePanels(canvas, view);
         FoodFuelGameLayout.Build(canvas, view, controller);
+        controller.washingController = WashingGameLayout.Build(canvas, view);
         Buttons(canvas, view, controller);
         controller.superJumpBar = SuperJumpBar(canvas, view);
         controller.loadingTransition = RaceScene.Curtain(SettingsBehaviour.sharedInstance?.selectedBear);
@@ -196,8 +198,7 @@ public static class CustomizationScene
 
     private static void MiniGamePanels(Canvas canvas, CustomizationView view)
     {
-        // The two mini-games arrive with their own screens; until then their tabs show what they will be about.
-        view.WashingGameView = Panel(canvas, "WashingGameView", "washing_panel");
+        // The tab's panel and pipe; FoodFuelGameLayout builds the game into them.
         view.FoodnFuelGameView = Panel(canvas, "FoodnFuelGameView", "food_panel");
         var pipe = new SceneObject("Pipe");
         pipe.SetParent(view.FoodnFuelGameView, false);
