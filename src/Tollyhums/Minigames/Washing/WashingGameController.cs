@@ -42,9 +42,15 @@ public sealed class WashingGameController : Behaviour, IWashingGame
         TakeCarSkeleton();
     }
 
+    // Set by a touch that asked for a looping washing sound, so letting go of anything else (a food tap, a tab)
+    // never cuts the sounds channel.
+    private bool _washingSoundAsked;
+
     protected override void Update()
     {
-        if (Input.PointerUp) Audio?.StopWashingGameSounds();
+        if (!Input.PointerUp || !_washingSoundAsked) return;
+        _washingSoundAsked = false;
+        Audio?.StopWashingGameSounds();
     }
 
     private void TakeCarSkeleton()
@@ -121,16 +127,19 @@ public sealed class WashingGameController : Behaviour, IWashingGame
             case WashingGameState.Sud:
                 AddBubbleForCollider(refCol);
                 Audio?.PlaySoapScrubSound();
+                _washingSoundAsked = true;
                 break;
             case WashingGameState.Water:
                 if (refCol.refModel != null) AddSudForColliderModel(refCol.refModel);
                 RemoveBubbles(refCol);
                 Audio?.PlayRinseSound();
+                _washingSoundAsked = true;
                 if (isCorrectOrder) RemoveDust(refCol);
                 break;
             case WashingGameState.Dryer:
                 RemoveBubbles(refCol);
                 Audio?.PlayDryerSound();
+                _washingSoundAsked = true;
                 if (isCorrectOrder) RemoveSud(refCol);
                 CheckGameEnd();
                 break;
