@@ -103,6 +103,7 @@ public static class MainScreenLayout
         }
 
         FlowScenes.AddCatalogueProblemSign();
+        QuitPanelLayout.Build();
     }
 
     private static void Cell(RectTransform content, MainScreenController screen, Bear_Type bear, Key key, Sprite? placeholder)

@@ -184,6 +184,8 @@ public static class RaceEndLayout
         {
             Button b = RoundButton(strip, buttons[i].name, buttons[i].picture, new Vector2(0, 0.5f), new Vector2(75 + i * 135 + (i > 0 ? 10 : 0), 0), 120, buttons[i].key);
             b.OnClick.AddListener(buttons[i].press);
+            // The back key goes back one screen past the race: to the garage.
+            if (buttons[i].key == Key.G) b.SceneObject.AddComponent<KeyShortcut>().key = Key.Escape;
         }
         return levels;
     }
