@@ -14,6 +14,7 @@ public static class PictureBuilder
         ("special", SpecialObjects.Build),
         ("trophies", Trophies.Build),
         ("menus", Menus.Build),
+        ("desktop", Desktop.Build),
     };
 
     /// <summary>
