@@ -151,6 +151,8 @@ public sealed partial class WindowHost : Game
         _options.OnFrameDone?.Invoke(Runtime, sw.Elapsed.TotalMilliseconds);
 
         if (Runtime.TakeFullScreenRequest() is bool fs) SetFullScreen(fs);
+        // From the frame's key edges, which keep a tap quicker than a frame (the polled state alone misses it).
+        else if (Runtime.Input.GetKeyDown(Key.F11)) SetFullScreen(!_gdm.IsFullScreen);
         base.Draw(gameTime);
         if (last || Runtime.QuitRequested) Exit();
     }
@@ -223,7 +225,6 @@ public sealed partial class WindowHost : Game
             bool now = ks.IsKeyDown(xk), before = _prevKeys.IsKeyDown(xk);
             if (now != before) input.ReportKey(k, now);
         }
-        if (ks.IsKeyDown(XnaKeys.F11) && !_prevKeys.IsKeyDown(XnaKeys.F11)) SetFullScreen(!_gdm.IsFullScreen);
         _prevKeys = ks;
     }
 
