@@ -14,6 +14,8 @@ public sealed class HoldButton : Selectable
     /// <summary>Filled from 0 to 1 as the hold goes on (an <see cref="ImageType.Filled"/> image).</summary>
     public Image? fill;
     public Key key = Key.None;
+    /// <summary>Held by something other than a finger or the key (a gamepad's A on the ringed button), set each frame.</summary>
+    public bool externalHold;
     /// <summary>Called once when a hold completes.</summary>
     public UiEvent OnHeld { get; } = new();
 
@@ -33,7 +35,7 @@ public sealed class HoldButton : Selectable
     protected override void Update()
     {
         base.Update();
-        bool holding = IsInteractable() && ((CurrentState == SelectionState.Pressed && _over) || (key != Key.None && Input.GetKey(key)));
+        bool holding = IsInteractable() && ((CurrentState == SelectionState.Pressed && _over) || (key != Key.None && Input.GetKey(key)) || externalHold);
         if (!holding)
         {
             ResetHold();

@@ -23,6 +23,24 @@ public static class Desktop
         PictureFile.Write(root, Folder + "cursor", 32, 32, Cursor, 0f, 1f, note: "mouse pointer, tip at the top left", scale: 1);
         PictureFile.Write(root, Folder + "button_quit", 128, 128, c => Hud.RoundButton(c, 64, Ink.Hex("#b9a6d8"), Door), note: "button");
         PictureFile.Write(root, Folder + "button_quit_full", 128, 128, c => Hud.RoundButton(c, 64, Ink.Hex("#ff8a3d"), Door), note: "button, held");
+        // Nine-sliced: corners of 32 units keep their shape round any button, card or cell.
+        PictureFile.Write(root, Folder + "focus_ring", 96, 96, FocusRing, border: new[] { 64, 64, 64, 64 }, note: "nine-slice, gamepad focus");
+    }
+
+    private static void FocusRing(SKCanvas c)
+    {
+        // A warm glow outside a bright golden band, the inside left clear so the button shows through.
+        using var band = RoundRect(10, 10, 86, 86, 22);
+        using (var glow = Ink.StrokePaint(Ink.Hex("#ffd23a").WithAlpha(170), 12))
+        {
+            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
+            c.DrawPath(band, glow);
+        }
+
+        Ink.Line(c, band, Ink.Hex("#c76a00"), 7.5f);
+        Ink.Line(c, band, Ink.Hex("#ffe066"), 4.5f);
+        using var shine = RoundRect(14, 14, 82, 82, 18);
+        Ink.Line(c, shine, SKColors.White.WithAlpha(110), 1.2f);
     }
 
     private static void Icon(SKCanvas c, BearStyle s)

@@ -44,6 +44,7 @@ public static class CustomizationScene
     public static void Build()
     {
         FlowScenes.AddLoader();
+        new SceneObject("GamepadFocus").AddComponent<GamepadMenuFocus>();
         FlowScenes.AddCamera(Color.FromHex("#bfe6ff"));
         CustomizationBackdrop backdrop = Landscape();
 

@@ -106,6 +106,7 @@ public static class MainScreenLayout
 
         FlowScenes.AddCatalogueProblemSign();
         QuitPanelLayout.Build();
+        new SceneObject("GamepadFocus").AddComponent<GamepadMenuFocus>();
     }
 
     private static void Cell(RectTransform content, MainScreenController screen, Bear_Type bear, Key key, Sprite? placeholder)

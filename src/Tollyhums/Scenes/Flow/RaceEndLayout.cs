@@ -44,6 +44,7 @@ public static class RaceEndLayout
     public static void Build()
     {
         FlowScenes.AddLoader();
+        new SceneObject("GamepadFocus").AddComponent<GamepadMenuFocus>();
         FlowScenes.AddCamera(Color.FromHex("#bfe6ff"));
         RaceEndBackdrop backdrop = new SceneObject("Backdrop").AddComponent<RaceEndBackdrop>();
         backdrop.sky = Layer("Sky", -40, new Vector3(0, 0, 40), 3f);
