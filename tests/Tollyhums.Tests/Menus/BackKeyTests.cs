@@ -15,15 +15,7 @@ public sealed class BackKeyTests : IDisposable
     public BackKeyTests() => FlowTest.ClearSlots();
     public void Dispose() => FlowTest.ClearSlots();
 
-    private static HeadlessHost Enter(string scene)
-    {
-        HeadlessHost host = FlowTest.HostWithPersistentFakes();
-        SceneManager.LoadScene(SceneNames.Startup);
-        host.Step();
-        SceneManager.LoadScene(scene);
-        host.Step(2);
-        return host;
-    }
+    private static HeadlessHost Enter(string scene) => FlowTest.Enter(scene);
 
     [Theory]
     [InlineData(SceneNames.RaceScene)]

@@ -17,17 +17,7 @@ public sealed class GamepadTests : IDisposable
     public GamepadTests() => FlowTest.ClearSlots();
     public void Dispose() => FlowTest.ClearSlots();
 
-    private static HeadlessHost Enter(string scene, int w = 1280, int h = 720)
-    {
-        HeadlessHost host = FlowTest.HostWithPersistentFakes();
-        host.Runtime.SetScreenSize(w, h);
-        SceneManager.LoadScene(SceneNames.Startup);
-        host.Step();
-        if (SettingsBehaviour.sharedInstance is { } s) s.isAppLaunch = false;
-        SceneManager.LoadScene(scene);
-        host.RunSeconds(1.5f);
-        return host;
-    }
+    private static HeadlessHost Enter(string scene) => FlowTest.Enter(scene, launch: false, seconds: 1.5f);
 
     [Theory]
     [InlineData(GamepadButton.Start)]

@@ -47,14 +47,8 @@ public sealed class AspectRatioLayoutTests : IDisposable
     [MemberData(nameof(ScreensAndSizes))]
     public void TheKeyControlsAreWholeInsideTheWindowAndTakeAPress(string scene, int w, int h)
     {
-        using HeadlessHost host = FlowTest.HostWithPersistentFakes();
-        host.Runtime.SetScreenSize(w, h);
-        SceneManager.LoadScene(SceneNames.Startup);
-        host.Step();
-        if (SettingsBehaviour.sharedInstance is { } s) s.isAppLaunch = false;
-        SceneManager.LoadScene(scene);
         // Long enough for the carousel to settle and the race end to lay out its jars and scatter its objects.
-        host.RunSeconds(2.5f);
+        using HeadlessHost host = FlowTest.Enter(scene, w, h, launch: false, seconds: 2.5f);
         Assert.Equal(scene, SceneManager.ActiveSceneName);
 
         (string[] press, string[] show) = Controls(scene);
@@ -85,11 +79,7 @@ public sealed class AspectRatioLayoutTests : IDisposable
     [InlineData(SceneNames.Customization, "Landscape/Floor")]
     public void TheBackdropsReachBothEdgesAt21To9AndKeepTheirLaidOutWidthAt4To3(string scene, string path)
     {
-        using HeadlessHost host = FlowTest.HostWithPersistentFakes();
-        SceneManager.LoadScene(SceneNames.Startup);
-        host.Step();
-        SceneManager.LoadScene(scene);
-        host.Step(2);
+        using HeadlessHost host = FlowTest.Enter(scene);
         SpriteRenderer r = Find(path).GetComponent<SpriteRenderer>()!;
         Assert.NotNull(r.GetComponent<CoverViewWidth>());
         float laidOut = r.Transform.LocalScale.X;

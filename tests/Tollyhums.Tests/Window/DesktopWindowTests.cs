@@ -24,12 +24,7 @@ public sealed class DesktopWindowTests : IDisposable
     /// <summary>Where a control's middle is at a window size, in window pixels (y down), laid out by the same scene headless.</summary>
     private static (int x, int y) ControlAt(string scene, string path, int w, int h)
     {
-        using HeadlessHost host = FlowTest.HostWithPersistentFakes(audio: false);
-        host.Runtime.SetScreenSize(w, h);
-        SceneManager.LoadScene(SceneNames.Startup);
-        host.Step();
-        SceneManager.LoadScene(scene);
-        host.RunSeconds(3f);
+        using HeadlessHost host = FlowTest.Enter(scene, w, h, seconds: 3f, audio: false);
         Vector2 c = FlowTest.ScreenCentre(SceneObject.Find(path) ?? throw new Xunit.Sdk.XunitException($"{path} is not in {scene}"));
         return ((int)c.X, h - (int)c.Y);
     }
