@@ -35,14 +35,19 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(int.Parse(size[0]) >= w && int.Parse(size[1]) >= h, $"the display ({string.Join('x', size)}) is smaller than {w}x{h}: start Xvfb with a larger screen");
     }
 
-    private static Screenshot Newest(TempFolder home, string prefix)
+    private static Screenshot Newest(TempFolder home, string prefix) =>
+        TryNewest(home, prefix) ?? throw new Xunit.Sdk.XunitException($"no {prefix} picture saved");
+
+    private static Screenshot? TryNewest(TempFolder home, string prefix)
     {
         string? file = Directory.GetFiles(home, prefix + "-*.png").OrderBy(File.GetLastWriteTimeUtc).LastOrDefault();
-        Assert.True(file != null, $"no {prefix} picture saved");
+        if (file == null) return null;
         // The newest may still be being written: take it once its size holds still.
         long length = -1;
         WaitFor(() => { long now = new FileInfo(file!).Length; bool still = now > 0 && now == length; length = now; return still; }, TimeSpan.FromSeconds(5), 150);
-        return Screenshot.Load(file!);
+        // A picture still half written on a busy machine is no picture yet.
+        try { return Screenshot.Load(file!); }
+        catch (Exception) { return null; }
     }
 
     public static TheoryData<string, string, string, int, int> ScreensAndSizes()
@@ -71,19 +76,21 @@ public sealed class DesktopWindowTests : IDisposable
         {
             game.WaitForLine(scene == SceneNames.RaceScene ? "GameController: race started" : "MainScreen: opening scroll");
             string window = game.Window();
-            // The carousel settles after its opening scroll.
-            Thread.Sleep(3000);
-            Screenshot before = Newest(home, "shot");
+            // The control is drawn where the layout put it: the orange pause button, the zolbin's warm card and bear,
+            // with their white marks, not the blue sky or the green meadow around them. The carousel gets there at the
+            // end of its opening scroll, which takes longer on a busy machine.
+            int reach = Math.Max(12, h / 40);
+            double Warm(Screenshot s) => s.Fraction(x - reach, y - reach, x + reach, y + reach, (r, g, b) => (r > b + 20 && r >= g) || (r > 235 && g > 235 && b > 235));
+            Screenshot? shot = null;
+            WaitFor(() => (shot = TryNewest(home, "shot")) != null && Warm(shot) > 0.5, TimeSpan.FromSeconds(20), 250);
+            Screenshot before = shot ?? Newest(home, "shot");
+            double warm = Warm(before);
+            Assert.True(warm > 0.5, $"{control} at ({x}, {y}) is not drawn there: {warm:P0} of its middle is warm");
             Assert.Equal((w, h), (before.Width, before.Height));
             Assert.True(before.DistinctColours() > 600, "a painted screen has many colours");
             // Nothing of the bare sky-blue clear colour shows in a strip at either edge: the world reaches both.
             foreach (int x0 in new[] { 0, w - 4 })
                 Assert.True(before.Fraction(x0, 0, x0 + 4, h, (r, g, b) => Math.Abs(r - 191) < 3 && Math.Abs(g - 230) < 3 && b == 255) < 0.5, $"a bare edge at x {x0}");
-            // The control is drawn where the layout put it: the orange pause button, the zolbin's warm card and bear,
-            // with their white marks, not the blue sky or the green meadow around them.
-            int reach = Math.Max(12, h / 40);
-            double warm = before.Fraction(x - reach, y - reach, x + reach, y + reach, (r, g, b) => (r > b + 20 && r >= g) || (r > 235 && g > 235 && b > 235));
-            Assert.True(warm > 0.5, $"{control} at ({x}, {y}) is not drawn there: {warm:P0} of its middle is warm");
 
             RunningGame.Click(window, x, y);
             game.WaitForLine(answer, 10);
