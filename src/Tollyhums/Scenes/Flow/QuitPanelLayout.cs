@@ -29,10 +29,16 @@ public static class QuitPanelLayout
         // The dim catches every touch, so the carousel below cannot be played through the panel.
         Image dim = Ui.AddImage(Ui.CreateStretched("Dim", canvas), null, new Color(0.2f, 0.1f, 0.32f, 0.55f));
         dim.RaycastTarget = true;
-        RectTransform board = Ui.Create("Board", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 560));
+        RectTransform board = Ui.Create("Board", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 620));
         Ui.AddImage(board, HudArt.Board, Color.White, ImageType.Sliced);
+        // The question on the board's ribbon, as the pause board has its title.
+        RectTransform titleRt = Ui.Create("Title", board, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(800, 110));
+        titleRt.Pivot = new Vector2(0.5f, 1f);
+        titleRt.AnchoredPosition = new Vector2(0, -22);
+        Text title = Ui.AddText(titleRt, "Quit?", 84, Color.FromHex("#8a4b12"));
+        title.Wrap = false;
 
-        RectTransform stayRt = Ui.Create(StayButtonName, board, new Vector2(0.5f, 0.5f), new Vector2(-150, 20), new Vector2(280, 280));
+        RectTransform stayRt = Ui.Create(StayButtonName, board, new Vector2(0.5f, 0.5f), new Vector2(-150, -40), new Vector2(280, 280));
         Image stayImg = Ui.AddImage(stayRt, HudArt.Button("resume"), Color.White);
         stayImg.PreserveAspect = true;
         Button stay = stayRt.SceneObject.AddComponent<Button>();
@@ -40,7 +46,7 @@ public static class QuitPanelLayout
         stay.PressedScale = 0.9f;
         stay.OnClick.AddListener(confirm.Close);
 
-        RectTransform quitRt = Ui.Create(QuitButtonName, board, new Vector2(0.5f, 0.5f), new Vector2(230, 40), new Vector2(170, 170));
+        RectTransform quitRt = Ui.Create(QuitButtonName, board, new Vector2(0.5f, 0.5f), new Vector2(230, -20), new Vector2(170, 170));
         Image quitImg = Ui.AddImage(quitRt, Image.LoadSprite("Pictures/Desktop/button_quit"), Color.White);
         quitImg.PreserveAspect = true;
         RectTransform fillRt = Ui.CreateStretched("Fill", quitRt);
@@ -56,7 +62,7 @@ public static class QuitPanelLayout
         quit.key = Key.Enter;
 
         // Words for the grown-up; the children have the big button.
-        RectTransform hint = Ui.Create("Hint", board, new Vector2(0.5f, 0.5f), new Vector2(230, -110), new Vector2(320, 70));
+        RectTransform hint = Ui.Create("Hint", board, new Vector2(0.5f, 0.5f), new Vector2(230, -170), new Vector2(320, 70));
         Text words = Ui.AddText(hint, "Hold to quit", 40, Color.FromHex("#8a4b12"));
         words.Wrap = false;
 
