@@ -8,7 +8,8 @@ namespace Tollyhums.Menus;
 /// <summary>
 /// Moves through a screen's buttons with a gamepad: the cross or the stick moves a glowing ring to the nearest button
 /// that way, A presses the ringed button (a hold button is held while A is), and the back button does what the back key
-/// does on that screen. Only buttons a finger could press right now take part: shown, interactable, and not covered by
+/// does on that screen; the shoulder buttons scroll the list the ringed button is in by a page (the dressing screen's
+/// shelf), and the ring then takes the button nearest where it was. Only buttons a finger could press right now take part: shown, interactable, and not covered by
 /// anything drawn over their middle, so a panel that dims the screen keeps the ring on its own buttons. Nothing shows
 /// until the pad is first used, so mouse and touch players never see the ring.
 /// </summary>
@@ -22,13 +23,28 @@ public sealed class GamepadMenuFocus : Behaviour
     private Selectable? _focus;
     private RectTransform? _ring;
     private HoldButton? _holding;
+    // After a scroll the list's buttons are pressable only once they were drawn in their new place: the ring is placed
+    // again in the next frame, at the button nearest this point.
+    private Vector2? _refocusAt;
 
     /// <summary>The ringed button, or null before the pad was used (or once it left the screen).</summary>
     public Selectable? Focused => _focus;
 
     protected override void Update()
     {
+        if (_refocusAt is { } at)
+        {
+            _refocusAt = null;
+            Focus(Nearest(at));
+        }
         if (_focus != null && !Pressable(_focus)) Focus(null);
+        int page = Input.GetButtonDown(GamepadButton.RightShoulder) ? 1 : Input.GetButtonDown(GamepadButton.LeftShoulder) ? -1 : 0;
+        if (page != 0 && _focus != null)
+        {
+            // Where the ring was before the list moved under it.
+            Vector2 was = Centre(_focus);
+            if (ScrollPage(_focus, page)) _refocusAt = was;
+        }
         Vector2 move = Direction();
         bool a = Input.GetButtonDown(GamepadButton.A);
         if (move != Vector2.Zero || (a && _focus == null))
@@ -63,6 +79,22 @@ public sealed class GamepadMenuFocus : Behaviour
         if (Input.GetButtonDown(GamepadButton.Up)) return new Vector2(0, 1);
         if (Input.GetButtonDown(GamepadButton.Down)) return new Vector2(0, -1);
         return Vector2.Zero;
+    }
+
+    /// <summary>Scrolls the horizontal list holding <paramref name="s"/> a viewport's width on; false when there is none
+    /// or it is already at that end.</summary>
+    private static bool ScrollPage(Selectable s, int way)
+    {
+        ScrollRect? list = null;
+        for (SceneObject? o = s.SceneObject.Parent; o != null && list == null; o = o.Parent) list = o.GetComponent<ScrollRect>();
+        if (list is not { Horizontal: true, Content: { } content }) return false;
+        float overflow = content.Rect.Width - list.ViewRect.Rect.Width;
+        if (overflow <= 0f) return false;
+        float before = list.HorizontalNormalizedPosition;
+        list.StopMovement();
+        list.HorizontalNormalizedPosition = System.Math.Clamp(before + way * list.ViewRect.Rect.Width / overflow, 0f, 1f);
+        Log.Debug($"Gamepad: list {list.Name} from {before:0.00} to {list.HorizontalNormalizedPosition:0.00}");
+        return list.HorizontalNormalizedPosition != before;
     }
 
     private static Vector2 ScreenCentre() => new(Screen.Width / 2f, Screen.Height / 2f);

@@ -126,4 +126,35 @@ public sealed class GamepadTests : IDisposable
         host.PressButton(GamepadButton.B);
         FlowTest.RunUntilScene(host, SceneNames.MainScreen, 3f);
     }
+
+    [Fact]
+    public void TheShoulderButtonsPageThroughTheShelfAndTheRingStaysOnItsCells()
+    {
+        using HeadlessHost host = Enter(SceneNames.Customization);
+        GamepadMenuFocus focus = SceneObject.FindObjectOfType<GamepadMenuFocus>()!;
+        ScrollRect shelf = SceneObject.Find("CustomizationCanvas/ItemShelf/Viewport")!.GetComponent<ScrollRect>()!;
+        // Onto the shelf: from the middle, left until a cell is ringed.
+        host.PressButton(GamepadButton.Right);
+        for (int i = 0; i < 4 && focus.Focused?.GetComponent<Tollyhums.Customization.ScrollViewItem>() == null; i++) host.PressButton(GamepadButton.Left);
+        Assert.NotNull(focus.Focused!.GetComponent<Tollyhums.Customization.ScrollViewItem>());
+        Assert.Equal(0f, shelf.HorizontalNormalizedPosition, 3);
+        int firstId = focus.Focused.GetComponent<Tollyhums.Customization.ScrollViewItem>()!.Id;
+
+        host.PressButton(GamepadButton.RightShoulder);
+        host.Step(2);
+        Assert.True(shelf.HorizontalNormalizedPosition > 0.05f, $"the shelf stayed at {shelf.HorizontalNormalizedPosition}");
+        Tollyhums.Customization.ScrollViewItem? cell = focus.Focused?.GetComponent<Tollyhums.Customization.ScrollViewItem>();
+        Assert.True(cell != null, string.Join("\n", host.Log.Lines.Where(l => l.Message.Contains("Gamepad")).Select(l => l.Message)));
+        Assert.NotEqual(firstId, cell!.Id);
+        // A on the ringed cell puts its item on, as a tap does: the cell glows as the chosen one.
+        Assert.False(cell.glow is { ActiveSelf: true });
+        host.PressButton(GamepadButton.A);
+        host.Step(2);
+        Assert.True(cell.glow is { ActiveSelf: true }, "the ringed cell's item was not chosen");
+
+        host.PressButton(GamepadButton.LeftShoulder);
+        host.Step(2);
+        Assert.Equal(0f, shelf.HorizontalNormalizedPosition, 3);
+        Assert.NotNull(focus.Focused?.GetComponent<Tollyhums.Customization.ScrollViewItem>());
+    }
 }
