@@ -31,6 +31,8 @@ public sealed class LaunchOptions
     /// <summary>The window's size in pixels (1280x720 when not given).</summary>
     public int WindowWidth { get; private set; } = 1280;
     public int WindowHeight { get; private set; } = 720;
+    /// <summary>The size came from --size: it holds for this run, and the remembered size is neither used nor changed.</summary>
+    public bool SizeGiven { get; private set; }
     /// <summary>With <see cref="ScreenshotPath"/>: also save every this many frames, as PATH-&lt;frame&gt; (0: never).</summary>
     public int ScreenshotEvery { get; private set; }
     /// <summary>Shows the words of every spoken line while it plays (until the settings screen has its switch).</summary>
@@ -95,6 +97,7 @@ public sealed class LaunchOptions
                     if (!TryParseSize(Value(), out int w, out int h)) return Fail(out error, "--size needs a window size such as 1280x720 (320x240 to 7680x4320)");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.SizeGiven = true;
                     break;
                 case "--screenshot-every":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0)

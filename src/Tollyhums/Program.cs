@@ -64,6 +64,18 @@ public static class Program
         }
     }
 
+    /// <summary>The builder's icon and pointer; the pointer's tip is this many pixels in from its picture's top left.</summary>
+    public const string IconPicture = "Pictures/Desktop/icon.png", CursorPicture = "Pictures/Desktop/cursor.png";
+    public const int CursorTipX = 3, CursorTipY = 2;
+
+    private static string? ShippedPicture(RuntimeOptions ro, string relative)
+    {
+        string path = Path.Combine(ro.ContentRoot, relative);
+        if (File.Exists(path)) return path;
+        Log.Warning($"Missing {relative}: the window keeps the system's");
+        return null;
+    }
+
     private static string NeedsDesktop(string reason) =>
         $"{AppName} needs a desktop with OpenGL to show its window, and {reason}. Start it from a desktop session, or run it with --headless.";
 
@@ -92,6 +104,11 @@ public static class Program
             Title = AppName,
             Width = o.WindowWidth,
             Height = o.WindowHeight,
+            RememberSize = !o.SizeGiven,
+            IconPath = ShippedPicture(ro, IconPicture),
+            CursorPath = ShippedPicture(ro, CursorPicture),
+            CursorHotSpotX = CursorTipX,
+            CursorHotSpotY = CursorTipY,
             FrameLimit = o.Frames,
             ScreenshotPath = o.ScreenshotPath,
             OnStart = _ =>
@@ -100,6 +117,7 @@ public static class Program
                 SceneManager.LoadScene(StartScene(o));
             },
         };
+        WindowHost.NameApplication(AppName);
         using var host = new WindowHost(wo, ro);
         if (o.ScreenshotEvery > 0 && o.ScreenshotPath is { } every)
             wo.OnFrameDone = (_, _) =>

@@ -12,13 +12,24 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl,
 }
 
+/// <summary>
+/// A gamepad's buttons as the game sees them, whichever pad reported them. Up, Down, Left and Right are the pad's cross
+/// or its left stick pushed past half way.
+/// </summary>
+public enum GamepadButton
+{
+    A, B, X, Y, Start, Back, LeftShoulder, RightShoulder, Up, Down, Left, Right,
+}
+
 /// <summary>Input as the host reported it; edges ("went down this frame") are derived once per frame.</summary>
 public sealed class InputState
 {
     private const int KeyCount = (int)Key.RightControl + 1;
-    private readonly bool[] _held = new bool[KeyCount];
-    private readonly bool[] _down = new bool[KeyCount];
-    private readonly bool[] _up = new bool[KeyCount];
+    // Gamepad buttons follow the keys in the same tables, so both go through one queue in the order they came.
+    private const int ButtonBase = KeyCount, CodeCount = KeyCount + (int)GamepadButton.Right + 1;
+    private readonly bool[] _held = new bool[CodeCount];
+    private readonly bool[] _down = new bool[CodeCount];
+    private readonly bool[] _up = new bool[CodeCount];
     private readonly Queue<(bool key, int code, bool pressed, Vector2 pos)> _events = new();
     private Vector2 _rawPointer;
 
@@ -47,11 +58,17 @@ public sealed class InputState
         if (key != Key.None) _events.Enqueue((true, (int)key, pressed, default));
     }
 
+    /// <summary>Host side: a gamepad button (or a stick direction) went down or up.</summary>
+    public void ReportButton(GamepadButton button, bool pressed) => _events.Enqueue((true, ButtonBase + (int)button, pressed, default));
+
     public void ReportScroll(float delta) => _rawScroll += delta;
 
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _down[(int)key];
     public bool GetKeyUp(Key key) => _up[(int)key];
+    public bool GetButton(GamepadButton button) => _held[ButtonBase + (int)button];
+    public bool GetButtonDown(GamepadButton button) => _down[ButtonBase + (int)button];
+    public bool GetButtonUp(GamepadButton button) => _up[ButtonBase + (int)button];
 
     /// <summary>Called by the runtime at the start of a frame.</summary>
     internal void BeginFrame()
@@ -88,7 +105,7 @@ public sealed class InputState
 
     internal void ReleaseAll()
     {
-        for (int i = 0; i < KeyCount; i++) if (_held[i]) _events.Enqueue((true, i, false, default));
+        for (int i = 0; i < CodeCount; i++) if (_held[i]) _events.Enqueue((true, i, false, default));
         if (PointerHeld) _events.Enqueue((false, 0, false, _rawPointer));
     }
 }
@@ -109,6 +126,9 @@ public static class Input
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
-    /// <summary>The device's back key (Escape on the desktop) went down in this frame.</summary>
-    public static bool BackPressed => S.GetKeyDown(Key.Escape);
+    public static bool GetButton(GamepadButton button) => S.GetButton(button);
+    public static bool GetButtonDown(GamepadButton button) => S.GetButtonDown(button);
+    public static bool GetButtonUp(GamepadButton button) => S.GetButtonUp(button);
+    /// <summary>The device's back key went down in this frame: Escape on the desktop, or a gamepad's B or Back.</summary>
+    public static bool BackPressed => S.GetKeyDown(Key.Escape) || S.GetButtonDown(GamepadButton.B) || S.GetButtonDown(GamepadButton.Back);
 }

@@ -91,6 +91,18 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    public void ButtonDown(GamepadButton button) => Runtime.Input.ReportButton(button, true);
+    public void ButtonUp(GamepadButton button) => Runtime.Input.ReportButton(button, false);
+
+    /// <summary>Presses and releases a gamepad button, one frame apart.</summary>
+    public void PressButton(GamepadButton button)
+    {
+        ButtonDown(button);
+        Step();
+        ButtonUp(button);
+        Step();
+    }
+
     public void Dispose()
     {
         Runtime.Shutdown();

@@ -16,6 +16,15 @@ public sealed class WindowHostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool FullScreen { get; set; }
+    /// <summary>Open at the size the preferences remember (fitted to the display), and remember the size the window is
+    /// given; <see cref="Width"/> and <see cref="Height"/> are then only the first launch's size.</summary>
+    public bool RememberSize { get; set; }
+    /// <summary>A PNG for the window's icon (null: the system's).</summary>
+    public string? IconPath { get; set; }
+    /// <summary>A PNG for the mouse pointer (null: the system's), with its hot spot in pixels from the top left.</summary>
+    public string? CursorPath { get; set; }
+    public int CursorHotSpotX { get; set; }
+    public int CursorHotSpotY { get; set; }
     /// <summary>Stop after this many frames (0: run until closed or quit).</summary>
     public long FrameLimit { get; set; }
     /// <summary>Save the last frame to this file before stopping: PNG or JPEG as its extension says, into a folder that exists.</summary>
@@ -52,10 +61,11 @@ public sealed partial class WindowHost : Game
         _options = options;
         _runtimeOptions = runtimeOptions;
         Runtime = new EngineRuntime(runtimeOptions);
+        (int width, int height) = OpeningSize();
         _gdm = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             PreferredDepthStencilFormat = Microsoft.Xna.Framework.Graphics.DepthFormat.Depth24Stencil8,
             SynchronizeWithVerticalRetrace = options.VSync,
             IsFullScreen = options.FullScreen,
@@ -98,6 +108,7 @@ public sealed partial class WindowHost : Game
         Runtime.Graphics = _graphics;
         Runtime.SetFullScreenState(_gdm.IsFullScreen);
         SyncScreenSize();
+        SetUpDesktopHabits();
     }
 
     protected override void Update(GameTime gameTime)
@@ -118,7 +129,9 @@ public sealed partial class WindowHost : Game
         }
         _pacer?.Wait();
         SyncScreenSize();
+        TrackWindowedSize();
         ReadInput();
+        ReadGamepad(Runtime.Input);
         double dt = _frameClock.Elapsed.TotalSeconds;
         _frameClock.Restart();
         if (FramesRun == 0) dt = 1.0 / 60.0;
@@ -138,12 +151,15 @@ public sealed partial class WindowHost : Game
         _options.OnFrameDone?.Invoke(Runtime, sw.Elapsed.TotalMilliseconds);
 
         if (Runtime.TakeFullScreenRequest() is bool fs) SetFullScreen(fs);
+        // From the frame's key edges, which keep a tap quicker than a frame (the polled state alone misses it).
+        else if (Runtime.Input.GetKeyDown(Key.F11)) SetFullScreen(!_gdm.IsFullScreen);
         base.Draw(gameTime);
         if (last || Runtime.QuitRequested) Exit();
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        RememberSizeOnExit();
         Runtime.Shutdown();
         _graphics?.Dispose();
         base.OnExiting(sender, args);
@@ -159,14 +175,15 @@ public sealed partial class WindowHost : Game
     private void SetFullScreen(bool value)
     {
         if (_gdm.IsFullScreen == value) return;
+        if (value) NoteWindowedSize();
         _gdm.IsFullScreen = value;
         if (!value)
         {
-            _gdm.PreferredBackBufferWidth = _options.Width;
-            _gdm.PreferredBackBufferHeight = _options.Height;
+            (_gdm.PreferredBackBufferWidth, _gdm.PreferredBackBufferHeight) = WindowedSize();
         }
         _gdm.ApplyChanges();
         Runtime.SetFullScreenState(value);
+        Log.Info(value ? "Window: full screen" : "Window: windowed");
     }
 
     private void ReadInput()
@@ -208,7 +225,6 @@ public sealed partial class WindowHost : Game
             bool now = ks.IsKeyDown(xk), before = _prevKeys.IsKeyDown(xk);
             if (now != before) input.ReportKey(k, now);
         }
-        if (ks.IsKeyDown(XnaKeys.F11) && !_prevKeys.IsKeyDown(XnaKeys.F11)) SetFullScreen(!_gdm.IsFullScreen);
         _prevKeys = ks;
     }
 

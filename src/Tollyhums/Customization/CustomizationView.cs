@@ -116,7 +116,8 @@ public sealed class CustomizationView : Behaviour
 
         // The keyboard does what the buttons do.
         if (Input.GetKeyDown(Key.Enter)) RaceStartSelected();
-        else if (Input.GetKeyDown(Key.H)) MainMenuSelected();
+        // The back key goes back one screen, to the main screen.
+        else if (Input.GetKeyDown(Key.H) || Input.BackPressed) MainMenuSelected();
         else if (Input.GetKeyDown(Key.D1)) LevelSelected(SettingsBehaviour.RaceMode.rm_EasyMode);
         else if (Input.GetKeyDown(Key.D2)) LevelSelected(SettingsBehaviour.RaceMode.rm_MediumMode);
         else if (Input.GetKeyDown(Key.D3)) LevelSelected(SettingsBehaviour.RaceMode.rm_HardMode);

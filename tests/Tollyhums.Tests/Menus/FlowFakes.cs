@@ -21,6 +21,21 @@ internal static class FlowTest
         return host;
     }
 
+    /// <summary>A host with the persistent objects, opened straight on <paramref name="scene"/> at a screen size, as after
+    /// launch or (<paramref name="launch"/> false) as a later arrival; runs <paramref name="seconds"/> in it.</summary>
+    public static HeadlessHost Enter(string scene, int w = 1280, int h = 720, bool launch = true, float seconds = 0f, bool audio = true)
+    {
+        HeadlessHost host = HostWithPersistentFakes(audio);
+        host.Runtime.SetScreenSize(w, h);
+        SceneManager.LoadScene(SceneNames.Startup);
+        host.Step();
+        if (!launch && SettingsBehaviour.sharedInstance is { } s) s.isAppLaunch = false;
+        SceneManager.LoadScene(scene);
+        host.Step(2);
+        if (seconds > 0f) host.RunSeconds(seconds);
+        return host;
+    }
+
     /// <summary>A game host on another content folder (for broken content), like <see cref="TestSupport.GameHost"/> otherwise.</summary>
     public static HeadlessHost HostWithContent(string contentRoot, string? dataDir = null) =>
         TestSupport.GameHost(dataDir: dataDir, contentRoot: contentRoot);

@@ -199,7 +199,7 @@ public static class Hud
     }
 
     /// <summary>Round candy button of radius r centred in its picture, with an icon drawn by <paramref name="icon"/>.</summary>
-    private static void RoundButton(SKCanvas c, float r, SKColor fill, Action<SKCanvas, float, float, float> icon)
+    internal static void RoundButton(SKCanvas c, float r, SKColor fill, Action<SKCanvas, float, float, float> icon)
     {
         float cx = r, cy = r;
         var line = Ink.OutlineOf(fill);

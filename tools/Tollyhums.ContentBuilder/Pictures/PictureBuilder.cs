@@ -17,6 +17,7 @@ public static class PictureBuilder
         ("foodfuel", FoodFuel.Build),
         ("settings", SettingsArt.Build),
         ("washing", Characters.Washing.BuildPictures),
+        ("desktop", Desktop.Build),
     };
 
     /// <summary>

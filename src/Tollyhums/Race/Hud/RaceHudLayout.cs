@@ -229,6 +229,8 @@ public static class RaceHudLayout
         Canvas canvas = Ui.CreateCanvas(PausePanelName, null, 50);
         Scale(canvas);
         PauseMenu menu = canvas.SceneObject.AddComponent<PauseMenu>();
+        // Only while the panel shows: in the race itself A jumps.
+        canvas.SceneObject.AddComponent<Menus.GamepadMenuFocus>();
         menu.gameController = gc;
 
         Image dim = Ui.AddImage(Ui.CreateStretched("Dim", canvas), null, new Color(0.2f, 0.1f, 0.32f, 0.55f));

@@ -6,7 +6,8 @@ namespace Tollyhums.Race.RaceInput;
 /// Sits on the player's vehicle and turns the race's gestures into the vehicle controller's commands: the jump area's
 /// finger down and up, lane swipes, and driving (held, or every frame by itself with <see cref="autoMove"/>). On the
 /// desktop the keyboard does the same: Space jumps (and keeps jumping while held), Up and Down change lane like an
-/// upward and a downward swipe, and S is a tap on the super-jump bar.
+/// upward and a downward swipe, and S is a tap on the super-jump bar; so does a gamepad: A jumps, the cross or the stick
+/// up and down changes lane, X or Y super-jumps.
 /// </summary>
 public sealed class InputManager : Behaviour
 {
@@ -48,12 +49,12 @@ public sealed class InputManager : Behaviour
         // A paused race takes no driving keys (the pause menu has its own).
         if (Time.TimeScale > 0f)
         {
-            if (Engine.Core.Input.GetKeyDown(Key.Space)) { _spaceJumping = true; TouchBegan(); }
-            if (Engine.Core.Input.GetKeyDown(Key.Up)) MoveLeft();
-            if (Engine.Core.Input.GetKeyDown(Key.Down)) MoveRight();
-            if (superJumpKey && Engine.Core.Input.GetKeyDown(Key.S)) SuperJump();
+            if (Engine.Core.Input.GetKeyDown(Key.Space) || Engine.Core.Input.GetButtonDown(GamepadButton.A)) { _spaceJumping = true; TouchBegan(); }
+            if (Engine.Core.Input.GetKeyDown(Key.Up) || Engine.Core.Input.GetButtonDown(GamepadButton.Up)) MoveLeft();
+            if (Engine.Core.Input.GetKeyDown(Key.Down) || Engine.Core.Input.GetButtonDown(GamepadButton.Down)) MoveRight();
+            if (superJumpKey && (Engine.Core.Input.GetKeyDown(Key.S) || Engine.Core.Input.GetButtonDown(GamepadButton.X) || Engine.Core.Input.GetButtonDown(GamepadButton.Y))) SuperJump();
         }
-        if (_spaceJumping && !Engine.Core.Input.GetKey(Key.Space))
+        if (_spaceJumping && !Engine.Core.Input.GetKey(Key.Space) && !Engine.Core.Input.GetButton(GamepadButton.A))
         {
             _spaceJumping = false;
             TouchEnd();

@@ -81,15 +81,6 @@ public sealed class SettingsBehaviour : Behaviour
         ApplyLaunchOptions(LaunchOptions.Current);
     }
 
-    protected override void Update()
-    {
-        if (Input.BackPressed)
-        {
-            Log.Info("Back key: quitting");
-            Application.Quit();
-        }
-    }
-
     protected override void OnDestroy()
     {
         if (s_shared == this) s_shared = null;

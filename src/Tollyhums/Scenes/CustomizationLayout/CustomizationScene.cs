@@ -7,6 +7,7 @@ using Tollyhums.Engine.UI;
 using Tollyhums.Menus;
 using Tollyhums.Race.Assembly;
 using Tollyhums.Race.State;
+using Tollyhums.Scenery.Background;
 using Tollyhums.Scenes.Flow;
 using Tollyhums.Scenes.RaceLayout;
 using Tollyhums.StandInArt;
@@ -45,6 +46,7 @@ public static class CustomizationScene
     public static void Build()
     {
         FlowScenes.AddLoader();
+        new SceneObject("GamepadFocus").AddComponent<GamepadMenuFocus>();
         FlowScenes.AddCamera(Color.FromHex("#bfe6ff"));
         CustomizationBackdrop backdrop = Landscape();
 
@@ -104,6 +106,7 @@ public static class CustomizationScene
         o.Transform.LocalScale = new Vector3(scale, scale, 1f);
         SpriteRenderer r = o.AddComponent<SpriteRenderer>();
         r.SortingOrder = order;
+        o.AddComponent<CoverViewWidth>();
         return r;
     }
 

@@ -9,6 +9,7 @@ using Tollyhums.Menus;
 using Tollyhums.Menus.MainScreen;
 using Tollyhums.Race.State;
 using Tollyhums.Race.Vehicles;
+using Tollyhums.Scenery.Background;
 using Tollyhums.StandInArt;
 
 namespace Tollyhums.Scenes.Flow;
@@ -33,7 +34,8 @@ public static class MainScreenLayout
         FlowScenes.AddLoader();
         FlowScenes.AddCamera(Color.FromHex("#bfe6ff"));
         var background = new SceneObject("BackgroundCanvas");
-        FlowScenes.AddSprite("Backdrop", Image.LoadSprite("Pictures/Menus/main_backdrop"), new Vector3(0, 0, 50), -100, background);
+        FlowScenes.AddSprite("Backdrop", Image.LoadSprite("Pictures/Menus/main_backdrop"), new Vector3(0, 0, 50), -100, background)
+            .AddComponent<CoverViewWidth>();
         Clouds(background);
         SceneObject grimbel = Grimbel();
 
@@ -105,6 +107,8 @@ public static class MainScreenLayout
         }
 
         FlowScenes.AddCatalogueProblemSign();
+        QuitPanelLayout.Build();
+        new SceneObject("GamepadFocus").AddComponent<GamepadMenuFocus>();
     }
 
     private static void Cell(RectTransform content, MainScreenController screen, Bear_Type bear, Key key, Sprite? placeholder)

@@ -44,6 +44,7 @@ public static class RaceEndLayout
     public static void Build()
     {
         FlowScenes.AddLoader();
+        new SceneObject("GamepadFocus").AddComponent<GamepadMenuFocus>();
         FlowScenes.AddCamera(Color.FromHex("#bfe6ff"));
         RaceEndBackdrop backdrop = new SceneObject("Backdrop").AddComponent<RaceEndBackdrop>();
         backdrop.sky = Layer("Sky", -40, new Vector3(0, 0, 40), 3f);
@@ -184,6 +185,8 @@ public static class RaceEndLayout
         {
             Button b = RoundButton(strip, buttons[i].name, buttons[i].picture, new Vector2(0, 0.5f), new Vector2(75 + i * 135 + (i > 0 ? 10 : 0), 0), 120, buttons[i].key);
             b.OnClick.AddListener(buttons[i].press);
+            // The back key goes back one screen past the race: to the garage.
+            if (buttons[i].key == Key.G) b.SceneObject.AddComponent<KeyShortcut>().key = Key.Escape;
         }
         return levels;
     }

@@ -245,15 +245,18 @@ public sealed class RaceInputTests
         }
     }
 
-    [Fact]
-    public void TheKeyboardJumpsWhileSpaceIsHeldAndChangesLaneWithUpAndDown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheKeyboardOrAGamepadJumpsWhileSpaceOrAIsHeldAndChangesLaneWithUpAndDown(bool gamepad)
     {
         using var t = new Track();
+        void Press(Key key, GamepadButton button) { if (gamepad) t.Host.PressButton(button); else t.Host.PressKey(key); }
         int lane = t.Car.LaneIndex;
-        t.Host.PressKey(Key.Up);
+        Press(Key.Up, GamepadButton.Up);
         Assert.Equal(lane + 1, t.Car.LaneIndex);
-        t.Host.PressKey(Key.Down);
-        t.Host.PressKey(Key.Down);
+        Press(Key.Down, GamepadButton.Down);
+        Press(Key.Down, GamepadButton.Down);
         Assert.Equal(lane - 1, t.Car.LaneIndex);
 
         int kicks = 0;
@@ -268,9 +271,9 @@ public sealed class RaceInputTests
                 last = vy;
             }
         }
-        t.Host.KeyDown(Key.Space);
+        if (gamepad) t.Host.ButtonDown(GamepadButton.A); else t.Host.KeyDown(Key.Space);
         Watch(100);
-        t.Host.KeyUp(Key.Space);
+        if (gamepad) t.Host.ButtonUp(GamepadButton.A); else t.Host.KeyUp(Key.Space);
         Watch(100);
         // Held for 100 frames of 1/60 s: jumps at 0, 0.75 and 1.5 s, none after the release.
         Assert.Equal(3, kicks);

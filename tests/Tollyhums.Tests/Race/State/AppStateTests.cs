@@ -71,13 +71,13 @@ public sealed class AppStateTests : IDisposable
     [InlineData(SceneNames.MainScreen)]
     [InlineData(SceneNames.RaceScene)]
     [InlineData(SceneNames.LoadingScene)]
-    public void TheBackKeyQuitsOnAnyScreen(string scene)
+    public void TheBackKeyNeverQuitsAtOnce(string scene)
     {
         using HeadlessHost host = TestSupport.GameHost();
         StartIn(host, scene);
-        Assert.False(host.Runtime.QuitRequested);
         host.PressKey(Key.Escape);
-        Assert.True(host.Runtime.QuitRequested);
+        host.Step(3);
+        Assert.False(host.Runtime.QuitRequested);
     }
 
     [Theory]
