@@ -82,10 +82,17 @@ public sealed class RaceBench : IBenchmark
     }
 }
 
-/// <summary>The same race drawn by the window host at 1280x720 (no vertical sync): frame time with drawing.</summary>
+/// <summary>
+/// The same race drawn by the window host without vertical sync, at 1280x720 and 1920x1080 (each in its own process):
+/// the frame period a player sees (from one frame's end to the next, the present included), the engine's own frame call
+/// beside it, frames slower than 16 ms, and what the engine's frame allocates. With a size argument ("1920x1080") it
+/// measures that size only.
+/// </summary>
 public sealed class RaceWindowBench : IBenchmark
 {
     public string Name => "race-window";
+
+    public static readonly string[] Sizes = { "1280x720", "1920x1080" };
 
     private sealed class Alloc : EngineModule
     {
@@ -100,19 +107,20 @@ public sealed class RaceWindowBench : IBenchmark
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return "race-window error=needs_a_display (run under Xvfb with DISPLAY set)";
-        var us = new List<double>(8000);
+        if (!args.Any(a => a.Contains('x'))) return string.Join("\n", Sizes.Select(size => Measure.RunSelf(Name, size)));
+        (int width, int height) = Measure.Size(args);
+        var periods = new List<double>(8000);
+        var engine = new List<double>(8000);
         long allocated = 0;
-        double simulated = 0;
         int frame = 0;
         GameController? gc = null;
         Alloc? alloc = null;
-        WindowHost? host = null;
-        var wall = new Stopwatch();
+        long last = 0;
         var options = new WindowHostOptions
         {
             Title = "race bench",
-            Width = 1280,
-            Height = 720,
+            Width = width,
+            Height = height,
             VSync = false,
             OnStart = rt =>
             {
@@ -123,18 +131,22 @@ public sealed class RaceWindowBench : IBenchmark
             OnFrameDone = (rt, ms) =>
             {
                 frame++;
+                long now = Stopwatch.GetTimestamp();
                 if (frame == 3) RaceBenchSetup.ChooseAndLoad();
                 if (frame == 5) gc = SceneObject.FindObjectOfType<GameController>();
                 if (frame < 200) return;
                 if (!RaceBenchSetup.Racing(gc))
                 {
-                    if (us.Count > 0 || frame > 2000) Application.Quit();
+                    if (periods.Count > 0 || frame > 2000) Application.Quit();
                     return;
                 }
-                if (!wall.IsRunning) wall.Start();
-                us.Add(ms * 1000.0);
-                allocated += alloc!.Bytes;
-                simulated += Time.DeltaTime;
+                if (last != 0)
+                {
+                    periods.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    engine.Add(ms);
+                    allocated += alloc!.Bytes;
+                }
+                last = now;
             },
         };
         var ro = new RuntimeOptions
@@ -143,10 +155,9 @@ public sealed class RaceWindowBench : IBenchmark
             DataDirectory = Path.Combine(Path.GetTempPath(), "tollyhums-bench-race"),
             Seed = 7,
         };
-        host = new WindowHost(options, ro);
-        using (host) host.Run();
-        double seconds = wall.Elapsed.TotalSeconds;
-        return $"race-window frame_us_median={Measure.F(Measure.Median(us))} frame_us_p99={Measure.F(Measure.Percentile(us, 0.99))} " +
-               $"alloc_bytes_per_frame={Measure.F(us.Count == 0 ? 0 : allocated / (double)us.Count)} sim_speed_x={Measure.F(seconds > 0 ? simulated / seconds : 0)}";
+        using (var host = new WindowHost(options, ro)) host.Run();
+        return $"race-window size={width}x{height} period_ms_median={Measure.F(Measure.Median(periods))} period_ms_p99={Measure.F(Measure.Percentile(periods, 0.99))} " +
+               $"engine_ms_median={Measure.F(Measure.Median(engine))} frames_over_16ms={periods.Count(p => p > 16.0)} " +
+               $"alloc_bytes_per_frame={Measure.F(periods.Count == 0 ? 0 : allocated / (double)periods.Count)} frames={periods.Count}";
     }
 }
