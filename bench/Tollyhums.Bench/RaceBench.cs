@@ -109,6 +109,12 @@ public sealed class RaceWindowBench : IBenchmark
             return "race-window error=needs_a_display (run under Xvfb with DISPLAY set)";
         if (!args.Any(a => a.Contains('x'))) return string.Join("\n", Sizes.Select(size => Measure.RunSelf(Name, size)));
         (int width, int height) = Measure.Size(args);
+        // Development options: "seconds=N" measures only N seconds of the race; "cut=sky,hills,terrain,clear" takes
+        // those away, to see what each costs.
+        double seconds = args.Select(a => Measure.Field(a, "seconds")).FirstOrDefault(v => !double.IsNaN(v), double.PositiveInfinity);
+        string[] cut = args.FirstOrDefault(a => a.StartsWith("cut=", StringComparison.Ordinal))?[4..].Split(',') ?? Array.Empty<string>();
+        TimeSpan cpu0 = default;
+        var wall = new Stopwatch();
         var periods = new List<double>(8000);
         var engine = new List<double>(8000);
         long allocated = 0;
@@ -140,8 +146,15 @@ public sealed class RaceWindowBench : IBenchmark
                     if (periods.Count > 0 || frame > 2000) Application.Quit();
                     return;
                 }
-                if (last != 0)
+                if (cut.Length > 0 && frame % 20 == 0) RaceCuts.Apply(cut);
+                if (last == 0)
                 {
+                    cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                    wall.Start();
+                }
+                else
+                {
+                    if (wall.Elapsed.TotalSeconds > seconds) Application.Quit();
                     periods.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                     engine.Add(ms);
                     allocated += alloc!.Bytes;
@@ -156,8 +169,29 @@ public sealed class RaceWindowBench : IBenchmark
             Seed = 7,
         };
         using (var host = new WindowHost(options, ro)) host.Run();
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         return $"race-window size={width}x{height} period_ms_median={Measure.F(Measure.Median(periods))} period_ms_p99={Measure.F(Measure.Percentile(periods, 0.99))} " +
                $"engine_ms_median={Measure.F(Measure.Median(engine))} frames_over_16ms={periods.Count(p => p > 16.0)} " +
-               $"alloc_bytes_per_frame={Measure.F(periods.Count == 0 ? 0 : allocated / (double)periods.Count)} frames={periods.Count}";
+               $"alloc_bytes_per_frame={Measure.F(periods.Count == 0 ? 0 : allocated / (double)periods.Count)} frames={periods.Count} cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : cpuMs / periods.Count)}" + (cut.Length > 0 ? " cut=" + string.Join(",", cut) : "");
+    }
+}
+
+/// <summary>Takes parts of the drawn race away, to measure what each costs by its absence.</summary>
+internal static class RaceCuts
+{
+    public static void Apply(string[] cut)
+    {
+        foreach (Engine.Rendering.Camera cam in SceneObject.FindObjectsOfType<Engine.Rendering.Camera>())
+            if (cut.Contains("clear") && cam.SceneObject.Name == "BackgroundCamera") cam.ClearFlags = Engine.Rendering.CameraClear.Nothing;
+        foreach (Engine.Rendering.SpriteRenderer r in SceneObject.FindObjectsOfType<Engine.Rendering.SpriteRenderer>())
+        {
+            string n = r.SceneObject.Name;
+            if (cut.Contains("sky") && n == "Sky") r.Enabled = false;
+            if (cut.Contains("hills") && (n.StartsWith("FarTile") || n.StartsWith("MidTile") || n.StartsWith("NearTile"))) r.Enabled = false;
+        }
+        if (cut.Contains("terrain"))
+            foreach (Terrain.EditableTerrain2D t in SceneObject.FindObjectsOfType<Terrain.EditableTerrain2D>())
+                foreach (Engine.Rendering.MeshRenderer m in t.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true))
+                    m.Enabled = false;
     }
 }

@@ -261,7 +261,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             _bindingStale = false;
         }
         _device.BlendState = state.Stencil is StencilMode.WriteMask or StencilMode.ClearMask ? _noColor
-            : state.Blend == BlendMode.Additive ? _additive : BlendState.AlphaBlend;
+            : state.Blend switch { BlendMode.Additive => _additive, BlendMode.Opaque => BlendState.Opaque, _ => BlendState.AlphaBlend };
         _device.DepthStencilState = state.Stencil switch
         {
             StencilMode.WriteMask => _writeMask,

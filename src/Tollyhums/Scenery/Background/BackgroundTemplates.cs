@@ -80,6 +80,8 @@ public static class BackgroundTemplates
         // Stretch the sky over any view the background camera may have.
         Vector2 size = sky.Size;
         skyObj.Transform.LocalScale = new Vector3(4096f / size.X, 1400f / size.Y, 1f);
+        // The sky has no clear texel and hides everything under it: drawn opaque, it is not blended pixel by pixel.
+        skyObj.GetComponent<SpriteRenderer>()!.Blend = BlendMode.Opaque;
 
         var sunHolder = new SceneObject("SunHolder") { Layer = RenderLayers.Background };
         sunHolder.SetParent(root, false);
@@ -127,7 +129,10 @@ public static class BackgroundTemplates
         layer.maxShiftY = 30f;
         row.AddComponent<BackgroundPooling>();
         float w = tile.Size.X;
-        for (int i = -1; i <= 1; i++) Sprite($"{name}Tile{i + 1}", tile, new Vector3(i * w, 0f, 0f), order, row);
+        // A third to two thirds of a hill picture is clear sky above the hills: drawn as bands up to the hill tops only.
+        SpriteSilhouette? outline = SpriteSilhouette.Of(tile);
+        for (int i = -1; i <= 1; i++)
+            Sprite($"{name}Tile{i + 1}", tile, new Vector3(i * w, 0f, 0f), order, row).GetComponent<SpriteRenderer>()!.Silhouette = outline;
     }
 
     private static SceneObject Sprite(string name, Sprite sprite, Vector3 at, int order, SceneObject parent)

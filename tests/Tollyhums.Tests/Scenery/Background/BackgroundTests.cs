@@ -186,4 +186,31 @@ public sealed class BackgroundTests : IDisposable
         host.RunSeconds(15f);
         Assert.DoesNotContain(SceneObject.FindObjectsOfType<PassiveBackgroundElement>(includeInactive: true), e => e.SceneObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("snorvel", "hard")]
+    [InlineData("zolbin", "easy")]
+    public void TheRacesSkyIsOpaqueWithNoClearUnderItAndItsHillsAreDrawnToTheirTopsAlsoInTheNextRace(string bear, string mode)
+    {
+        using HeadlessHost host = RaceWorldSupport.RaceHost(bear, mode);
+        for (int race = 0; race < 2; race++)
+        {
+            List<SpriteRenderer> drawn = SceneObject.FindObjectsOfType<SpriteRenderer>().Where(r => r.SceneObject.Layer == RenderLayers.Background).ToList();
+            List<SpriteRenderer> hills = drawn.Where(r => r.SceneObject.Name.Contains("Tile")).ToList();
+            Assert.Equal(9, hills.Count); // three rows of three tiles
+            foreach (SpriteRenderer r in hills)
+            {
+                Assert.NotNull(r.Silhouette);
+                Assert.Same(r.Sprite, r.Silhouette!.Sprite);
+                Assert.InRange(r.Silhouette.Coverage, 0.3f, 0.8f);
+            }
+            Assert.Equal(BlendMode.Opaque, drawn.Single(r => r.SceneObject.Name == "Sky").Blend);
+            Camera bg = SceneObject.Find("BackgroundCamera")!.GetComponent<Camera>()!;
+            Assert.Equal(CameraClear.Nothing, bg.ClearFlags);
+            // A window uploads the pictures and drops their pixels; the next race builds its rows from the same sprites.
+            foreach (SpriteRenderer r in hills) r.Sprite!.Texture.OnUploaded();
+            SceneManager.LoadScene(SceneNames.RaceScene);
+            host.Step();
+        }
+    }
 }
