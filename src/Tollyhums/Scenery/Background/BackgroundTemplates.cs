@@ -80,8 +80,8 @@ public static class BackgroundTemplates
         // Stretch the sky over any view the background camera may have.
         Vector2 size = sky.Size;
         skyObj.Transform.LocalScale = new Vector3(4096f / size.X, 1400f / size.Y, 1f);
-        // The sky has no clear texel and hides everything under it: drawn opaque, it is not blended pixel by pixel.
-        skyObj.GetComponent<SpriteRenderer>()!.Blend = BlendMode.Opaque;
+        // A sky with no clear texel hides everything under it: drawn opaque, it is not blended pixel by pixel.
+        if (sky.Texture.IsOpaque()) skyObj.GetComponent<SpriteRenderer>()!.Blend = BlendMode.Opaque;
 
         var sunHolder = new SceneObject("SunHolder") { Layer = RenderLayers.Background };
         sunHolder.SetParent(root, false);
