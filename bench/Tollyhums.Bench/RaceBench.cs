@@ -115,6 +115,8 @@ public sealed class RaceWindowBench : IBenchmark
         string[] cut = args.FirstOrDefault(a => a.StartsWith("cut=", StringComparison.Ordinal))?[4..].Split(',') ?? Array.Empty<string>();
         TimeSpan cpu0 = default;
         var wall = new Stopwatch();
+        var raceClock = new Stopwatch();
+        int lateUploads = 0;
         var periods = new List<double>(8000);
         var engine = new List<double>(8000);
         long allocated = 0;
@@ -131,6 +133,14 @@ public sealed class RaceWindowBench : IBenchmark
             OnStart = rt =>
             {
                 alloc = rt.GetModule<Alloc>();
+                // Pictures put on the GPU once the race has run a second: each is a frame that may hitch.
+                if (rt.Graphics is Engine.Rendering.MonoGame.MonoGameGraphics mg)
+                    mg.Uploaded += t =>
+                    {
+                        if (!raceClock.IsRunning || raceClock.Elapsed.TotalSeconds < 1) return;
+                        lateUploads++;
+                        if (args.Contains("uploads")) Console.Error.WriteLine($"late upload: {t.Name} {t.Width}x{t.Height}");
+                    };
                 GameScenes.RegisterAll();
                 RaceBenchSetup.EnterRace();
             },
@@ -140,6 +150,7 @@ public sealed class RaceWindowBench : IBenchmark
                 long now = Stopwatch.GetTimestamp();
                 if (frame == 3) RaceBenchSetup.ChooseAndLoad();
                 if (frame == 5) gc = SceneObject.FindObjectOfType<GameController>();
+                if (RaceBenchSetup.Racing(gc) && !raceClock.IsRunning) raceClock.Start();
                 if (frame < 200) return;
                 if (!RaceBenchSetup.Racing(gc))
                 {
@@ -172,7 +183,7 @@ public sealed class RaceWindowBench : IBenchmark
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         return $"race-window size={width}x{height} period_ms_median={Measure.F(Measure.Median(periods))} period_ms_p99={Measure.F(Measure.Percentile(periods, 0.99))} " +
                $"engine_ms_median={Measure.F(Measure.Median(engine))} frames_over_16ms={periods.Count(p => p > 16.0)} " +
-               $"alloc_bytes_per_frame={Measure.F(periods.Count == 0 ? 0 : allocated / (double)periods.Count)} frames={periods.Count} cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : cpuMs / periods.Count)}" + (cut.Length > 0 ? " cut=" + string.Join(",", cut) : "");
+               $"alloc_bytes_per_frame={Measure.F(periods.Count == 0 ? 0 : allocated / (double)periods.Count)} uploads_after_1s={lateUploads} frames={periods.Count} cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : cpuMs / periods.Count)}" + (cut.Length > 0 ? " cut=" + string.Join(",", cut) : "");
     }
 }
 

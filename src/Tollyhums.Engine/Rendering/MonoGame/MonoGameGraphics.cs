@@ -69,6 +69,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     }
 
     public bool IsNull => false;
+    /// <summary>Raised for every picture put on the GPU (a first upload or new pixels), for checks of when that happens.</summary>
+    public event Action<Texture>? Uploaded;
     public int SubmittedDraws { get; private set; }
     public int SubmittedTriangles { get; private set; }
     public GraphicsDevice Device => _device;
@@ -306,6 +308,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         _device.Textures[0] = null;
         t.GpuHandle = new GpuTexture(tex, t.Revision);
         t.OnUploaded();
+        Uploaded?.Invoke(t);
         return tex;
     }
 

@@ -39,9 +39,9 @@ public static class BackgroundTemplates
     {
         var root = new SceneObject($"{bear}_bg") { Layer = RenderLayers.Background };
         SpawnBackgroundLayers spawn = root.AddComponent<SpawnBackgroundLayers>();
-        spawn.easyBg = Resources.Load<SceneObject>(LookPath(bear, BackgroundLook.morning));
-        spawn.medBg = Resources.Load<SceneObject>(LookPath(bear, BackgroundLook.afternoon));
-        spawn.hardBg = Resources.Load<SceneObject>(LookPath(bear, BackgroundLook.sunset));
+        spawn.easyBgPath = LookPath(bear, BackgroundLook.morning);
+        spawn.medBgPath = LookPath(bear, BackgroundLook.afternoon);
+        spawn.hardBgPath = LookPath(bear, BackgroundLook.sunset);
 
         // Every bear's background has the controller; only zolbin's sends elements off by itself.
         var ambient = new SceneObject("AmbientElements") { Layer = RenderLayers.Background };
