@@ -37,13 +37,7 @@ public sealed class AllocSourcesBench : IBenchmark
     {
         using var sampler = new Sampler();
         using HeadlessHost host = BenchDriving.GameHost(1f / 60f);
-        RaceBenchSetup.EnterRace();
-        host.Step(2);
-        RaceBenchSetup.ChooseAndLoad();
-        host.Step(2);
-        GameController? gc = SceneObject.FindObjectOfType<GameController>();
-        host.RunUntil(() => RaceBenchSetup.Racing(gc), 5f);
-        host.Step(60);
+        GameController? gc = RaceBenchSetup.StartHeadless(host);
         sampler.On = true;
         int frames = 0;
         while (RaceBenchSetup.Racing(gc) && frames < 20000) { host.Step(); frames++; }

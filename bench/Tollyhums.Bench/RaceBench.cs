@@ -28,6 +28,19 @@ internal static class RaceBenchSetup
         SceneManager.LoadScene(SceneNames.RaceScene);
     }
 
+    /// <summary>Headless: the app state, then the race, run a second past its start; returns the race's controller.</summary>
+    public static GameController? StartHeadless(HeadlessHost host)
+    {
+        EnterRace();
+        host.Step(2);
+        ChooseAndLoad();
+        host.Step(2);
+        GameController? gc = SceneObject.FindObjectOfType<GameController>();
+        host.RunUntil(() => Racing(gc), 5f);
+        host.Step(60);
+        return gc;
+    }
+
     public static bool Racing(GameController? gc) => gc != null && !gc.IsDestroyed && gc.currentGameState == GameController.GameState.Race;
 }
 
@@ -55,13 +68,7 @@ public sealed class RaceBench : IBenchmark
             Seed = 7,
         }, dt);
         GameScenes.RegisterAll();
-        RaceBenchSetup.EnterRace();
-        host.Step(2);
-        RaceBenchSetup.ChooseAndLoad();
-        host.Step(2);
-        GameController? gc = SceneObject.FindObjectOfType<GameController>();
-        host.RunUntil(() => RaceBenchSetup.Racing(gc), 5f);
-        host.Step(60);
+        GameController? gc = RaceBenchSetup.StartHeadless(host);
 
         var us = new List<double>(8000);
         long allocated = 0;
