@@ -228,6 +228,7 @@ public sealed class MemoryBench : IBenchmark
                 if (!done) return;
                 step++;
                 inStep = inTarget = 0;
+                Console.Error.WriteLine($"memory: frame {frame} {active} rss_mb={Measure.F(self.WorkingSet64 / 1048576.0)} managed_mb={Measure.F(GC.GetTotalMemory(false) / 1048576.0)}");
                 if (step >= Script.Length)
                 {
                     self.Refresh();
