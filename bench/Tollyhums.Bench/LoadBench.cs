@@ -201,7 +201,7 @@ public sealed class MemoryBench : IBenchmark
         var options = new WindowHostOptions
         {
             Title = "memory bench",
-            VSync = false,
+            VSync = true, // as a child plays
             OnStart = _ =>
             {
                 GameScenes.RegisterAll();

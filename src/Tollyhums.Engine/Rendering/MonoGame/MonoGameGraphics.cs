@@ -314,13 +314,25 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
 
     private void SweepReleasedTextures()
     {
+        long freed = 0;
         for (int i = _uploads.Count - 1; i >= 0; i--)
         {
             if (_uploads[i].owner.TryGetTarget(out Texture? t) && !t.IsReleased) continue;
-            if (!_uploads[i].gpu.IsDisposed) _uploads[i].gpu.Dispose();
+            Texture2D gpu = _uploads[i].gpu;
+            if (!gpu.IsDisposed)
+            {
+                freed += (long)gpu.Width * gpu.Height * 4;
+                gpu.Dispose();
+            }
             _uploads.RemoveAt(i);
         }
+        // A software renderer keeps textures in the C heap; freed in the middle of it, their pages stay with the process
+        // until the allocator is asked to give them back.
+        if (freed >= TrimAfterFreedBytes) NativeHeap.Trim();
     }
+
+    /// <summary>Texture memory freed in one sweep beyond which the C heap is trimmed.</summary>
+    private const long TrimAfterFreedBytes = 4L << 20;
 
     private void FillViewport(Color c)
     {
@@ -387,5 +399,22 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         public Texture2D Texture { get; }
         public int Revision { get; }
         public void Dispose() => Texture.Dispose();
+    }
+}
+
+/// <summary>The C library's heap.</summary>
+internal static partial class NativeHeap
+{
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    private static bool _missing;
+
+    /// <summary>Returns the heap's free pages to the system (glibc); does nothing where there is no such call.</summary>
+    public static void Trim()
+    {
+        if (_missing || !OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _missing = true; }
     }
 }
