@@ -51,9 +51,12 @@ public sealed class SceneLoadBench : IBenchmark
     public string Run(string[] args)
     {
         if (BenchWindow.NoDisplay(Name) is string no) return no;
-        var results = new List<(string scene, double ms)>();
+        var results = new List<(string scene, double ms, double cpuMs)>();
         int index = -1, frame = 0, settled = 0;
         long loadingStart = 0;
+        TimeSpan cpuStart = default;
+        using var self = Process.GetCurrentProcess();
+        TimeSpan Cpu() { self.Refresh(); return self.TotalProcessorTime; }
         var options = new WindowHostOptions
         {
             Title = "scene load bench",
@@ -83,13 +86,17 @@ public sealed class SceneLoadBench : IBenchmark
                 string target = Order[index];
                 if (loadingStart == 0)
                 {
-                    if (active == SceneNames.LoadingScene) loadingStart = now - (long)(ms * Stopwatch.Frequency / 1000.0);
+                    if (active == SceneNames.LoadingScene)
+                    {
+                        loadingStart = now - (long)(ms * Stopwatch.Frequency / 1000.0);
+                        cpuStart = Cpu() - TimeSpan.FromMilliseconds(ms);
+                    }
                     else if (++settled > 600) Next(-1);
                     return;
                 }
                 if (active == target && results.Count == index)
                 {
-                    results.Add((target, Stopwatch.GetElapsedTime(loadingStart, now).TotalMilliseconds));
+                    results.Add((target, Stopwatch.GetElapsedTime(loadingStart, now).TotalMilliseconds, (Cpu() - cpuStart).TotalMilliseconds));
                     settled = 0;
                     return;
                 }
@@ -98,7 +105,7 @@ public sealed class SceneLoadBench : IBenchmark
 
                 void Next(double failed)
                 {
-                    if (results.Count == index) results.Add((target, failed));
+                    if (results.Count == index) results.Add((target, failed, failed));
                     index++;
                     loadingStart = 0;
                     settled = 0;
@@ -108,7 +115,8 @@ public sealed class SceneLoadBench : IBenchmark
             },
         };
         using (var host = new WindowHost(options, BenchWindow.Options("load"))) host.Run();
-        var lines = results.Select(r => $"scene_load scene={r.scene} ms={Measure.F(r.ms)}").ToList();
+        // cpu_ms: the process's CPU time over the same stretch, all threads: steadier than the wall time on a busy machine.
+        var lines = results.Select(r => $"scene_load scene={r.scene} ms={Measure.F(r.ms)} cpu_ms={Measure.F(r.cpuMs)}").ToList();
         lines.Add($"scene_load ms_max={Measure.F(results.Count == 0 ? double.NaN : results.Max(r => r.ms))}");
         return string.Join("\n", lines);
     }
@@ -142,7 +150,7 @@ public sealed class StartupBench : IBenchmark
     private static string Child(string scene)
     {
         DateTime started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        double firstMs = double.NaN, blackPct = double.NaN;
+        double firstMs = double.NaN, cpuMs = double.NaN, blackPct = double.NaN;
         int frame = 0, width = 0, height = 0;
         var options = new WindowHostOptions
         {
@@ -169,12 +177,14 @@ public sealed class StartupBench : IBenchmark
                 if (++frame == 2)
                 {
                     firstMs = (DateTime.UtcNow - started).TotalMilliseconds - ms;
+                    // The CPU the process spent getting there, all threads: steadier than the wall time on a busy machine.
+                    cpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - ms;
                     Application.Quit();
                 }
             },
         };
         using (var host = new WindowHost(options, BenchWindow.Options("startup"))) host.Run();
-        return $"startup scene={scene} first_frame_ms={Measure.F(firstMs)} frame={width}x{height} black_pct={Measure.F(blackPct)}";
+        return $"startup scene={scene} first_frame_ms={Measure.F(firstMs)} cpu_ms={Measure.F(cpuMs)} frame={width}x{height} black_pct={Measure.F(blackPct)}";
     }
 }
 
