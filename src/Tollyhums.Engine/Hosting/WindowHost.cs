@@ -47,16 +47,7 @@ public sealed partial class WindowHost : Game
     private bool _started;
     private FramePacer? _pacer;
 
-    public WindowHost(WindowHostOptions options, RuntimeOptions runtimeOptions) : this(BeforeWindow(options), runtimeOptions, 0) { }
-
-    // Runs before the base constructor opens the window: the GL driver reads its settings then.
-    private static WindowHostOptions BeforeWindow(WindowHostOptions options)
-    {
-        if (options.VSync) SoftwareRenderer.UseFewThreads();
-        return options;
-    }
-
-    private WindowHost(WindowHostOptions options, RuntimeOptions runtimeOptions, int _)
+    public WindowHost(WindowHostOptions options, RuntimeOptions runtimeOptions)
     {
         _options = options;
         _runtimeOptions = runtimeOptions;
