@@ -65,6 +65,54 @@ public static class Measure
     }
 
     public static string F(double v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Runs this bench program again with <paramref name="args"/> and returns its last line of output. A window
+    /// can be opened once per process, and a cold start is only cold in a fresh one.</summary>
+    public static string RunSelf(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Started through the dotnet host, the program's own path is the dll to hand back to it.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+            psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        System.Threading.Tasks.Task<string> err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        string last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "";
+        return p.ExitCode == 0 && last.Length > 0 ? last : $"{args[0]} error=exit_{p.ExitCode} {err.Result.Split('\n').FirstOrDefault()}";
+    }
+
+    /// <summary>The value of <c>key=</c> in a bench line, or NaN.</summary>
+    public static double Field(string line, string key)
+    {
+        foreach (string part in line.Split(' '))
+            if (part.StartsWith(key + "=", StringComparison.Ordinal)
+                && double.TryParse(part.AsSpan(key.Length + 1), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v))
+                return v;
+        return double.NaN;
+    }
+
+    /// <summary>The bench line of the run whose <paramref name="key"/> is the median of <paramref name="lines"/>.</summary>
+    public static string MedianLine(IReadOnlyList<string> lines, string key)
+    {
+        var ok = lines.Where(l => !double.IsNaN(Field(l, key))).OrderBy(l => Field(l, key)).ToList();
+        return ok.Count == 0 ? lines[^1] : ok[(ok.Count - 1) / 2];
+    }
+
+    /// <summary>A window-size argument "WxH", or the default.</summary>
+    public static (int w, int h) Size(string[] args, int w = 1280, int h = 720)
+    {
+        string? a = args.FirstOrDefault(x => x.Contains('x'));
+        if (a == null) return (w, h);
+        string[] p = a.Split('x');
+        return (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
 }
 
 /// <summary>What the driving benchmarks share: a headless game host on the shipped content, and the chores of a driver.</summary>

@@ -28,6 +28,19 @@ internal static class RaceBenchSetup
         SceneManager.LoadScene(SceneNames.RaceScene);
     }
 
+    /// <summary>Headless: the app state, then the race, run a second past its start; returns the race's controller.</summary>
+    public static GameController? StartHeadless(HeadlessHost host)
+    {
+        EnterRace();
+        host.Step(2);
+        ChooseAndLoad();
+        host.Step(2);
+        GameController? gc = SceneObject.FindObjectOfType<GameController>();
+        host.RunUntil(() => Racing(gc), 5f);
+        host.Step(60);
+        return gc;
+    }
+
     public static bool Racing(GameController? gc) => gc != null && !gc.IsDestroyed && gc.currentGameState == GameController.GameState.Race;
 }
 
@@ -55,13 +68,7 @@ public sealed class RaceBench : IBenchmark
             Seed = 7,
         }, dt);
         GameScenes.RegisterAll();
-        RaceBenchSetup.EnterRace();
-        host.Step(2);
-        RaceBenchSetup.ChooseAndLoad();
-        host.Step(2);
-        GameController? gc = SceneObject.FindObjectOfType<GameController>();
-        host.RunUntil(() => RaceBenchSetup.Racing(gc), 5f);
-        host.Step(60);
+        GameController? gc = RaceBenchSetup.StartHeadless(host);
 
         var us = new List<double>(8000);
         long allocated = 0;
@@ -82,10 +89,17 @@ public sealed class RaceBench : IBenchmark
     }
 }
 
-/// <summary>The same race drawn by the window host at 1280x720 (no vertical sync): frame time with drawing.</summary>
+/// <summary>
+/// The same race drawn by the window host without vertical sync, at 1280x720 and 1920x1080 (each in its own process):
+/// the frame period a player sees (from one frame's end to the next, the present included), the engine's own frame call
+/// beside it, frames slower than 16 ms, and what the engine's frame allocates. With a size argument ("1920x1080") it
+/// measures that size only.
+/// </summary>
 public sealed class RaceWindowBench : IBenchmark
 {
     public string Name => "race-window";
+
+    public static readonly string[] Sizes = { "1280x720", "1920x1080" };
 
     private sealed class Alloc : EngineModule
     {
@@ -100,41 +114,70 @@ public sealed class RaceWindowBench : IBenchmark
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return "race-window error=needs_a_display (run under Xvfb with DISPLAY set)";
-        var us = new List<double>(8000);
+        if (!args.Any(a => a.Contains('x'))) return string.Join("\n", Sizes.Select(size => Measure.RunSelf(Name, size)));
+        (int width, int height) = Measure.Size(args);
+        // Development options: "seconds=N" measures only N seconds of the race; "cut=sky,hills,terrain,clear" takes
+        // those away, to see what each costs.
+        double seconds = args.Select(a => Measure.Field(a, "seconds")).FirstOrDefault(v => !double.IsNaN(v), double.PositiveInfinity);
+        string[] cut = args.FirstOrDefault(a => a.StartsWith("cut=", StringComparison.Ordinal))?[4..].Split(',') ?? Array.Empty<string>();
+        TimeSpan cpu0 = default;
+        var wall = new Stopwatch();
+        var raceClock = new Stopwatch();
+        int lateUploads = 0;
+        var periods = new List<double>(8000);
+        var engine = new List<double>(8000);
         long allocated = 0;
-        double simulated = 0;
         int frame = 0;
         GameController? gc = null;
         Alloc? alloc = null;
-        WindowHost? host = null;
-        var wall = new Stopwatch();
+        long last = 0;
         var options = new WindowHostOptions
         {
             Title = "race bench",
-            Width = 1280,
-            Height = 720,
+            Width = width,
+            Height = height,
             VSync = false,
             OnStart = rt =>
             {
                 alloc = rt.GetModule<Alloc>();
+                // Pictures put on the GPU once the race has run a second: each is a frame that may hitch.
+                if (rt.Graphics is Engine.Rendering.MonoGame.MonoGameGraphics mg)
+                    mg.Uploaded += t =>
+                    {
+                        if (!raceClock.IsRunning || raceClock.Elapsed.TotalSeconds < 1) return;
+                        lateUploads++;
+                        if (args.Contains("uploads")) Console.Error.WriteLine($"late upload: {t.Name} {t.Width}x{t.Height}");
+                    };
                 GameScenes.RegisterAll();
                 RaceBenchSetup.EnterRace();
             },
             OnFrameDone = (rt, ms) =>
             {
                 frame++;
+                long now = Stopwatch.GetTimestamp();
                 if (frame == 3) RaceBenchSetup.ChooseAndLoad();
                 if (frame == 5) gc = SceneObject.FindObjectOfType<GameController>();
+                if (RaceBenchSetup.Racing(gc) && !raceClock.IsRunning) raceClock.Start();
                 if (frame < 200) return;
                 if (!RaceBenchSetup.Racing(gc))
                 {
-                    if (us.Count > 0 || frame > 2000) Application.Quit();
+                    if (periods.Count > 0 || frame > 2000) Application.Quit();
                     return;
                 }
-                if (!wall.IsRunning) wall.Start();
-                us.Add(ms * 1000.0);
-                allocated += alloc!.Bytes;
-                simulated += Time.DeltaTime;
+                if (cut.Length > 0 && frame % 20 == 0) RaceCuts.Apply(cut);
+                if (last == 0)
+                {
+                    cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                    wall.Start();
+                }
+                else
+                {
+                    if (wall.Elapsed.TotalSeconds > seconds) Application.Quit();
+                    periods.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    engine.Add(ms);
+                    allocated += alloc!.Bytes;
+                }
+                last = now;
             },
         };
         var ro = new RuntimeOptions
@@ -143,10 +186,30 @@ public sealed class RaceWindowBench : IBenchmark
             DataDirectory = Path.Combine(Path.GetTempPath(), "tollyhums-bench-race"),
             Seed = 7,
         };
-        host = new WindowHost(options, ro);
-        using (host) host.Run();
-        double seconds = wall.Elapsed.TotalSeconds;
-        return $"race-window frame_us_median={Measure.F(Measure.Median(us))} frame_us_p99={Measure.F(Measure.Percentile(us, 0.99))} " +
-               $"alloc_bytes_per_frame={Measure.F(us.Count == 0 ? 0 : allocated / (double)us.Count)} sim_speed_x={Measure.F(seconds > 0 ? simulated / seconds : 0)}";
+        using (var host = new WindowHost(options, ro)) host.Run();
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+        return $"race-window size={width}x{height} period_ms_median={Measure.F(Measure.Median(periods))} period_ms_p99={Measure.F(Measure.Percentile(periods, 0.99))} " +
+               $"engine_ms_median={Measure.F(Measure.Median(engine))} frames_over_16ms={periods.Count(p => p > 16.0)} " +
+               $"alloc_bytes_per_frame={Measure.F(periods.Count == 0 ? 0 : allocated / (double)periods.Count)} uploads_after_1s={lateUploads} frames={periods.Count} cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : cpuMs / periods.Count)}" + (cut.Length > 0 ? " cut=" + string.Join(",", cut) : "");
+    }
+}
+
+/// <summary>Takes parts of the drawn race away, to measure what each costs by its absence.</summary>
+internal static class RaceCuts
+{
+    public static void Apply(string[] cut)
+    {
+        foreach (Engine.Rendering.Camera cam in SceneObject.FindObjectsOfType<Engine.Rendering.Camera>())
+            if (cut.Contains("clear") && cam.SceneObject.Name == "BackgroundCamera") cam.ClearFlags = Engine.Rendering.CameraClear.Nothing;
+        foreach (Engine.Rendering.SpriteRenderer r in SceneObject.FindObjectsOfType<Engine.Rendering.SpriteRenderer>())
+        {
+            string n = r.SceneObject.Name;
+            if (cut.Contains("sky") && n == "Sky") r.Enabled = false;
+            if (cut.Contains("hills") && (n.StartsWith("FarTile") || n.StartsWith("MidTile") || n.StartsWith("NearTile"))) r.Enabled = false;
+        }
+        if (cut.Contains("terrain"))
+            foreach (Terrain.EditableTerrain2D t in SceneObject.FindObjectsOfType<Terrain.EditableTerrain2D>())
+                foreach (Engine.Rendering.MeshRenderer m in t.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true))
+                    m.Enabled = false;
     }
 }

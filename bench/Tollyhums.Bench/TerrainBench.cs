@@ -24,10 +24,10 @@ public sealed class TerrainBench : IBenchmark
     {
         string shortest = KZUtility.PlayableBearNames.OrderBy(TerrainTracks.CourseLength).First();
         string longest = KZUtility.PlayableBearNames.OrderBy(TerrainTracks.CourseLength).Last();
-        (double rebuildMs, int curves) = Rebuild(longest);
+        (double coldMs, double warmMs, int curves) = Rebuild(longest);
         Measure.WarmUp(() => { Drive(longest); Drive(shortest); });
         Stream s = Drive(shortest), l = Drive(longest);
-        return $"terrain rebuild_all_ms={Measure.F(rebuildMs)} curves={curves} stream_frame_us_median={Measure.F(l.WindowUs)}\n"
+        return $"terrain rebuild_all_ms_cold={Measure.F(coldMs)} rebuild_all_ms_warm={Measure.F(warmMs)} curves={curves} stream_frame_us_median={Measure.F(l.WindowUs)}\n"
             + Line(shortest, s) + "\n" + Line(longest, l);
     }
 
@@ -41,19 +41,25 @@ public sealed class TerrainBench : IBenchmark
         return copy.GetComponent<EditableTerrain2D>()!;
     }
 
-    private static (double ms, int curves) Rebuild(string bear)
+    /// <summary>The first rebuild in the process (what a player waits for: the code is not optimised yet) and the median
+    /// once the runtime has had wall time to optimise it.</summary>
+    private static (double coldMs, double warmMs, int curves) Rebuild(string bear)
     {
         using var host = new HeadlessHost();
         GameScenes.RegisterAll();
         EditableTerrain2D t = Spawn(bear);
+        var sw = Stopwatch.StartNew();
+        t.UpdateAllChunkMeshes();
+        double cold = sw.Elapsed.TotalMilliseconds;
+        Measure.WarmUp(t.UpdateAllChunkMeshes);
         var times = new List<double>();
         for (int i = 0; i < 7; i++)
         {
-            var sw = Stopwatch.StartNew();
+            sw.Restart();
             t.UpdateAllChunkMeshes();
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        return (Measure.Median(times.Skip(2).ToList()), t.CurveCount);
+        return (cold, Measure.Median(times), t.CurveCount);
     }
 
     private readonly record struct Stream(int Curves, double WindowUs, double WindowP99, double FrameUs, double AllocPerFrame);

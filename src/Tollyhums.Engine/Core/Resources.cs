@@ -160,13 +160,17 @@ internal sealed class ResourceCache
     {
         foreach (var kv in _cache) _weak[kv.Key] = new WeakReference(kv.Value);
         _cache.Clear();
+        // Built templates hold their pictures: dropped first, so this collection frees the last scene's textures (and
+        // the back end their GPU copies) instead of a collection minutes later. Large pixel arrays leave holes in the
+        // large-object heap; compacting it once here, behind the loading picture, gives that memory back.
+        _templates.ReleaseUnused();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var dead = new List<(Type, string)>();
         foreach (var kv in _weak)
             if (!kv.Value.IsAlive) dead.Add(kv.Key);
         foreach (var k in dead) _weak.Remove(k);
-        _templates.ReleaseUnused();
     }
 
     /// <summary>Drops every cached entry that holds <paramref name="texture"/> (the texture itself, its sprites, sheets of it),

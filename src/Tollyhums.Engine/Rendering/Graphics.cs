@@ -16,7 +16,9 @@ public struct Vertex
     public Vertex(Vector3 position, uint color, Vector2 uv) { Position = position; Color = color; UV = uv; }
 }
 
-public enum BlendMode { Alpha, Additive }
+/// <summary>How a draw meets what is under it. Opaque replaces it outright: for a picture with no transparent texel that
+/// covers what is below (a sky), it spares the software renderer reading every pixel back to blend.</summary>
+public enum BlendMode { Alpha, Additive, Opaque }
 
 /// <summary>Stencil use of a draw: masks write 1 where they draw (and no colour); masked content draws only where the stencil is 1.</summary>
 public enum StencilMode { None, WriteMask, InsideMask, ClearMask }

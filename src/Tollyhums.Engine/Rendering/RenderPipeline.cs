@@ -92,7 +92,14 @@ public sealed class RenderPipeline
         // Pictures loaded since the last frame (a scene's build loads nearly all of its own) are uploaded now, in the
         // frame the scene appears, not one by one at their first draw during play.
         _rt.Resources.TakeUnprepared(_unprepared);
-        for (int i = 0; i < _unprepared.Count; i++) g.Prepare(_unprepared[i]);
+        long uploaded = 0;
+        for (int i = 0; i < _unprepared.Count; i++)
+        {
+            Texture t = _unprepared[i];
+            bool had = t.HasPixels;
+            g.Prepare(t);
+            if (had && !t.HasPixels) uploaded += (long)t.Width * t.Height * 4;
+        }
         _unprepared.Clear();
         int drawn = 0;
         Span<FrustumPlane> planes = stackalloc FrustumPlane[6];
@@ -144,6 +151,10 @@ public sealed class RenderPipeline
             catch (Exception e) { Log.Error($"{modules[i].GetType().Name} failed to draw: {e.Message}"); }
         }
         g.EndFrame();
+        // A scene's pictures went up this frame and their decoded pixels are garbage now, tens of megabytes of large
+        // objects a collection may not reach for minutes: collected and compacted at once, in the scene's first frame
+        // (already a long one), rather than kept beside their textures.
+        if (uploaded >= CollectAfterUploadBytes) ReleaseDecodedPixels();
 
         for (int i = 0; i < _rendererCount; i++)
         {
@@ -155,6 +166,15 @@ public sealed class RenderPipeline
         }
         for (int i = 0; i < _visibilityChanged.Count; i++) Notify(_visibilityChanged[i], _visibilityChanged[i]._wasVisible);
         _visibilityChanged.Clear();
+    }
+
+    /// <summary>Decoded pixels uploaded in one frame beyond which the frame ends with a compacting collection.</summary>
+    public const long CollectAfterUploadBytes = 8L << 20;
+
+    private static void ReleaseDecodedPixels()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private int CompareSlots(int a, int b)

@@ -50,6 +50,12 @@ public sealed class SpriteRenderer : Renderer
     public SpriteDrawMode DrawMode = SpriteDrawMode.Simple;
     /// <summary>Size in world units when tiled (the sprite repeats across it).</summary>
     public Vector2 Size = new(1, 1);
+    public BlendMode Blend = BlendMode.Alpha;
+    /// <summary>When set (for this renderer's sprite), only the part of the picture under its outline is drawn, as a strip
+    /// of bands; clear texels above it cost no fill. Simple mode without flips only; otherwise the whole quad is drawn.</summary>
+    public SpriteSilhouette? Silhouette;
+
+    private Vertex[] _bandVerts = Array.Empty<Vertex>();
 
     public override Bounds WorldBounds
     {
@@ -79,6 +85,13 @@ public sealed class SpriteRenderer : Renderer
         if (FlipX) (u0, u1) = (u1, u0);
         if (FlipY) (v0, v1) = (v1, v0);
         DrawState state = DrawState.Default;
+        state.Blend = Blend;
+        uint c = Color.ToPremultipliedPacked();
+        if (Silhouette is { } sil && sil.Sprite == Sprite && DrawMode == SpriteDrawMode.Simple && !FlipX && !FlipY)
+        {
+            DrawBands(graphics, sil, min, max, u0, v0, u1, v1, c, m, state);
+            return;
+        }
         if (DrawMode == SpriteDrawMode.Tiled && Sprite.Rect.Width == Sprite.Texture.Width && Sprite.Rect.Height == Sprite.Texture.Height)
         {
             Vector2 reps = Size / Sprite.Size;
@@ -86,13 +99,31 @@ public sealed class SpriteRenderer : Renderer
             v1 = v0 + (v1 - v0) * reps.Y;
             state.Wrap = TextureWrap.Repeat;
         }
-        uint c = Color.ToPremultipliedPacked();
         Span<Vertex> v = stackalloc Vertex[4];
         v[0] = new Vertex(Vector3.Transform(new Vector3(min.X, max.Y, 0), m), c, new Vector2(u0, v0));
         v[1] = new Vertex(Vector3.Transform(new Vector3(max.X, max.Y, 0), m), c, new Vector2(u1, v0));
         v[2] = new Vertex(Vector3.Transform(new Vector3(max.X, min.Y, 0), m), c, new Vector2(u1, v1));
         v[3] = new Vertex(Vector3.Transform(new Vector3(min.X, min.Y, 0), m), c, new Vector2(u0, v1));
         graphics.Draw(Sprite.Texture, v, QuadIndices, state);
+    }
+
+    private void DrawBands(IGraphicsBackend graphics, SpriteSilhouette sil, Vector2 min, Vector2 max, float u0, float v0, float u1, float v1,
+        uint c, in Matrix4x4 m, in DrawState state)
+    {
+        int bands = sil.Bands;
+        if (_bandVerts.Length < bands * 4) _bandVerts = new Vertex[bands * 4];
+        Vector2 size = max - min;
+        for (int i = 0; i < bands; i++)
+        {
+            float xa = sil.Edge(i), xb = sil.Edge(i + 1), ta = sil.TopLeft(i), tb = sil.TopRight(i);
+            float lx = min.X + xa * size.X, rx = min.X + xb * size.X, lu = u0 + xa * (u1 - u0), ru = u0 + xb * (u1 - u0);
+            int b = i * 4;
+            _bandVerts[b] = new Vertex(Vector3.Transform(new Vector3(lx, min.Y + ta * size.Y, 0), m), c, new Vector2(lu, v1 + ta * (v0 - v1)));
+            _bandVerts[b + 1] = new Vertex(Vector3.Transform(new Vector3(rx, min.Y + tb * size.Y, 0), m), c, new Vector2(ru, v1 + tb * (v0 - v1)));
+            _bandVerts[b + 2] = new Vertex(Vector3.Transform(new Vector3(rx, min.Y, 0), m), c, new Vector2(ru, v1));
+            _bandVerts[b + 3] = new Vertex(Vector3.Transform(new Vector3(lx, min.Y, 0), m), c, new Vector2(lu, v1));
+        }
+        graphics.Draw(Sprite!.Texture, _bandVerts.AsSpan(0, bands * 4), sil.Indices, state);
     }
 
     /// <summary>Two triangles of a quad given top-left, top-right, bottom-right, bottom-left.</summary>

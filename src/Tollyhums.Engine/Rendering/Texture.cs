@@ -48,7 +48,23 @@ public sealed class Texture
     {
         if (premultipliedRgba.Length != Width * Height * 4) throw new ArgumentException("Pixel data does not match the size.");
         _pixels = premultipliedRgba;
+        _opaque = null;
         Revision++;
+    }
+
+    private bool? _opaque;
+
+    /// <summary>Whether no texel is even partly transparent, so the picture may be drawn with <see cref="BlendMode.Opaque"/>.
+    /// Read from the pixels the first time it is asked while they are on the CPU and kept; false when never read before
+    /// they went.</summary>
+    public bool IsOpaque()
+    {
+        if (_opaque is bool known) return known;
+        if (_pixels == null) return false;
+        bool opaque = true;
+        for (int i = 3; i < _pixels.Length && opaque; i += 4) opaque = _pixels[i] == 255;
+        _opaque = opaque;
+        return opaque;
     }
 
     /// <summary>Back end: the pixels are on the GPU now.</summary>

@@ -85,6 +85,28 @@ public abstract partial class Terrain2D
     /// <summary>Regenerates the rendered mesh, its materials and the collider shape of the curve starting at <paramref name="index"/>.</summary>
     public void UpdateChunkMesh(int index)
     {
+        // The drawn parts keep only the samples the collider keeps: a flat or gently bending stretch becomes a few long
+        // quads instead of dozens of thin ones (each costs the software renderer a triangle set-up). Every part uses the
+        // same samples, so their shared edges stay shared; the curve's ends are always kept, so chunks still meet.
+        _drawnSamples = DrawnSamples(index);
+        try { UpdateChunkMeshParts(index); }
+        finally { _drawnSamples = null; }
+    }
+
+    // While a chunk's drawn mesh is built: which of the curve's samples its strips keep.
+    private bool[]? _drawnSamples;
+
+    private bool[]? DrawnSamples(int index)
+    {
+        int n = GetCurveSegments(index);
+        if (n <= 1) return null;
+        var samples = new Vector3[n + 1];
+        for (int q = 0; q <= n; q++) samples[q] = GetPoint(index, q / (float)n);
+        return TerrainColliders.Thin(samples, ColliderTolerance);
+    }
+
+    private void UpdateChunkMeshParts(int index)
+    {
         int k = (index + 1) / 3;
         var meshes = new List<Mesh>(10);
         var materials = new List<Material?>(10);
@@ -351,19 +373,30 @@ public abstract partial class Terrain2D
 
     internal delegate void QuadFill(Vector3 a, Vector3 b, Span<Vector3> quad);
 
-    // One quad per segment: quad q spans a = q / n and b = a + 1/n of the curve.
+    // One quad per segment: quad q spans a = q / n and b = a + 1/n of the curve. While a chunk's drawn mesh is built,
+    // one quad per run between kept samples instead.
     private Mesh Strip(int index, string name, UvPlane plane, QuadFill fill)
     {
         int n = GetCurveSegments(index);
-        var verts = new Vector3[n * 4];
-        Span<Vector3> quad = stackalloc Vector3[4];
-        for (int q = 0; q < n; q++)
+        bool[]? keep = _drawnSamples != null && _drawnSamples.Length == n + 1 ? _drawnSamples : null;
+        int quads = n;
+        if (keep != null)
         {
+            quads = -1;
+            foreach (bool kept in keep) if (kept) quads++;
+        }
+        var verts = new Vector3[quads * 4];
+        Span<Vector3> quad = stackalloc Vector3[4];
+        int from = 0, at = 0;
+        for (int q = 1; q <= n; q++)
+        {
+            if (keep != null && !keep[q]) continue;
             // Both ends from whole sample numbers: a + 1/n can miss (q + 1)/n, and 1 itself, by an ulp, which opens
             // hairline cracks between neighbouring quads and chunks at some camera positions.
-            float a = q / (float)n, b = (q + 1) / (float)n;
-            fill(GetPoint(index, a), GetPoint(index, b), quad);
-            quad.CopyTo(verts.AsSpan(q * 4));
+            fill(GetPoint(index, from / (float)n), GetPoint(index, q / (float)n), quad);
+            quad.CopyTo(verts.AsSpan(at));
+            at += 4;
+            from = q;
         }
         return Quads(name, verts, plane);
     }

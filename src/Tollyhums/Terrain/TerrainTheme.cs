@@ -42,9 +42,13 @@ public sealed record TerrainTheme(
     /// pitched race camera sees the front and the road without a depth buffer.</summary>
     public (Material front, Material cap, Material top) Materials(float topWidth)
     {
+        // The earth and the road have no clear texel; drawn opaque, the software renderer need not blend the third of
+        // the screen they fill. The cap's grass edge is ragged and stays blended.
+        Texture earth = TerrainTextures.Front(this), road = TerrainTextures.Top(this);
         var front = new Material($"{Name} front")
         {
-            Texture = TerrainTextures.Front(this),
+            Texture = earth,
+            Blend = earth.IsOpaque() ? BlendMode.Opaque : BlendMode.Alpha,
             TextureScale = new Vector2(1f / TerrainTextures.FrontSize, 1f / TerrainTextures.FrontSize),
             Cull = FaceCulling.Back,
         };
@@ -56,7 +60,8 @@ public sealed record TerrainTheme(
         };
         var top = new Material($"{Name} top")
         {
-            Texture = TerrainTextures.Top(this),
+            Texture = road,
+            Blend = road.IsOpaque() ? BlendMode.Opaque : BlendMode.Alpha,
             TextureScale = new Vector2(1f / TerrainTextures.TopLength, 1f / topWidth),
             Cull = FaceCulling.Back,
         };

@@ -124,6 +124,28 @@ public sealed class SceneFlowTests : IDisposable
         Time.TimeScale = 1f;
     }
 
+    [Fact]
+    public void TheLoadingStarsLightUpOneByOneAsTheWaitGoesByAndAllAreLitAsTheNextSceneComesIn()
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        SceneManager.LoadScene(SceneNames.Startup);
+        host.Step();
+        SettingsBehaviour.sharedInstance!.nextSceneName = SceneNames.MainScreen;
+        SceneManager.LoadScene(SceneNames.LoadingScene);
+        host.Step();
+        LoadingScreen screen = SceneObject.FindObjectOfType<LoadingScreen>()!;
+        var lit = new List<int>();
+        while (SceneManager.ActiveSceneName == SceneNames.LoadingScene && lit.Count < 200)
+        {
+            host.Step();
+            lit.Add(screen.LitMarks); // the last frame's too, in which the next scene was let in
+        }
+        Assert.Equal(SceneNames.MainScreen, SceneManager.ActiveSceneName);
+        Assert.Equal(0, lit[0]);
+        Assert.Equal(screen.progressMarks, lit[^1]);
+        Assert.Equal(Enumerable.Range(0, screen.progressMarks + 1), lit.Distinct()); // one at a time, never back
+    }
+
     private static TempFolder ContentWithClip(int frames)
     {
         var content = new TempFolder("content");

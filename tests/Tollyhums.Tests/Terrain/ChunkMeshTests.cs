@@ -220,13 +220,14 @@ public sealed class ChunkMeshTests
         using var host = TestSupport.GameHost();
         EditableTerrain2D t = Resources.Load<SceneObject>($"Terrain/{bear}_track")!.GetComponent<EditableTerrain2D>()!;
         t.UpdateAllChunkMeshes();
-        // The front face is every chunk's first part: n quads, corners bottom-left, top-left, top-right, bottom-right.
+        // The front face is every chunk's first part: its quads, corners bottom-left, top-left, top-right, bottom-right.
         Vector3[]? previous = null;
         int prevQuads = 0;
         for (int k = 0; k < t.CurveCount; k++)
         {
-            Vector3[] v = TerrainFixture.MeshOf(t, k).GetVertices();
-            int n = t.GetCurveSegments(3 * k);
+            Mesh mesh = TerrainFixture.MeshOf(t, k);
+            Vector3[] v = mesh.GetVertices();
+            int n = mesh.GetTriangles(0).Length / 6;
             for (int q = 0; q + 1 < n; q++)
             {
                 Assert.Equal(v[q * 4 + 2], v[(q + 1) * 4 + 1]);
@@ -240,5 +241,46 @@ public sealed class ChunkMeshTests
             previous = v;
             prevQuads = n;
         }
+    }
+
+    [Theory]
+    [InlineData("tovarine")]
+    [InlineData("snorvel")]
+    public void A_real_tracks_drawn_parts_thin_out_on_the_flat_and_stay_within_the_tolerance_of_every_sample(string bear)
+    {
+        using var host = TestSupport.GameHost();
+        EditableTerrain2D t = Resources.Load<SceneObject>($"Terrain/{bear}_track")!.GetComponent<EditableTerrain2D>()!;
+        t.UpdateAllChunkMeshes();
+        int drawnQuads = 0, segments = 0;
+        for (int k = 0; k < t.CurveCount; k++)
+        {
+            Mesh mesh = TerrainFixture.MeshOf(t, k);
+            Vector3[] v = mesh.GetVertices();
+            int[] front = mesh.GetTriangles(0), capFront = mesh.GetTriangles(1);
+            int quads = front.Length / 6, n = t.GetCurveSegments(3 * k);
+            drawnQuads += quads;
+            segments += n;
+            // The cap band sits on the front's top edge quad for quad, and the road (part 2) starts where they do.
+            Assert.Equal(quads, capFront.Length / 6);
+            int f0 = front.Min(), c0 = capFront.Min(), r0 = mesh.GetTriangles(2).Min();
+            for (int q = 0; q < quads; q++)
+            {
+                Assert.Equal(v[f0 + 4 * q + 1], v[c0 + 4 * q]);
+                Assert.Equal(v[f0 + 4 * q + 2], v[c0 + 4 * q + 3]);
+                Assert.Equal(v[c0 + 4 * q + 1], v[r0 + 4 * q]);
+            }
+            // Every sample of the curve lies within the tolerance of the drawn top edge (the cap's upper corners).
+            for (int j = 0; j <= n; j++)
+            {
+                Vector3 p = t.GetPoint(3 * k, j / (float)n);
+                int q = 0;
+                while (q < quads - 1 && v[c0 + 4 * q + 2].X < p.X) q++;
+                Vector2 a = new(v[c0 + 4 * q + 1].X, v[c0 + 4 * q + 1].Y), b = new(v[c0 + 4 * q + 2].X, v[c0 + 4 * q + 2].Y), s = new(p.X, p.Y);
+                float along = Math.Clamp(Vector2.Dot(s - a, b - a) / MathF.Max(1e-6f, (b - a).LengthSquared()), 0f, 1f);
+                float off = Vector2.Distance(s, a + (b - a) * along);
+                Assert.True(off <= Terrain2D.ColliderTolerance + 1e-3f, $"chunk {k} sample {j}: {off} off the drawn edge");
+            }
+        }
+        Assert.True(drawnQuads < segments * 0.8f, $"{drawnQuads} drawn quads for {segments} segments");
     }
 }

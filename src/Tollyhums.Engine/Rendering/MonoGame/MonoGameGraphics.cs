@@ -69,6 +69,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     }
 
     public bool IsNull => false;
+    /// <summary>Raised for every picture put on the GPU (a first upload or new pixels), for checks of when that happens.</summary>
+    public event Action<Texture>? Uploaded;
     public int SubmittedDraws { get; private set; }
     public int SubmittedTriangles { get; private set; }
     public GraphicsDevice Device => _device;
@@ -261,7 +263,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             _bindingStale = false;
         }
         _device.BlendState = state.Stencil is StencilMode.WriteMask or StencilMode.ClearMask ? _noColor
-            : state.Blend == BlendMode.Additive ? _additive : BlendState.AlphaBlend;
+            : state.Blend switch { BlendMode.Additive => _additive, BlendMode.Opaque => BlendState.Opaque, _ => BlendState.AlphaBlend };
         _device.DepthStencilState = state.Stencil switch
         {
             StencilMode.WriteMask => _writeMask,
@@ -306,18 +308,31 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         _device.Textures[0] = null;
         t.GpuHandle = new GpuTexture(tex, t.Revision);
         t.OnUploaded();
+        Uploaded?.Invoke(t);
         return tex;
     }
 
     private void SweepReleasedTextures()
     {
+        long freed = 0;
         for (int i = _uploads.Count - 1; i >= 0; i--)
         {
             if (_uploads[i].owner.TryGetTarget(out Texture? t) && !t.IsReleased) continue;
-            if (!_uploads[i].gpu.IsDisposed) _uploads[i].gpu.Dispose();
+            Texture2D gpu = _uploads[i].gpu;
+            if (!gpu.IsDisposed)
+            {
+                freed += (long)gpu.Width * gpu.Height * 4;
+                gpu.Dispose();
+            }
             _uploads.RemoveAt(i);
         }
+        // A software renderer keeps textures in the C heap; freed in the middle of it, their pages stay with the process
+        // until the allocator is asked to give them back.
+        if (freed >= TrimAfterFreedBytes) NativeHeap.Trim();
     }
+
+    /// <summary>Texture memory freed in one sweep beyond which the C heap is trimmed.</summary>
+    private const long TrimAfterFreedBytes = 4L << 20;
 
     private void FillViewport(Color c)
     {
@@ -384,5 +399,22 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         public Texture2D Texture { get; }
         public int Revision { get; }
         public void Dispose() => Texture.Dispose();
+    }
+}
+
+/// <summary>The C library's heap.</summary>
+internal static partial class NativeHeap
+{
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    private static bool _missing;
+
+    /// <summary>Returns the heap's free pages to the system (glibc); does nothing where there is no such call.</summary>
+    public static void Trim()
+    {
+        if (_missing || !OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _missing = true; }
     }
 }

@@ -39,9 +39,9 @@ public static class BackgroundTemplates
     {
         var root = new SceneObject($"{bear}_bg") { Layer = RenderLayers.Background };
         SpawnBackgroundLayers spawn = root.AddComponent<SpawnBackgroundLayers>();
-        spawn.easyBg = Resources.Load<SceneObject>(LookPath(bear, BackgroundLook.morning));
-        spawn.medBg = Resources.Load<SceneObject>(LookPath(bear, BackgroundLook.afternoon));
-        spawn.hardBg = Resources.Load<SceneObject>(LookPath(bear, BackgroundLook.sunset));
+        spawn.easyBgPath = LookPath(bear, BackgroundLook.morning);
+        spawn.medBgPath = LookPath(bear, BackgroundLook.afternoon);
+        spawn.hardBgPath = LookPath(bear, BackgroundLook.sunset);
 
         // Every bear's background has the controller; only zolbin's sends elements off by itself.
         var ambient = new SceneObject("AmbientElements") { Layer = RenderLayers.Background };
@@ -80,6 +80,8 @@ public static class BackgroundTemplates
         // Stretch the sky over any view the background camera may have.
         Vector2 size = sky.Size;
         skyObj.Transform.LocalScale = new Vector3(4096f / size.X, 1400f / size.Y, 1f);
+        // A sky with no clear texel hides everything under it: drawn opaque, it is not blended pixel by pixel.
+        if (sky.Texture.IsOpaque()) skyObj.GetComponent<SpriteRenderer>()!.Blend = BlendMode.Opaque;
 
         var sunHolder = new SceneObject("SunHolder") { Layer = RenderLayers.Background };
         sunHolder.SetParent(root, false);
@@ -127,7 +129,10 @@ public static class BackgroundTemplates
         layer.maxShiftY = 30f;
         row.AddComponent<BackgroundPooling>();
         float w = tile.Size.X;
-        for (int i = -1; i <= 1; i++) Sprite($"{name}Tile{i + 1}", tile, new Vector3(i * w, 0f, 0f), order, row);
+        // A third to two thirds of a hill picture is clear sky above the hills: drawn as bands up to the hill tops only.
+        SpriteSilhouette? outline = SpriteSilhouette.Of(tile);
+        for (int i = -1; i <= 1; i++)
+            Sprite($"{name}Tile{i + 1}", tile, new Vector3(i * w, 0f, 0f), order, row).GetComponent<SpriteRenderer>()!.Silhouette = outline;
     }
 
     private static SceneObject Sprite(string name, Sprite sprite, Vector3 at, int order, SceneObject parent)

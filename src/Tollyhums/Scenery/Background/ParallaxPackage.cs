@@ -23,8 +23,17 @@ public sealed class ParallaxPackage : Behaviour
         SceneObject.GetComponentsInChildren(_layers, true);
         foreach (ParallaxPackageLayer l in _layers) l.origin = l.Transform.LocalPosition;
         Camera? cam = cameraObject?.GetComponent<Camera>();
+        // The look's opaque sky covers the background camera's whole view: a clear under it would only be overdrawn.
+        if (cam != null && HasOpaqueSky()) cam.ClearFlags = CameraClear.Nothing;
         foreach (BackgroundPooling pool in GetComponentsInChildren<BackgroundPooling>(true))
             pool.bgCamera ??= cam;
+    }
+
+    private bool HasOpaqueSky()
+    {
+        foreach (SpriteRenderer r in GetComponentsInChildren<SpriteRenderer>(true))
+            if (r.Blend == BlendMode.Opaque && r.Enabled && r.SceneObject.ActiveInHierarchy) return true;
+        return false;
     }
 
     protected override void Update()

@@ -15,6 +15,9 @@ public sealed class SpawnBackgroundLayers : Behaviour
     public SceneObject? easyBg;
     public SceneObject? medBg;
     public SceneObject? hardBg;
+    /// <summary>Template paths of the looks, loaded only for the difficulty chosen (where the template itself is not
+    /// set): a look's pictures are a dozen megabytes decoded, and a race shows one look.</summary>
+    public string? easyBgPath, medBgPath, hardBgPath;
 
     /// <summary>The look spawned before the first frame (null when its template is missing).</summary>
     public SceneObject? spawned;
@@ -24,9 +27,9 @@ public sealed class SpawnBackgroundLayers : Behaviour
         SettingsBehaviour.RaceMode mode = SettingsBehaviour.sharedInstance?.SelectedRaceMode ?? SettingsBehaviour.RaceMode.rm_EasyMode;
         SceneObject? template = mode switch
         {
-            SettingsBehaviour.RaceMode.rm_HardMode => hardBg,
-            SettingsBehaviour.RaceMode.rm_MediumMode => medBg,
-            _ => easyBg,
+            SettingsBehaviour.RaceMode.rm_HardMode => hardBg ?? Load(hardBgPath),
+            SettingsBehaviour.RaceMode.rm_MediumMode => medBg ?? Load(medBgPath),
+            _ => easyBg ?? Load(easyBgPath),
         };
         if (template == null) return;
         spawned = SceneObject.Instantiate(template, SceneObject, false);
@@ -35,4 +38,6 @@ public sealed class SpawnBackgroundLayers : Behaviour
         package.cameraObject = parallaxCamera?.SceneObject;
         package.playerObject = player;
     }
+
+    private static SceneObject? Load(string? path) => path == null ? null : Resources.Load<SceneObject>(path);
 }

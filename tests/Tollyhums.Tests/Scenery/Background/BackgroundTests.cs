@@ -186,4 +186,64 @@ public sealed class BackgroundTests : IDisposable
         host.RunSeconds(15f);
         Assert.DoesNotContain(SceneObject.FindObjectsOfType<PassiveBackgroundElement>(includeInactive: true), e => e.SceneObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("snorvel", "hard")]
+    [InlineData("zolbin", "easy")]
+    public void TheRacesSkyIsOpaqueWithNoClearUnderItAndItsHillsAreDrawnToTheirTopsAlsoInTheNextRace(string bear, string mode)
+    {
+        using HeadlessHost host = RaceWorldSupport.RaceHost(bear, mode);
+        for (int race = 0; race < 2; race++)
+        {
+            List<SpriteRenderer> drawn = SceneObject.FindObjectsOfType<SpriteRenderer>().Where(r => r.SceneObject.Layer == RenderLayers.Background).ToList();
+            List<SpriteRenderer> hills = drawn.Where(r => r.SceneObject.Name.Contains("Tile")).ToList();
+            Assert.Equal(9, hills.Count); // three rows of three tiles
+            foreach (SpriteRenderer r in hills)
+            {
+                Assert.NotNull(r.Silhouette);
+                Assert.Same(r.Sprite, r.Silhouette!.Sprite);
+                Assert.InRange(r.Silhouette.Coverage, 0.3f, 0.8f);
+            }
+            Assert.Equal(BlendMode.Opaque, drawn.Single(r => r.SceneObject.Name == "Sky").Blend);
+            Camera bg = SceneObject.Find("BackgroundCamera")!.GetComponent<Camera>()!;
+            Assert.Equal(CameraClear.Nothing, bg.ClearFlags);
+            // A window uploads the pictures and drops their pixels; the next race builds its rows from the same sprites.
+            foreach (SpriteRenderer r in hills) r.Sprite!.Texture.OnUploaded();
+            SceneManager.LoadScene(SceneNames.RaceScene);
+            host.Step();
+        }
+    }
+
+    /// <summary>Names of the pictures the engine hands over for upload.</summary>
+    private sealed class UploadNames : IGraphicsBackend
+    {
+        public readonly List<string> Prepared = new();
+        public bool IsNull => false;
+        public int SubmittedDraws => 0;
+        public int SubmittedTriangles => 0;
+        public void BeginFrame(int width, int height) { }
+        public void BeginView(in Matrix4x4 viewProjection, Engine.Math.Rect pixelRect, Engine.Math.Color? clear) { }
+        public void Draw(Texture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, in DrawState state) { }
+        public void DrawText(FontHandle font, float pixelSize, string text, in Matrix4x4 transform, uint color, in DrawState state) { }
+        public void Prepare(Texture texture) => Prepared.Add(texture.Name);
+        public void RequestCapture(FrameCapture capture) { }
+        public void EndFrame() { }
+    }
+
+    [Theory]
+    [InlineData("snorvel", "hard", "sunset")]
+    [InlineData("tovarine", "easy", "morning")]
+    public void ARaceLoadsTheHillsOfItsOwnLookOnly(string bear, string mode, string look)
+    {
+        FlowTest.ClearSlots();
+        LaunchOptions.Current = LaunchOptions.Parse(new[] { "--bear", bear, "--mode", mode }, out _)!;
+        using HeadlessHost host = FlowTest.HostWithPersistentFakes();
+        var uploads = new UploadNames();
+        host.Runtime.Graphics = uploads;
+        SceneManager.LoadScene(SceneNames.RaceScene);
+        host.Step(3);
+        List<string> hills = uploads.Prepared.Where(n => n.Contains($"Backgrounds/{bear}/")).ToList();
+        Assert.Contains(hills, n => n.Contains($"{look}_far"));
+        Assert.All(hills, n => Assert.Contains($"/{look}_", n));
+    }
 }

@@ -1,0 +1,49 @@
+using System.Diagnostics.Tracing;
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Hosting;
+using Tollyhums.Race;
+
+namespace Tollyhums.Bench;
+
+/// <summary>
+/// Where a headless race's steady-state allocations come from: the runtime reports a sampled allocation about every
+/// 100 KB with the type allocated; the types most reported during the race are printed, most first. A finding aid for
+/// the allocation figures of <c>race</c> and <c>race-window</c>, not a measurement.
+/// </summary>
+public sealed class AllocSourcesBench : IBenchmark
+{
+    public string Name => "alloc-sources";
+
+    private sealed class Sampler : EventListener
+    {
+        public readonly Dictionary<string, long> Bytes = new();
+        public volatile bool On;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!On || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            int at = e.PayloadNames!.IndexOf("TypeName");
+            string type = at >= 0 ? e.Payload[at] as string ?? "?" : "?";
+            lock (Bytes) Bytes[type] = Bytes.GetValueOrDefault(type) + 100_000;
+        }
+    }
+
+    public string Run(string[] args)
+    {
+        using var sampler = new Sampler();
+        using HeadlessHost host = BenchDriving.GameHost(1f / 60f);
+        GameController? gc = RaceBenchSetup.StartHeadless(host);
+        sampler.On = true;
+        int frames = 0;
+        while (RaceBenchSetup.Racing(gc) && frames < 20000) { host.Step(); frames++; }
+        sampler.On = false;
+        lock (sampler.Bytes)
+            return $"alloc-sources frames={frames} " + string.Join(" ", sampler.Bytes.OrderByDescending(p => p.Value).Take(12)
+                .Select(p => $"{p.Key.Replace(' ', '_')}~{Measure.F(p.Value / (double)Math.Max(1, frames))}B/frame"));
+    }
+}

@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Hosting;
+using Tollyhums.Engine.Rendering;
+using Tollyhums.Menus;
+using Tollyhums.Race;
+using Tollyhums.Race.State;
+using Tollyhums.Scenes;
+
+namespace Tollyhums.Bench;
+
+/// <summary>What the window benchmarks of loading share: the game's content and a bench data folder.</summary>
+internal static class BenchWindow
+{
+    public static RuntimeOptions Options(string name) => new()
+    {
+        ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+        DataDirectory = Path.Combine(Path.GetTempPath(), "tollyhums-bench-" + name),
+        Seed = 7,
+    };
+
+    public static string? NoDisplay(string name) =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? $"{name} error=needs_a_display (run under Xvfb with DISPLAY set)" : null;
+
+    /// <summary>Hands over to <paramref name="target"/> the way the screens do, through the loading scene.</summary>
+    public static void Go(string target)
+    {
+        SettingsBehaviour s = SettingsBehaviour.sharedInstance!;
+        s.selectedBear ??= s.bearPrefabsList?.GetBearDataForBearType(RaceBenchSetup.Bear);
+        s.SelectedRaceMode = RaceBenchSetup.Mode;
+        SceneFlow.GoThroughLoading(target, "bench");
+    }
+}
+
+/// <summary>
+/// Every scene entered through the loading screen in one window process, each for the first time (as a player meets
+/// them): milliseconds from the start of the loading screen's first frame to the end of the scene's first drawn frame.
+/// The loading screen's shortest showing time is set to zero, so what is measured is the wait, not the hold.
+/// </summary>
+public sealed class SceneLoadBench : IBenchmark
+{
+    public string Name => "scene_load";
+
+    // Scenes that hand over by themselves come last, so their hand-overs cannot cross the next request.
+    private static readonly string[] Order =
+    {
+        SceneNames.MainScreen, SceneNames.Customization, SceneNames.RaceScene, SceneNames.RaceEndScene,
+        SceneNames.EndlessDrive, SceneNames.PlayIntroVideo, SceneNames.Splash, SceneNames.Startup,
+    };
+
+    public string Run(string[] args)
+    {
+        if (BenchWindow.NoDisplay(Name) is string no) return no;
+        var results = new List<(string scene, double ms, double cpuMs)>();
+        int index = -1, frame = 0, settled = 0;
+        long loadingStart = 0;
+        TimeSpan cpuStart = default;
+        using var self = Process.GetCurrentProcess();
+        TimeSpan Cpu() { self.Refresh(); return self.TotalProcessorTime; }
+        var options = new WindowHostOptions
+        {
+            Title = "scene load bench",
+            VSync = false,
+            OnStart = rt =>
+            {
+                GameScenes.RegisterAll();
+                SceneManager.SceneLoaded += s =>
+                {
+                    if (s.Name == SceneNames.LoadingScene && SceneObject.FindObjectOfType<LoadingScreen>() is { } ls) ls.minimumShowSeconds = 0f;
+                };
+                RaceBenchSetup.EnterRace();
+            },
+            OnFrameDone = (rt, ms) =>
+            {
+                frame++;
+                long now = Stopwatch.GetTimestamp();
+                string active = SceneManager.ActiveSceneName;
+                if (index < 0)
+                {
+                    if (frame < 3) return;
+                    index = 0;
+                    settled = 0;
+                    BenchWindow.Go(Order[0]);
+                    return;
+                }
+                string target = Order[index];
+                if (loadingStart == 0)
+                {
+                    if (active == SceneNames.LoadingScene)
+                    {
+                        loadingStart = now - (long)(ms * Stopwatch.Frequency / 1000.0);
+                        cpuStart = Cpu() - TimeSpan.FromMilliseconds(ms);
+                    }
+                    else if (++settled > 600) Next(-1);
+                    return;
+                }
+                if (active == target && results.Count == index)
+                {
+                    results.Add((target, Stopwatch.GetElapsedTime(loadingStart, now).TotalMilliseconds, (Cpu() - cpuStart).TotalMilliseconds));
+                    settled = 0;
+                    return;
+                }
+                if (results.Count > index && ++settled >= 10) Next(0);
+                else if (results.Count == index && ++settled > 600) Next(-1);
+
+                void Next(double failed)
+                {
+                    if (results.Count == index) results.Add((target, failed, failed));
+                    index++;
+                    loadingStart = 0;
+                    settled = 0;
+                    if (index >= Order.Length) Application.Quit();
+                    else BenchWindow.Go(Order[index]);
+                }
+            },
+        };
+        using (var host = new WindowHost(options, BenchWindow.Options("load"))) host.Run();
+        // cpu_ms: the process's CPU time over the same stretch, all threads: steadier than the wall time on a busy machine.
+        var lines = results.Select(r => $"scene_load scene={r.scene} ms={Measure.F(r.ms)} cpu_ms={Measure.F(r.cpuMs)}").ToList();
+        lines.Add($"scene_load ms_max={Measure.F(results.Count == 0 ? double.NaN : results.Max(r => r.ms))}");
+        return string.Join("\n", lines);
+    }
+}
+
+/// <summary>
+/// From the process's start to the first frame presented, for the game's first scene and the scenes one may start in,
+/// each in a fresh process (three runs, the median): <c>startup first_frame_ms=…</c> is the slowest of them. The first
+/// frame is read back and its share of pure black pixels reported: a frame drawn into a corner of the window shows as
+/// mostly black.
+/// </summary>
+public sealed class StartupBench : IBenchmark
+{
+    public string Name => "startup";
+
+    private static readonly string[] Scenes = { GameScenes.FirstScene, SceneNames.MainScreen, SceneNames.RaceScene };
+
+    public string Run(string[] args)
+    {
+        if (BenchWindow.NoDisplay(Name) is string no) return no;
+        if (args.Length > 0) return Child(args[0]);
+        var lines = new List<string>();
+        foreach (string scene in Scenes)
+            lines.Add(Measure.MedianLine(Enumerable.Range(0, 3).Select(_ => Measure.RunSelf(Name, scene)).ToList(), "first_frame_ms"));
+        double max = lines.Max(l => Measure.Field(l, "first_frame_ms"));
+        double black = lines.Max(l => Measure.Field(l, "black_pct"));
+        lines.Add($"startup first_frame_ms={Measure.F(max)} black_pct_max={Measure.F(black)}");
+        return string.Join("\n", lines);
+    }
+
+    private static string Child(string scene)
+    {
+        DateTime started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        double firstMs = double.NaN, cpuMs = double.NaN, blackPct = double.NaN;
+        int frame = 0, width = 0, height = 0;
+        var options = new WindowHostOptions
+        {
+            Title = "startup bench",
+            VSync = false,
+            OnStart = rt =>
+            {
+                GameScenes.RegisterAll();
+                SceneManager.LoadScene(scene);
+                rt.Graphics.RequestCapture(new FrameCapture(null, (w, h, px) =>
+                {
+                    int black = 0;
+                    for (int i = 0; i < px.Length; i += 4)
+                        if (px[i] == 0 && px[i + 1] == 0 && px[i + 2] == 0) black++;
+                    blackPct = 100.0 * black / (w * h);
+                    width = w;
+                    height = h;
+                }));
+            },
+            OnFrameDone = (rt, ms) =>
+            {
+                // The first frame is presented after this call returns; the second frame's engine call starts right
+                // after that present, so the start of that call is when the first frame reached the screen.
+                if (++frame == 2)
+                {
+                    firstMs = (DateTime.UtcNow - started).TotalMilliseconds - ms;
+                    // The CPU the process spent getting there, all threads: steadier than the wall time on a busy machine.
+                    cpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - ms;
+                    Application.Quit();
+                }
+            },
+        };
+        using (var host = new WindowHost(options, BenchWindow.Options("startup"))) host.Run();
+        return $"startup scene={scene} first_frame_ms={Measure.F(firstMs)} cpu_ms={Measure.F(cpuMs)} frame={width}x{height} black_pct={Measure.F(blackPct)}";
+    }
+}
+
+/// <summary>
+/// Resident and managed memory over a scripted play-through in the window: the main screen, the dressing screen, a
+/// whole race, the race end, and all of it once more; sampled every frame, the peaks reported.
+/// </summary>
+public sealed class MemoryBench : IBenchmark
+{
+    public string Name => "memory";
+
+    private static readonly string[] Script =
+    {
+        SceneNames.MainScreen, SceneNames.Customization, SceneNames.RaceScene, SceneNames.RaceEndScene,
+        SceneNames.MainScreen, SceneNames.Customization, SceneNames.RaceScene, SceneNames.RaceEndScene,
+    };
+
+    public string Run(string[] args)
+    {
+        if (BenchWindow.NoDisplay(Name) is string no) return no;
+        double rssPeak = 0, managedPeak = 0, rssEnd = 0;
+        int step = -1, frame = 0, inStep = 0, inTarget = 0;
+        using var self = Process.GetCurrentProcess();
+        var options = new WindowHostOptions
+        {
+            Title = "memory bench",
+            VSync = true, // as a child plays
+            OnStart = _ =>
+            {
+                GameScenes.RegisterAll();
+                RaceBenchSetup.EnterRace();
+            },
+            OnFrameDone = (rt, _) =>
+            {
+                frame++;
+                self.Refresh();
+                rssPeak = Math.Max(rssPeak, self.WorkingSet64 / 1048576.0);
+                managedPeak = Math.Max(managedPeak, GC.GetTotalMemory(false) / 1048576.0);
+                if (frame < 3) return;
+                string active = SceneManager.ActiveSceneName;
+                inStep++;
+                bool done = step < 0 || inStep > 20000;
+                if (step >= 0)
+                {
+                    string target = Script[step];
+                    if (active == target) inTarget++;
+                    // A race is over when it has handed over (to the race end, through the loading scene).
+                    done |= target == SceneNames.RaceScene ? inTarget > 0 && active != target
+                        : inTarget > (target == SceneNames.RaceEndScene ? 300 : 150);
+                }
+                if (!done) return;
+                step++;
+                inStep = inTarget = 0;
+                Console.Error.WriteLine($"memory: frame {frame} {active} rss_mb={Measure.F(self.WorkingSet64 / 1048576.0)} managed_mb={Measure.F(GC.GetTotalMemory(false) / 1048576.0)}");
+                if (step >= Script.Length)
+                {
+                    self.Refresh();
+                    rssEnd = self.WorkingSet64 / 1048576.0;
+                    Application.Quit();
+                    return;
+                }
+                // The race end is reached by the race itself.
+                if (Script[step] != SceneNames.RaceEndScene) BenchWindow.Go(Script[step]);
+            },
+        };
+        using (var host = new WindowHost(options, BenchWindow.Options("memory"))) host.Run();
+        return $"memory rss_mb_peak={Measure.F(rssPeak)} managed_mb_peak={Measure.F(managedPeak)} rss_mb_end={Measure.F(rssEnd)} frames={frame}";
+    }
+}
