@@ -22,7 +22,8 @@ public sealed class QuitConfirmation : Behaviour
 
     protected override void Update()
     {
-        if (!Input.BackPressed) return;
+        // An open panel (settings, a page, the gate) takes the back key first.
+        if (!Input.BackPressed || BackKeyTarget.Handling) return;
         if (IsOpen) Close();
         else Open();
     }

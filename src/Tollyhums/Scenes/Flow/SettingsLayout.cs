@@ -83,6 +83,14 @@ public static class SettingsLayout
         return Ui.AddText(rt, words, fontSize, color);
     }
 
+    // The back key (Escape, a gamepad's B) presses the panel's own way back while it is open.
+    private static void BackCloses(SceneObject panel, Button button, int order)
+    {
+        BackKeyTarget back = panel.AddComponent<BackKeyTarget>();
+        back.button = button;
+        back.order = order;
+    }
+
     private static Button Round(Component parent, string name, string picture, Vector2 position, float size, Action press, Key key = Key.None)
     {
         Button b = RaceEndLayout.RoundButton(parent, name, Pictures + picture, new Vector2(0.5f, 0.5f), position, size, key);
@@ -113,7 +121,7 @@ public static class SettingsLayout
         (s.soundsToggleButtonDisplay, s.soundsOnSprite, s.soundsOffSprite) = Switch(displays[1], "sounds");
         (s.voiceOversToggleButtonDisplay, s.voiceOversOnSprite, s.voiceOversOffSprite) = Switch(displays[2], "voices");
         (s.captionsToggleButtonDisplay, s.captionsOnSprite, s.captionsOffSprite) = Switch(displays[3], "captions");
-        Round(panel, "HomeButton", "button_home", new Vector2(-300, -210), 150, screen.HomePressed, Key.H);
+        BackCloses(c.SceneObject, Round(panel, "HomeButton", "button_home", new Vector2(-300, -210), 150, screen.HomePressed, Key.H), OverlayOrder);
         Round(panel, "CreditsButton", "button_credits", new Vector2(0, -210), 150, screen.CreditsSelected);
         Round(panel, "ParentsButton", "button_parents", new Vector2(300, -210), 150, s.OnParentsPageButtonPress);
         c.SceneObject.SetActive(false);
@@ -138,7 +146,7 @@ public static class SettingsLayout
         Label(panel, "ContactLabel", "Keep in touch", new Vector2(-200, -200), new Vector2(340, 60), 38, Ink);
         Round(panel, "PrivacyButton", "button_privacy", new Vector2(200, -80), 170, p.OpenPrivacyPolicy);
         Label(panel, "PrivacyLabel", "Privacy policy", new Vector2(200, -200), new Vector2(340, 60), 38, Ink);
-        Round(panel, "BackButton", "button_back", new Vector2(-540, 270), 120, p.OnBackButtonPress);
+        BackCloses(c.SceneObject, Round(panel, "BackButton", "button_back", new Vector2(-540, 270), 120, p.OnBackButtonPress), OverlayOrder);
         c.SceneObject.SetActive(false);
         return c.SceneObject;
     }
@@ -160,7 +168,7 @@ public static class SettingsLayout
         CreditsScreen credits = text.SceneObject.AddComponent<CreditsScreen>();
         credits._controller = screen;
         credits.scrollSpeed = 120f;
-        Round(panel, "CloseButton", "button_close", new Vector2(500, 380), 120, screen.CreditsScreenClosed);
+        BackCloses(c.SceneObject, Round(panel, "CloseButton", "button_close", new Vector2(500, 380), 120, screen.CreditsScreenClosed), OverlayOrder);
         c.SceneObject.SetActive(false);
         return c.SceneObject;
     }
@@ -194,7 +202,7 @@ public static class SettingsLayout
         more.qmzApps = Resources.Load<QMZApps>(QMZApps.DefaultPath);
         more.qmzAppPrefab = Resources.Load<SceneObject>(AppCellTemplatePath);
         more.gridParent = grid;
-        Round(panel, "CloseButton", "button_close", new Vector2(590, 330), 120, screen.MoreAppsScreenClosed);
+        BackCloses(c.SceneObject, Round(panel, "CloseButton", "button_close", new Vector2(590, 330), 120, screen.MoreAppsScreenClosed), OverlayOrder);
         Round(panel, "PrivacyButton", "button_privacy", new Vector2(-590, 330), 100, screen.OpenPrivacyPolicyAgeGate);
         c.SceneObject.SetActive(false);
         return c.SceneObject;
@@ -228,6 +236,7 @@ public static class SettingsLayout
         RectTransform covered = Ui.Create("WebViewRect", panelRt, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1300, 700));
         // Beside the page view's corner, not on it: the view is spawned later and drawn above the panel.
         Button close = RaceEndLayout.RoundButton(panelRt, "CloseButton", Pictures + "button_close", new Vector2(0.5f, 0.5f), new Vector2(720, 380), 120, Key.None);
+        BackCloses(panelRt.SceneObject, close, WebPageOrder);
         panelRt.SceneObject.SetActive(false);
         WebViewController web = c.SceneObject.AddComponent<WebViewController>();
         web.webViewTemplate = Resources.Load<SceneObject>(WebViewTemplatePath);
@@ -271,7 +280,7 @@ public static class SettingsLayout
         var promo = new SceneObject("LexipupPromotion").AddComponent<LexipupPopup>();
         promo.popup = c.SceneObject;
         Round(panel, "GoToButton", "button_web", new Vector2(0, -270), 130, promo.OnGoToButtonClick);
-        Round(panel, "CloseButton", "button_close", new Vector2(440, 300), 110, promo.OnCloseButtonClick);
+        BackCloses(c.SceneObject, Round(panel, "CloseButton", "button_close", new Vector2(440, 300), 110, promo.OnCloseButtonClick), PopupOrder);
         c.SceneObject.SetActive(false);
 
         Button icon = RaceEndLayout.RoundButton(foreground, "LexipupButton", Pictures + "lexipup_0", new Vector2(0, 1), new Vector2(245, -95), 130, Key.None);
@@ -311,6 +320,7 @@ public static class SettingsLayout
         // The gate binds these when it is made: a copy keeps a template's listeners pointing at the template.
         gate.confirmButton = RaceEndLayout.RoundButton(panel, "ConfirmButton", Pictures + "button_confirm", new Vector2(0.5f, 0.5f), new Vector2(170, 75 - 3 * 140), 130, Key.Enter);
         gate.closeButton = RaceEndLayout.RoundButton(panel, "CloseButton", Pictures + "button_close", new Vector2(0.5f, 0.5f), new Vector2(430, 410), 110, Key.None);
+        BackCloses(c.SceneObject, gate.closeButton, GateOrder);
         return c.SceneObject;
     }
 }
