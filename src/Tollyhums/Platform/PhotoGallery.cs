@@ -25,6 +25,9 @@ public sealed class PhotoGallery
     /// that did not give one).</summary>
     public static PhotoGallery? Current { get; set; }
 
+    /// <summary>The album the game's photos go to.</summary>
+    public const string GameAlbum = "Tollyhums";
+
     /// <summary>The user's pictures folder: the XDG pictures folder, else ~/Pictures.</summary>
     public string PicturesFolder { get; }
     private readonly Func<DateTime> _now;
