@@ -70,7 +70,7 @@ public static class CustomisationScreenArt
     }
 
     /// <summary>A round glossy button of <paramref name="size"/> with an icon drawn round its centre.</summary>
-    private static void Round(SKCanvas c, float size, SKColor fill, Action<SKCanvas, float> icon)
+    internal static void Round(SKCanvas c, float size, SKColor fill, Action<SKCanvas, float> icon)
     {
         float m = size / 2;
         Sparkles.Shadow(c, m, size - 10, m * 0.7f, 7, 60);
@@ -162,7 +162,7 @@ public static class CustomisationScreenArt
         Ink.Blob(c, leaf, Ink.Hex("#5ccf62"), 2f, Ink.Hex("#2f8a3a"), shadow: 0);
     }
 
-    private static void Camera(SKCanvas c, float size)
+    internal static void Camera(SKCanvas c, float size)
     {
         using var body = RoundRect(-34, -18, 34, 26, 10);
         Ink.Blob(c, body, Ink.Hex("#3f4560"), 3f, Ink.Hex("#1c2030"), shine: 0.6f);
