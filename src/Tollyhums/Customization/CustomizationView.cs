@@ -36,6 +36,8 @@ public sealed class CustomizationView : Behaviour
     public SceneObject? permissionsPopup;
     public Renderer[] renderers = Array.Empty<Renderer>();
     public int[] originalZOrders = new int[3];
+    /// <summary>The sorting orders of <see cref="renderers"/>[1..3] while the photo screen is open (configuration).</summary>
+    public int[] photoZOrders = { 7, 6, 8 };
     /// <summary>First animation track used for item animations.</summary>
     public int trackIndex = 1;
     public bool isPlayingIdleAnimation;
@@ -251,7 +253,7 @@ public sealed class CustomizationView : Behaviour
         PlayPoseAnimation();
         screenshotCanvasTransform?.SceneObject.SetActive(true);
         PhotoSeat.Seat(bearObject, carScreenshotTransform);
-        PhotoSeat.SetOrders(renderers, 7, 6, 8);
+        PhotoSeat.SetOrders(renderers, photoZOrders[0], photoZOrders[1], photoZOrders[2]);
     }
 
     public void HideScreenshotCanvas()

@@ -36,6 +36,9 @@ public static class PhotoScreenLayout
         photoSeat.Transform.Position = carSeat.Position;
         photoSeat.Transform.LocalScale = new Vector3(carScale, carScale, 1f);
         view.carOriginalTransform = carSeat;
+        // The shipped rigs draw the car at 20 and its seated bear just above it; the photo's orders keep that layering
+        // (the background is a world picture far below both).
+        view.photoZOrders = new[] { 23, 22, 24 };
         view.carScreenshotTransform = photoSeat.Transform;
 
         var backdropObj = new SceneObject("PhotoBackdrop");
