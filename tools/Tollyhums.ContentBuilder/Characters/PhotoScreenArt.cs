@@ -31,7 +31,7 @@ public static class PhotoScreenArt
 
         PictureFile.Write(contentRoot, $"{Dir}/photo_frame", 100, 100, Frame, border: new[] { 40, 40, 40, 40 });
         PictureFile.Write(contentRoot, $"{Dir}/thumb_frame", 40, 40, ThumbFrame, border: new[] { 16, 16, 16, 16 });
-        PictureFile.Write(contentRoot, $"{Dir}/thumb_highlight", 80, 80, Highlight, border: new[] { 56, 56, 56, 56 });
+        PictureFile.Write(contentRoot, $"{Dir}/thumb_highlight", 80, 80, Highlight, border: new[] { 60, 60, 60, 60 });
         PictureFile.Write(contentRoot, $"{Dir}/button_save", 210, 210, c => CustomisationScreenArt.Round(c, 210, Ink.Hex("#ff6f9f"), Shutter));
         PictureFile.Write(contentRoot, $"{Dir}/button_close", 130, 130, c => CustomisationScreenArt.Round(c, 130, Ink.Hex("#7aa2f0"), Cross));
         PictureFile.Write(contentRoot, $"{Dir}/button_ok", 150, 150, c => CustomisationScreenArt.Round(c, 150, Ink.Hex("#52c96a"), Tick));
@@ -299,12 +299,13 @@ public static class PhotoScreenArt
 
     private static void Frame(SKCanvas c)
     {
-        // A white photo border with a soft lilac edge; the middle stays clear.
+        // A white photo border with a soft lilac edge; the middle stays clear. Its inner edge lies a little outside the
+        // photo (the layout puts the photo 14 units in), square, so no line or corner of it is in a picture taken.
         using var outer = RoundRect(2, 2, 98, 98, 16);
-        using var inner = RoundRect(16, 16, 84, 84, 4);
+        using var inner = RoundRect(13, 13, 87, 87, 0);
         using var band = Minus(outer, inner);
-        Ink.Blob(c, band, Ink.Hex("#ffffff"), 2.5f, Ink.Hex("#b58ad8"), shine: 0.3f, shadow: 0.4f);
-        Ink.Line(c, inner, Ink.Hex("#e2cdf2"), 1.5f);
+        Ink.Blob(c, band, Ink.Hex("#ffffff"), 0, shine: 0.3f, shadow: 0.4f);
+        Ink.Line(c, outer, Ink.Hex("#b58ad8"), 2.5f);
     }
 
     private static void ThumbFrame(SKCanvas c)
@@ -317,15 +318,18 @@ public static class PhotoScreenArt
 
     private static void Highlight(SKCanvas c)
     {
-        using var glowRing = Minus(RoundRect(6, 6, 74, 74, 20), RoundRect(22, 22, 58, 58, 6));
-        using (var p = Ink.FillPaint(Ink.Hex("#fff08a").WithAlpha(200)))
+        // A thick golden ring with a soft glow; the button's picture covers its middle.
+        using var glowRing = Minus(RoundRect(2, 2, 78, 78, 24), RoundRect(24, 24, 56, 56, 6));
+        using (var p = Ink.FillPaint(Ink.Hex("#fff08a").WithAlpha(220)))
         {
-            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
+            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
             c.DrawPath(glowRing, p);
         }
 
-        using var ring = Minus(RoundRect(12, 12, 68, 68, 16), RoundRect(18, 18, 62, 62, 10));
+        using var ring = Minus(RoundRect(7, 7, 73, 73, 18), RoundRect(17, 17, 63, 63, 9));
         Ink.Blob(c, ring, Ink.Hex("#ffd23a"), 1.5f, Ink.Hex("#e08a10"), shine: 0.8f, shadow: 0.2f);
+        Sparkles.Glint(c, 12, 12, 7);
+        Sparkles.Glint(c, 68, 66, 5);
     }
 
     private static void Shutter(SKCanvas c, float size)

@@ -131,7 +131,7 @@ public static class PhotoScreenLayout
         {
             RectTransform rt = Ui.Create(Backgrounds[i], panel, new Vector2(0.5f, 0.5f), new Vector2(530f, 380f - i * 165f), size);
             rt.Pivot = new Vector2(0.5f, 0.5f);
-            RectTransform glow = Ui.Create("Highlight", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(44f, 44f));
+            RectTransform glow = Ui.Create("Highlight", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(60f, 60f));
             glow.Pivot = new Vector2(0.5f, 0.5f);
             Ui.AddImage(glow, Pic("thumb_highlight"), Color.White, ImageType.Sliced).RaycastTarget = false;
             glow.SceneObject.SetActive(i == 0);
