@@ -135,5 +135,13 @@ public sealed class CustomizedScreenshot : Behaviour
         _subscribed = null;
     }
 
+    /// <summary>Closed while the flash fades: no photo is taken later by itself, when the screen opens again.</summary>
+    protected override void OnDisable()
+    {
+        if (!showFlash) return;
+        showFlash = false;
+        flashImage?.SceneObject.SetActive(false);
+    }
+
     protected override void OnDestroy() => Unsubscribe();
 }

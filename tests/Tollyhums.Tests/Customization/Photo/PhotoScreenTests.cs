@@ -219,6 +219,28 @@ public sealed class PhotoScreenTests : IDisposable
     }
 
     [Fact]
+    public void ClosedDuringTheFlashNoPhotoIsTakenAndLeavingWhileOpenIsClean()
+    {
+        using HeadlessHost host = Host();
+        OpenPhotoScreen(host);
+        Tap(host, "SaveButton");
+        host.RunSeconds(0.3f);
+        Tap(host, "CloseButton");
+        OpenPhotoScreen(host);
+        host.RunSeconds(1.5f);
+        Assert.Empty(Photos);
+        Assert.False(Shot.flashImage!.SceneObject.ActiveSelf);
+        Assert.True(Shot.saveButtonObj!.ActiveSelf);
+
+        // Leaving for the race with the photo screen open.
+        View.RaceStartSelected();
+        FlowTest.RunUntilScene(host, SceneNames.RaceScene, 5f);
+        host.Step(3);
+        Assert.DoesNotContain(StaticEvents.Subscribed(), e => e.Contains("Customization", StringComparison.Ordinal));
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+    }
+
+    [Fact]
     public void TwoPhotosInARowAreTwoFiles()
     {
         using HeadlessHost host = Host();
