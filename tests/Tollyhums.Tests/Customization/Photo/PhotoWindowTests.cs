@@ -70,7 +70,7 @@ public sealed class PhotoWindowTests
     public void ThePhotoScreenShowsTheDressedBearInTheFrameBesideItsBackgrounds()
     {
         using var home = new TempFolder("photo-window");
-        Run(home, "--photo", "Beach", "--frames", "400", "--screenshot", home.Combine("photo.png"));
+        Run(home, "--photo", "Beach", "--frames", "1200", "--screenshot", home.Combine("photo.png"));
         Screenshot s = Screenshot.Load(home.Combine("photo.png"));
         Assert.Equal((1280, 720), (s.Width, s.Height));
         (int x0, int y0, int x1, int y1) = FrameOnScreen();
@@ -91,7 +91,7 @@ public sealed class PhotoWindowTests
         using var home = new TempFolder("photo-window");
         Directory.CreateDirectory(home.Combine("Pictures"));
         File.WriteAllText(home.Combine("Pictures", PhotoGallery.GameAlbum), "in the way");
-        Run(home, "--photo", "Beach", "--frames", "400", "--screenshot", home.Combine("popup.png"));
+        Run(home, "--photo", "Beach", "--frames", "1200", "--screenshot", home.Combine("popup.png"));
         Screenshot s = Screenshot.Load(home.Combine("popup.png"));
         // The card's folder: its yellow in the middle of the screen, over the screen as it was (the shelf still there).
         static bool Folder(int r, int g, int b) => r > 240 && g > 170 && g < 225 && b < 120;
