@@ -35,6 +35,8 @@ public static class PhotoScreenArt
         PictureFile.Write(contentRoot, $"{Dir}/button_save", 210, 210, c => CustomisationScreenArt.Round(c, 210, Ink.Hex("#ff6f9f"), Shutter));
         PictureFile.Write(contentRoot, $"{Dir}/button_close", 130, 130, c => CustomisationScreenArt.Round(c, 130, Ink.Hex("#7aa2f0"), Cross));
         PictureFile.Write(contentRoot, $"{Dir}/button_ok", 150, 150, c => CustomisationScreenArt.Round(c, 150, Ink.Hex("#52c96a"), Tick));
+        PictureFile.Write(contentRoot, $"{Dir}/mat_twinkle", 60, 60, c => Sparkles.Glint(c, 30, 30, 26));
+        PictureFile.Write(contentRoot, $"{Dir}/mat_heart", 60, 60, MatHeart);
         PictureFile.Write(contentRoot, $"{Dir}/photo_saved", 620, 500, Saved);
         PictureFile.Write(contentRoot, $"{Dir}/photo_permission", 620, 500, Permission);
         PictureFile.Write(contentRoot, $"{Dir}/photo_failed", 620, 500, Failed);
@@ -330,6 +332,12 @@ public static class PhotoScreenArt
         Ink.Blob(c, ring, Ink.Hex("#ffd23a"), 1.5f, Ink.Hex("#e08a10"), shine: 0.8f, shadow: 0.2f);
         Sparkles.Glint(c, 12, 12, 7);
         Sparkles.Glint(c, 68, 66, 5);
+    }
+
+    private static void MatHeart(SKCanvas c)
+    {
+        using var heart = Heart(30, 30, 48);
+        Ink.Blob(c, heart, Ink.Hex("#ffb3d1"), 2.5f, Ink.Hex("#e0709e"), shine: 1f, shadow: 0.4f);
     }
 
     private static void Shutter(SKCanvas c, float size)

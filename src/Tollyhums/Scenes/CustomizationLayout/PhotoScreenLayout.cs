@@ -68,6 +68,8 @@ public static class PhotoScreenLayout
         border.Pivot = new Vector2(0.5f, 0.5f);
         Ui.AddImage(border, Pic("photo_frame"), Color.White, ImageType.Sliced).RaycastTarget = false;
 
+        Decorations(panel);
+
         stage.frame = background;
         stage.backdrop = backdrop;
         stage.seat = photoSeat.Transform;
@@ -119,6 +121,22 @@ public static class PhotoScreenLayout
             RectTransform rt = Ui.Create(b.name, frame, b.anchor, Vector2.Zero, b.size);
             rt.Pivot = b.pivot;
             Ui.AddImage(rt, null, Mat);
+        }
+    }
+
+    /// <summary>A few hearts and twinkles on the mat, all outside the frame (so never in a photo).</summary>
+    private static void Decorations(RectTransform panel)
+    {
+        (string picture, float x, float y, float size)[] bits =
+        {
+            ("mat_heart", -905f, 470f, 56f), ("mat_twinkle", -380f, 490f, 44f), ("mat_heart", 380f, -470f, 48f),
+            ("mat_twinkle", -905f, -420f, 52f), ("mat_twinkle", 400f, 470f, 40f), ("mat_heart", -120f, -490f, 40f),
+        };
+        foreach (var (picture, x, y, size) in bits)
+        {
+            RectTransform rt = Ui.Create("Decoration", panel, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(size, size));
+            rt.Pivot = new Vector2(0.5f, 0.5f);
+            Ui.AddImage(rt, Pic(picture), Color.White).RaycastTarget = false;
         }
     }
 
