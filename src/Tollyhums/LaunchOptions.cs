@@ -39,7 +39,7 @@ public sealed class LaunchOptions
     public bool Captions { get; private set; }
 
     public const string Usage =
-        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish] [--race-start] [--captions] [--size WxH] [--screenshot-every N] [--dress TYPE:ID,...] [--tab bear|car|washing|food] [--meal ITEM[:TAPS]] [--verbose]";
+        "usage: Tollyhums [--scene NAME] [--bear NAME] [--mode easy|medium|hard] [--frames N] [--screenshot PATH] [--headless] [--seed N] [--race-finish] [--race-start] [--captions] [--size WxH] [--screenshot-every N] [--dress TYPE:ID,...] [--tab bear|car|washing|food] [--meal ITEM[:TAPS]] [--photo BACKGROUND] [--photo-save] [--verbose]";
     /// <summary>Development: items the bear and car wear as if chosen on the customization screen, as "type:id" pairs
     /// separated by commas (for example "headwear:2,tyre:3").</summary>
     public string? Dress { get; private set; }
@@ -49,6 +49,10 @@ public sealed class LaunchOptions
     /// item name) and tapped it, or the pump, <see cref="MealTaps"/> times.</summary>
     public string? Meal { get; private set; }
     public int MealTaps { get; private set; }
+    /// <summary>Development: the customization screen opens its photo screen on this background (Beach, Meadow, ...).</summary>
+    public string? Photo { get; private set; }
+    /// <summary>Development: with <see cref="Photo"/>, the photo is taken once the screen is open, and the game quits when it is stored (or not).</summary>
+    public bool PhotoSave { get; private set; }
 
 
     /// <summary>The options given at start-up (read by the app state once it exists).</summary>
@@ -121,6 +125,11 @@ public sealed class LaunchOptions
                     o.Tab = Value() switch { "bear" => 0, "car" => 1, "washing" => 2, "food" => 3, _ => -1 };
                     if (o.Tab < 0) return Fail(out error, "--tab must be bear, car, washing or food");
                     break;
+                case "--photo":
+                    o.Photo = Value();
+                    if (o.Photo == null || o.Photo.Length == 0 || !o.Photo.All(char.IsAsciiLetterOrDigit)) return Fail(out error, "--photo needs a background name such as Beach");
+                    break;
+                case "--photo-save": o.PhotoSave = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--captions": o.Captions = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
@@ -128,6 +137,7 @@ public sealed class LaunchOptions
             }
         }
         if (o.Headless && o.ScreenshotPath != null) return Fail(out error, "--screenshot needs the window; it cannot be used with --headless");
+        if (o.PhotoSave && o.Photo == null) return Fail(out error, "--photo-save needs --photo BACKGROUND");
         if (o.ScreenshotEvery > 0 && o.ScreenshotPath == null) return Fail(out error, "--screenshot-every needs --screenshot PATH to name the pictures after");
         return o;
     }

@@ -35,6 +35,7 @@ public static class Program
             return ExitBadArguments;
         }
         LaunchOptions.Current = options;
+        Platform.PhotoGallery.Current = Platform.PhotoGallery.ForUser();
         Log.Verbose = options.Verbose;
         string dataDir = RuntimeOptions.UserDataDirectory(AppName);
         Log.OpenFile(Path.Combine(dataDir, "log.txt"));

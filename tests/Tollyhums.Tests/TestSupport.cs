@@ -44,14 +44,17 @@ internal static class StaticEvents
     /// <summary>Every static event of every type of the game that keeps its own subscribers, as "Type.Event".</summary>
     public static List<string> All() => Fields().Select(f => Name(f)).ToList();
 
-    /// <summary>The static events that have subscribers now, each with its count and the types of the subscribers.</summary>
+    /// <summary>The static events that have subscribers now, each with its count and the types of the subscribers. A live
+    /// object kept across scene loads (the start-up permissions) may listen for the whole run and is left out; a scene's
+    /// object, or one already destroyed, is always counted.</summary>
     public static List<string> Subscribed()
     {
         var found = new List<string>();
         foreach (FieldInfo f in Fields())
         {
             if (f.GetValue(null) is not Delegate d) continue;
-            Delegate[] list = d.GetInvocationList();
+            Delegate[] list = d.GetInvocationList().Where(s => !(s.Target is Component { IsDestroyed: false } c && !c.SceneObject.IsDestroyed && c.SceneObject.Scene == null)).ToArray();
+            if (list.Length == 0) continue;
             found.Add($"{Name(f)}: {list.Length} ({string.Join(", ", list.Select(s => s.Target?.GetType().Name ?? s.Method.DeclaringType?.Name))})");
         }
         return found;

@@ -47,10 +47,22 @@ public static class ScreenCapture
     private static void Request(Rect pixelRect, string path, PictureFormat format, bool createFolders, Action<string?> done, int quality)
     {
         ArgumentNullException.ThrowIfNull(path);
+        string full = Path.GetFullPath(path);
+        CaptureWith(pixelRect, (w, h, rgba) => WritePicture(full, w, h, rgba, format, createFolders, quality), done);
+    }
+
+    /// <summary>
+    /// Captures <paramref name="pixelRect"/> (screen pixels, bottom-left origin; clipped to the screen) of this frame and
+    /// hands its pixels (straight RGBA, rows top first, opaque) to <paramref name="write"/> off the main thread, which
+    /// stores them and returns the stored file's path, or null when it could not. <paramref name="done"/> gets that
+    /// result on the main thread at the start of a later frame. Counted in <see cref="CaptureTally"/> like every capture.
+    /// </summary>
+    public static void CaptureWith(Rect pixelRect, Func<int, int, byte[], string?> write, Action<string?> done)
+    {
+        ArgumentNullException.ThrowIfNull(write);
         ArgumentNullException.ThrowIfNull(done);
         EngineRuntime rt = EngineRuntime.Current;
         CaptureQueue queue = rt.GetModule<CaptureQueue>();
-        string full = Path.GetFullPath(path);
         Rect r = ClipToScreen(pixelRect, rt.ScreenWidth, rt.ScreenHeight);
         CaptureTally.Begin();
         if (r.Width < 1 || r.Height < 1)
@@ -64,7 +76,7 @@ public static class ScreenCapture
             Task.Run(() =>
             {
                 string? saved = null;
-                try { saved = WritePicture(full, w, h, rgba, format, createFolders, quality); }
+                try { saved = write(w, h, rgba); }
                 catch (Exception e) { Log.Error($"Screen capture failed: {e.Message}"); }
                 finally
                 {

@@ -3,7 +3,9 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.Skeletal;
 using Tollyhums.Engine.UI;
+using Tollyhums.Customization.Photo;
 using Tollyhums.Menus;
+using Tollyhums.Platform;
 using Tollyhums.Race.Assembly;
 using Tollyhums.Race.State;
 
@@ -28,10 +30,14 @@ public sealed class CustomizationView : Behaviour
     public SceneObject? WashingGameView, FoodnFuelGameView;
     public SceneObject? pipe;
     public SceneObject? superJumpCount;
-    public RectTransform? screenshotCanvasTransform, screenshotConfirmationTransform, carOriginalTransform, carScreenshotTransform;
+    public RectTransform? screenshotCanvasTransform, screenshotConfirmationTransform;
+    /// <summary>The car's two parents: the screen's seat and the photo's seat (world objects: the world camera draws the car).</summary>
+    public Transform? carOriginalTransform, carScreenshotTransform;
     public SceneObject? permissionsPopup;
     public Renderer[] renderers = Array.Empty<Renderer>();
     public int[] originalZOrders = new int[3];
+    /// <summary>The sorting orders of <see cref="renderers"/>[1..3] while the photo screen is open (configuration).</summary>
+    public int[] photoZOrders = { 7, 6, 8 };
     /// <summary>First animation track used for item animations.</summary>
     public int trackIndex = 1;
     public bool isPlayingIdleAnimation;
@@ -216,17 +222,60 @@ public sealed class CustomizationView : Behaviour
         SceneManager.LoadScene(SceneNames.RaceScene);
     }
 
-    /// <summary>The camera button: the bear strikes its photo pose (the photo screen itself is not part of this screen yet).</summary>
+    // ---------------- the photo screen ----------------
+
+    private bool _photoOpening;
+    private string? _storageAnswer;
+
+    /// <summary>The camera button: storage is checked, and a second later the photo screen opens, or the permission popup.</summary>
     public void ShowScreenshotCanvas()
     {
+        if (_photoOpening || (screenshotCanvasTransform?.SceneObject.ActiveSelf ?? false)) return;
+        _photoOpening = true;
+        _storageAnswer = null;
+        AndroidPermissionsController.PermissionStorageCheckCallback += HeardStorage;
+        AndroidPermissionsController.CheckPermission(AndroidPermissionsController.AndroidPermission.WRITE_EXTERNAL_STORAGE);
+        StartRoutine(OpenScreenshotCanvasAfterCheck());
+    }
+
+    private void HeardStorage(string answer) => _storageAnswer = answer;
+
+    private System.Collections.IEnumerator OpenScreenshotCanvasAfterCheck()
+    {
+        yield return new WaitForSeconds(1f);
+        _photoOpening = false;
+        AndroidPermissionsController.PermissionStorageCheckCallback -= HeardStorage;
+        // Started past the first scene (a development start) there is no start-up sequence: the check's own answer decides.
+        bool granted = AndroidPermissions.instance?.haveWriteExternalStoragePermission ?? _storageAnswer == AndroidPermissionsController.PERMISSION_GRANTED;
+        if (!granted)
+        {
+            permissionsPopup?.SetActive(true);
+            yield break;
+        }
         if (Audio is { } audio)
         {
             audio.PlayCameraIconTapSound();
             audio.PlayCameraButtonPressedVO(Bear);
         }
         PlayPoseAnimation();
-        Invoke(nameof(PlayIdleAnimation), 2f);
+        screenshotCanvasTransform?.SceneObject.SetActive(true);
+        PhotoSeat.Seat(bearObject, carScreenshotTransform);
+        PhotoSeat.SetOrders(renderers, photoZOrders[0], photoZOrders[1], photoZOrders[2]);
     }
+
+    public void HideScreenshotCanvas()
+    {
+        PlayIdleAnimation();
+        screenshotCanvasTransform?.SceneObject.SetActive(false);
+        PhotoSeat.Seat(bearObject, carOriginalTransform);
+        PhotoSeat.SetOrders(renderers, originalZOrders[0], originalZOrders[1], originalZOrders[2]);
+    }
+
+    public void ShowScreenshotConfirmation() => screenshotConfirmationTransform?.SceneObject.SetActive(true);
+
+    public void HideScreenshotConfirmation() => screenshotConfirmationTransform?.SceneObject.SetActive(false);
+
+    protected override void OnDestroy() => AndroidPermissionsController.PermissionStorageCheckCallback -= HeardStorage;
 
     // ---------------- the bear's animations ----------------
 

@@ -3,7 +3,7 @@ namespace Tollyhums.Menus;
 /// <summary>Every scene of the game by its exact name.</summary>
 public static class SceneNames
 {
-    /// <summary>The scene the game opens with: it will host the start-up permission requests, then hands over to the splash.</summary>
+    /// <summary>The scene the game opens with: the start-up permission requests, then the splash.</summary>
     public const string Startup = "Startup";
     public const string Splash = "QMZSplashScreen";
     public const string MainScreen = "MainScreen";

@@ -162,7 +162,7 @@ public static class CustomisationScreenArt
         Ink.Blob(c, leaf, Ink.Hex("#5ccf62"), 2f, Ink.Hex("#2f8a3a"), shadow: 0);
     }
 
-    private static void Camera(SKCanvas c, float size)
+    internal static void Camera(SKCanvas c, float size)
     {
         using var body = RoundRect(-34, -18, 34, 26, 10);
         Ink.Blob(c, body, Ink.Hex("#3f4560"), 3f, Ink.Hex("#1c2030"), shine: 0.6f);

@@ -54,6 +54,7 @@ public static class ItemCatalogue
         Parallel.ForEach(BearStyle.All, s => BuildBear(contentRoot, s));
         WriteSnorvelPlacements(contentRoot);
         CustomisationScreenArt.Build(contentRoot);
+        PhotoScreenArt.Build(contentRoot);
     }
 
     private static void BuildBear(string contentRoot, BearStyle s)

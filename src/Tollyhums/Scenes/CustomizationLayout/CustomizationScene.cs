@@ -81,6 +81,7 @@ public static class CustomizationScene
         Buttons(canvas, view, controller);
         controller.superJumpBar = SuperJumpBar(canvas, view);
         controller.loadingTransition = RaceScene.Curtain(SettingsBehaviour.sharedInstance?.selectedBear);
+        PhotoScreenLayout.Build(view, canvas, bearParent.Transform, CarScale);
     }
 
     // ---------------- world ----------------
@@ -114,7 +115,7 @@ public static class CustomizationScene
 
     private static Sprite Pic(string name) => Image.LoadSprite(CustomizationBackdrop.UiFolder + name);
 
-    private static Button RoundButton(string name, RectTransform parent, Vector2 anchor, Vector2 pos, float size, Sprite sprite, Action onClick)
+    internal static Button RoundButton(string name, RectTransform parent, Vector2 anchor, Vector2 pos, float size, Sprite sprite, Action onClick)
     {
         RectTransform rt = Ui.Create(name, parent, anchor, pos, new Vector2(size, size));
         rt.Set(anchor, anchor, new Vector2(0.5f, 0.5f), pos, new Vector2(size, size));

@@ -6,6 +6,7 @@ using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
 using Tollyhums.Menus;
+using Tollyhums.Platform;
 using Tollyhums.Race.State;
 using Tollyhums.Scenery.Motion;
 using Tollyhums.Scenes.RaceLayout;
@@ -135,7 +136,9 @@ public static class FlowScenes
         AddLoader();
         AddCamera(FlowArt.Hex("#fff6e6"));
         AddBackdrop(FlowArt.Hex("#fff6e6"), FlowArt.Hex("#ffe2c4"));
-        new SceneObject("Startup").AddComponent<StartupScreen>();
+        // The plug-in's answers arrive on the bridge by its name; the sequence opens the splash once storage is answered.
+        new SceneObject(AndroidPermissionsController.PERMISSION_GRANTER).AddComponent<AndroidPermissionsController>();
+        new SceneObject("AndroidPermissions").AddComponent<AndroidPermissions>();
     }
 
     private static void BuildSplash()
