@@ -122,8 +122,8 @@ public sealed class CustomizationView : Behaviour
 
         // The keyboard does what the buttons do.
         if (Input.GetKeyDown(Key.Enter)) RaceStartSelected();
-        // The back key goes back one screen, to the main screen.
-        else if (Input.GetKeyDown(Key.H) || Input.BackPressed) MainMenuSelected();
+        // The back key goes back one screen, to the main screen (an open photo screen takes it first).
+        else if (Input.GetKeyDown(Key.H) || (Input.BackPressed && !Menus.BackKeyTarget.Handling)) MainMenuSelected();
         else if (Input.GetKeyDown(Key.D1)) LevelSelected(SettingsBehaviour.RaceMode.rm_EasyMode);
         else if (Input.GetKeyDown(Key.D2)) LevelSelected(SettingsBehaviour.RaceMode.rm_MediumMode);
         else if (Input.GetKeyDown(Key.D3)) LevelSelected(SettingsBehaviour.RaceMode.rm_HardMode);

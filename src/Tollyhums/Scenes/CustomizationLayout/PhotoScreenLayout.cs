@@ -5,6 +5,7 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
+using Tollyhums.Menus;
 
 namespace Tollyhums.Scenes.CustomizationLayout;
 
@@ -79,7 +80,11 @@ public static class PhotoScreenLayout
 
         shot.borders = BackgroundButtons(panel, shot);
         shot.saveButtonObj = RoundButton("SaveButton", panel, new Vector2(815f, -330f), 210f, "button_save", shot.SavePressed).SceneObject;
-        RoundButton("CloseButton", panel, new Vector2(850f, 445f), 130f, "button_close", shot.ClosePressed);
+        RectTransform close = RoundButton("CloseButton", panel, new Vector2(850f, 445f), 130f, "button_close", shot.ClosePressed);
+        // The back key closes the photo screen as its close button does, rather than leaving the dressing screen.
+        BackKeyTarget back = panel.SceneObject.AddComponent<BackKeyTarget>();
+        back.button = close.GetComponent<Button>();
+        back.order = CanvasOrder;
 
         view.screenshotConfirmationTransform = Card("ScreenshotConfirmation", panel, "photo_saved", view.HideScreenshotConfirmation);
         RectTransform failed = Card("PhotoFailed", panel, "photo_failed", null);

@@ -131,6 +131,22 @@ public sealed class PhotoScreenTests : IDisposable
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
 
+    [Fact]
+    public void TheBackKeyClosesThePhotoScreenAndTheNextOneGoesHome()
+    {
+        using HeadlessHost host = Host();
+        OpenPhotoScreen(host);
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.False(Panel.ActiveSelf);
+        Assert.True(SceneObject.Find("CustomizationCanvas")!.ActiveSelf);
+        Assert.Equal(SceneNames.Customization, SceneManager.ActiveSceneName);
+
+        host.PressKey(Key.Escape);
+        FlowTest.RunUntilScene(host, SceneNames.MainScreen, 3f);
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+    }
+
     [Theory]
     [InlineData(false)] // no pictures folder at all
     [InlineData(true)]  // a file where the album should be
