@@ -31,7 +31,8 @@ public static class Program
         }
         IBenchmark bench = all.First(b => b.Name == args[0]);
         Console.WriteLine(bench.Run(args[1..]));
-        return 0;
+        // A benchmark that also checks (the monkey, the soak) sets a failing exit code when its check failed.
+        return Environment.ExitCode;
     }
 }
 
