@@ -27,14 +27,16 @@ internal readonly record struct Gesture(GestureKind Kind, Vector2 From, Vector2 
 /// </summary>
 internal sealed class MonkeyInput
 {
-    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Escape)).ToArray();
+    private readonly Key[] _keys;
     private readonly Random _rng;
     private readonly Vector2 _screen;
 
-    public MonkeyInput(int seed, Vector2 screen)
+    /// <param name="without">Keys left out besides Escape.</param>
+    public MonkeyInput(int seed, Vector2 screen, params Key[] without)
     {
         _rng = new Random(seed);
         _screen = screen;
+        _keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Escape) && !without.Contains(k)).ToArray();
     }
 
     public Gesture Next()
@@ -51,7 +53,7 @@ internal sealed class MonkeyInput
             Vector2 to = Vector2.Clamp(from + dir * (_screen.Y * (0.2f + 0.4f * (float)_rng.NextDouble())), Vector2.Zero, _screen - Vector2.One);
             return new Gesture(GestureKind.Swipe, from, to, _rng.Next(2, 6), Key.None);
         }
-        if (roll < 95) return new Gesture(GestureKind.Key, default, default, _rng.Next(10) == 0 ? _rng.Next(10, 61) : _rng.Next(1, 3), Keys[_rng.Next(Keys.Length)]);
+        if (roll < 95) return new Gesture(GestureKind.Key, default, default, _rng.Next(10) == 0 ? _rng.Next(10, 61) : _rng.Next(1, 3), _keys[_rng.Next(_keys.Length)]);
         return new Gesture(GestureKind.Idle, default, default, _rng.Next(1, 31), Key.None);
     }
 
