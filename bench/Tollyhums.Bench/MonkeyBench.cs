@@ -18,9 +18,9 @@ public sealed class MonkeyBench : IBenchmark
 
     public string Run(string[] args)
     {
-        float minutes = Arg(args, "--minutes", 30f), burst = Arg(args, "--burst", 60f);
-        int seed = (int)Arg(args, "--seed", 1f);
-        string? only = args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault();
+        float minutes = (float)BenchArgs.Number(args, "--minutes", 30), burst = (float)BenchArgs.Number(args, "--burst", 60);
+        int seed = (int)BenchArgs.Number(args, "--seed", 1);
+        string? only = BenchArgs.Text(args, "--scene");
         string data = Path.Combine(Path.GetTempPath(), $"tollyhums-monkey-{Environment.ProcessId}");
         HeadlessHost MakeHost()
         {
@@ -62,11 +62,5 @@ public sealed class MonkeyBench : IBenchmark
         if (all.Faults.Count > 0) Environment.ExitCode = 1;
         return $"monkey seed={seed} minutes={Measure.F(all.Frames * options.FrameTime / 60f)} scenes={scenes.Count} visited={all.ScenesVisited.Count} " +
                $"runs={runs} gestures={all.Gestures} faults={all.Faults.Count} wall_s={Measure.F(wall.Elapsed.TotalSeconds)}";
-    }
-
-    private static float Arg(string[] args, string name, float fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) ? v : fallback;
     }
 }

@@ -36,6 +36,19 @@ public static class Program
     }
 }
 
+/// <summary>Options of a benchmark's command line, as <c>--name value</c>.</summary>
+public static class BenchArgs
+{
+    public static string? Text(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    public static double Number(string[] args, string name, double fallback) =>
+        double.TryParse(Text(args, name), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : fallback;
+}
+
 /// <summary>Timing helpers shared by the benchmarks.</summary>
 public static class Measure
 {

@@ -20,10 +20,8 @@ public sealed class SoakBench : IBenchmark
 
     public string Run(string[] args)
     {
-        int i = Array.IndexOf(args, "--cycles");
-        int cycles = i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0 ? n : 200;
-        i = Array.IndexOf(args, "--bear");
-        string bear = i >= 0 && i + 1 < args.Length ? args[i + 1] : "mopwick";
+        int cycles = System.Math.Max(1, (int)BenchArgs.Number(args, "--cycles", 200));
+        string bear = BenchArgs.Text(args, "--bear") ?? "mopwick";
 
         string data = Path.Combine(Path.GetTempPath(), $"tollyhums-soak-{Environment.ProcessId}");
         Directory.CreateDirectory(data);

@@ -13,10 +13,8 @@ public sealed class WindowMonkeyBench : IBenchmark
 
     public string Run(string[] args)
     {
-        int i = Array.IndexOf(args, "--seconds");
-        double seconds = i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out double s) ? s : 180;
-        i = Array.IndexOf(args, "--seed");
-        int seed = i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int n) ? n : 1;
+        double seconds = BenchArgs.Number(args, "--seconds", 180);
+        int seed = (int)BenchArgs.Number(args, "--seed", 1);
         string home = Path.Combine(Path.GetTempPath(), $"tollyhums-window-monkey-{Environment.ProcessId}");
         Directory.CreateDirectory(home);
         try
