@@ -58,10 +58,12 @@ public sealed class SoakBench : IBenchmark
             }
             int errors = Log.ErrorCount - errorsBefore;
             if (errors > 0 || host.Runtime.UnhandledErrorCount > 0) Environment.ExitCode = 1;
-            var (first, last) = (rows[0], rows[^1]);
+            var (first, tenth, last) = (rows[0], rows[(rows.Count - 1) / 10], rows[^1]);
+            // The resident size also holds what the runtime keeps once it grew (compiled code, heap room): the tenth
+            // cycle's shows where it settles, the last whether it grows after that.
             return $"soak cycles={cycles} rss_mb_first={Measure.F(first.rss)} rss_mb_last={Measure.F(last.rss)} " +
                    $"managed_mb_first={Measure.F(first.managed)} managed_mb_last={Measure.F(last.managed)} " +
-                   $"frame_us_first={Measure.F(first.frameUs)} frame_us_last={Measure.F(last.frameUs)} errors={errors}";
+                   $"frame_us_first={Measure.F(first.frameUs)} frame_us_last={Measure.F(last.frameUs)} rss_mb_tenth={Measure.F(tenth.rss)} errors={errors}";
         }
         finally
         {
