@@ -9,18 +9,50 @@ namespace Tollyhums.Tests.Hardening;
 /// <summary>
 /// The monkey in the real window: the game started as a child starts it, in a home of its own, and the same seeded
 /// gestures played on its window with xdotool (a real X pointer and keyboard). Afterwards the game must still run, quit
-/// cleanly on Escape and have logged no error.
+/// cleanly on Escape and have logged no error. It runs on a virtual display of its own, so its pointer and keys reach
+/// no other window (tests running beside it open theirs on the shared display).
 /// </summary>
 internal static class WindowMonkey
 {
+    private static string s_display = "";
+
     public sealed record Result(List<string> Faults, List<string> ScenesLoaded, int Gestures);
 
     /// <param name="gameDll">The game's Tollyhums.dll.</param>
     /// <param name="home">An empty folder for the game's home (its log, preferences, temporary files).</param>
     public static Result Run(string gameDll, string home, int seed, TimeSpan length)
     {
+        using Process xvfb = StartDisplay(out s_display);
+        try { return RunOn(gameDll, home, seed, length); }
+        finally
+        {
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.WaitForExit(5000);
+        }
+    }
+
+    /// <summary>Starts Xvfb on a free display number (it picks one and tells it on a pipe).</summary>
+    private static Process StartDisplay(out string display)
+    {
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        Process p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        Task<string?> line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || line.Result is not { Length: > 0 } n)
+        {
+            if (!p.HasExited) p.Kill();
+            throw new InvalidOperationException("Xvfb did not start");
+        }
+        display = ":" + n.Trim();
+        return p;
+    }
+
+    private static Result RunOn(string gameDll, string home, int seed, TimeSpan length)
+    {
         var faults = new List<string>();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = s_display;
         psi.ArgumentList.Add(gameDll);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["HOME"] = home;
@@ -130,6 +162,7 @@ internal static class WindowMonkey
     private static string Xdo(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = s_display;
         foreach (string a in args) psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
