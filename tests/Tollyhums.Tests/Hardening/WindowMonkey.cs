@@ -15,6 +15,7 @@ namespace Tollyhums.Tests.Hardening;
 internal static class WindowMonkey
 {
     private static string s_display = "";
+    private static string? s_xdoError;
 
     public sealed record Result(List<string> Faults, List<string> ScenesLoaded, int Gestures);
 
@@ -51,6 +52,7 @@ internal static class WindowMonkey
     private static Result RunOn(string gameDll, string home, int seed, TimeSpan length)
     {
         var faults = new List<string>();
+        s_xdoError = null;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = s_display;
         psi.ArgumentList.Add(gameDll);
@@ -79,11 +81,14 @@ internal static class WindowMonkey
                 Play(window, input.Next());
                 gestures++;
             }
+            if (s_xdoError != null) faults.Add(s_xdoError + " (at the first failure; log:\n  " + string.Join("\n  ", LogLines(home).TakeLast(12)) + ")");
             if (game.HasExited) faults.Add($"the game stopped during the monkey, exit code {game.ExitCode}");
             else
             {
-                Xdo("windowfocus", window, "key", "Escape");
-                if (!game.WaitForExit(15000)) faults.Add("the game did not quit on Escape within 15 s");
+                // Focus can be refused while the window is being remapped: the key goes to the window under the pointer anyway.
+                Xdo("windowfocus", window);
+                for (int i = 0; i < 3 && !game.WaitForExit(i == 0 ? 0 : 5000); i++) Xdo("key", "Escape");
+                if (!game.WaitForExit(5000)) faults.Add("the game did not quit on Escape within 15 s (pressed three times); its log ends:\n  " + string.Join("\n  ", LogLines(home).TakeLast(12)));
                 else if (game.ExitCode != 0) faults.Add($"the game quit with exit code {game.ExitCode}");
             }
         }
@@ -93,14 +98,20 @@ internal static class WindowMonkey
             game.WaitForExit(10000);
         }
 
-        string log = Path.Combine(home, ".local", "share", Program.AppName, "log.txt");
-        string[] lines = File.Exists(log) ? File.ReadAllLines(log) : Array.Empty<string>();
+        string[] lines = LogLines(home);
         if (lines.Length == 0) faults.Add("the game wrote no log");
         faults.AddRange(lines.Where(l => l.Contains("error:", StringComparison.Ordinal)).Distinct().Select(l => "error logged: " + l));
         List<string> scenes = lines.Where(l => l.Contains("Loading scene ", StringComparison.Ordinal))
             .Select(l => l[(l.IndexOf("Loading scene ", StringComparison.Ordinal) + 14)..]).Distinct().ToList();
         _ = stdout.Result + stderr.Result;
         return new Result(faults, scenes, gestures);
+    }
+
+    private static string[] LogLines(string home)
+    {
+        string log = Path.Combine(home, ".local", "share", Program.AppName, "log.txt");
+        try { return File.Exists(log) ? File.ReadAllLines(log) : Array.Empty<string>(); }
+        catch (IOException) { return Array.Empty<string>(); }
     }
 
     private static string? FindWindow(Process game)
@@ -166,8 +177,11 @@ internal static class WindowMonkey
         foreach (string a in args) psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
+        string error = p.StandardError.ReadToEnd();
         p.WaitForExit();
+        // A search that finds nothing yet fails, and so does focusing a window not yet shown; any other failure means
+        // the window went away under the pointer.
+        if (p.ExitCode != 0 && args[0] is not ("search" or "windowfocus") && s_xdoError == null) s_xdoError = $"xdotool {string.Join(' ', args.Take(4))} failed: {error.Trim()}";
         return output;
     }
 }
