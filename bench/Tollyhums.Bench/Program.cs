@@ -31,8 +31,22 @@ public static class Program
         }
         IBenchmark bench = all.First(b => b.Name == args[0]);
         Console.WriteLine(bench.Run(args[1..]));
-        return 0;
+        // A benchmark that also checks (the monkey, the soak) sets a failing exit code when its check failed.
+        return Environment.ExitCode;
     }
+}
+
+/// <summary>Options of a benchmark's command line, as <c>--name value</c>.</summary>
+public static class BenchArgs
+{
+    public static string? Text(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    public static double Number(string[] args, string name, double fallback) =>
+        double.TryParse(Text(args, name), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : fallback;
 }
 
 /// <summary>Timing helpers shared by the benchmarks.</summary>

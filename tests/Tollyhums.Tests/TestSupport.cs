@@ -36,45 +36,6 @@ internal static class TestSupport
     }
 }
 
-/// <summary>The game's static events, found by reflection over the game assembly, so a new event is checked as soon as it exists.</summary>
-internal static class StaticEvents
-{
-    private const BindingFlags Static = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
-    /// <summary>Every static event of every type of the game that keeps its own subscribers, as "Type.Event".</summary>
-    public static List<string> All() => Fields().Select(f => Name(f)).ToList();
-
-    /// <summary>The static events that have subscribers now, each with its count and the types of the subscribers. A live
-    /// object kept across scene loads (the start-up permissions) may listen for the whole run and is left out; a scene's
-    /// object, or one already destroyed, is always counted.</summary>
-    public static List<string> Subscribed()
-    {
-        var found = new List<string>();
-        foreach (FieldInfo f in Fields())
-        {
-            if (f.GetValue(null) is not Delegate d) continue;
-            Delegate[] list = d.GetInvocationList().Where(s => !(s.Target is Component { IsDestroyed: false } c && !c.SceneObject.IsDestroyed && c.SceneObject.Scene == null)).ToArray();
-            if (list.Length == 0) continue;
-            found.Add($"{Name(f)}: {list.Length} ({string.Join(", ", list.Select(s => s.Target?.GetType().Name ?? s.Method.DeclaringType?.Name))})");
-        }
-        return found;
-    }
-
-    // An event declared without accessors of its own keeps its delegate in a static field of the same name; one with its
-    // own accessors forwards to another event, which is found by itself.
-    private static IEnumerable<FieldInfo> Fields()
-    {
-        foreach (Type t in typeof(Program).Assembly.GetTypes())
-        {
-            if (t.ContainsGenericParameters) continue;
-            foreach (EventInfo e in t.GetEvents(Static))
-                if (t.GetField(e.Name, Static) is { } f && typeof(Delegate).IsAssignableFrom(f.FieldType)) yield return f;
-        }
-    }
-
-    private static string Name(FieldInfo f) => $"{f.DeclaringType!.FullName}.{f.Name}";
-}
-
 /// <summary>
 /// Runs the real game executable (the window host) in a child process, in a home of its own: HOME, the XDG folders and
 /// TMPDIR point into a temporary folder, so its log, preferences and caches and the runtime's own files (diagnostic

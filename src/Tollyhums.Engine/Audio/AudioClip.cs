@@ -201,6 +201,7 @@ public sealed class AudioClip
             }
             OggStream? s = OpenOgg(file, out string? error);
             if (s == null) { cache.ReportOnce(path, $"Sound unreadable: {path} ({error})"); return null; }
+            if (s.CutShort) cache.WarnOnce($"Sound cut short: {path} (the file ends early; what is there plays)");
             var clip = new AudioClip(path, file, s.Channels, s.SampleRate, s.Frames, null, generated: false) { _stream = s };
             clip.StartDecoding();
             return clip;

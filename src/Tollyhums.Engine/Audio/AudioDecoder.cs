@@ -18,9 +18,10 @@ internal sealed class OggStream : IDisposable
     private readonly NVorbis.VorbisReader _reader;
     private float[] _floats = Array.Empty<float>();
 
-    private OggStream(NVorbis.VorbisReader reader, byte[] encoded, int frames)
+    private OggStream(NVorbis.VorbisReader reader, byte[] encoded, int frames, bool cutShort)
     {
         _reader = reader;
+        CutShort = cutShort;
         EncodedBytes = encoded.Length;
         Channels = reader.Channels;
         SampleRate = reader.SampleRate;
@@ -31,6 +32,8 @@ internal sealed class OggStream : IDisposable
     public int SampleRate { get; }
     /// <summary>Samples per channel, as the stream says it holds.</summary>
     public int Frames { get; }
+    /// <summary>The file ends before its stream's last page (a copy cut short): what is there still plays.</summary>
+    public bool CutShort { get; }
     /// <summary>Size of the compressed file kept while decoding.</summary>
     public int EncodedBytes { get; }
 
@@ -45,12 +48,12 @@ internal sealed class OggStream : IDisposable
             int channels = reader.Channels, rate = reader.SampleRate;
             if (channels is < 1 or > 2) { error = $"{channels} channels (only mono and stereo play)"; reader.Dispose(); return null; }
             if (rate is < 8000 or > 48000) { error = $"sample rate {rate} Hz (8000 to 48000 play)"; reader.Dispose(); return null; }
-            long frames = LastGranule(bytes);
+            long frames = LastGranule(bytes, out bool ended);
             // The reader's own count walks every page; the last granule position is the same number for a stream that starts at 0.
             if (frames <= 0) frames = reader.TotalSamples;
             if (frames <= 0) { error = "no audio in the file"; reader.Dispose(); return null; }
             if (frames > (long)(AudioDecoder.MaxSeconds * rate)) { error = $"longer than {AudioDecoder.MaxSeconds} s"; reader.Dispose(); return null; }
-            return new OggStream(reader, bytes, (int)frames);
+            return new OggStream(reader, bytes, (int)frames, !ended);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -80,12 +83,17 @@ internal sealed class OggStream : IDisposable
         return n / Channels;
     }
 
-    /// <summary>The granule position of the last page: the stream's length in frames, or 0 when none is found.</summary>
-    private static long LastGranule(byte[] b)
+    /// <summary>The granule position of the last page: the stream's length in frames, or 0 when none is found;
+    /// <paramref name="ended"/> tells whether the file's last page is the stream's end (its end-of-stream flag).</summary>
+    private static long LastGranule(byte[] b, out bool ended)
     {
+        ended = false;
+        bool last = true;
         for (int i = b.Length - 27; i >= 0; i--)
         {
             if (b[i] != 'O' || b[i + 1] != 'g' || b[i + 2] != 'g' || b[i + 3] != 'S') continue;
+            if (last) ended = (b[i + 5] & 0x04) != 0;
+            last = false;
             long g = BinaryPrimitives.ReadInt64LittleEndian(b.AsSpan(i + 6));
             if (g > 0) return g;
         }

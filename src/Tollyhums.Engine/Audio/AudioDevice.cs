@@ -132,3 +132,126 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
         public void Dispose() => _i.Dispose();
     }
 }
+
+/// <summary>
+/// Stands between the module and the real device: the first call of the device or of one of its voices that throws
+/// (the sound card unplugged, the sound server gone) marks the device lost and tells <c>onLost</c> once. From then on
+/// every call is a harmless no-op that answers with what was last known, so a channel in the middle of a call is never
+/// thrown out of it; the module then lets every voice go at its next safe point and plays on silently.
+/// </summary>
+internal sealed class GuardedAudioDevice : IAudioDevice
+{
+    private readonly IAudioDevice _inner;
+    private readonly Action<Exception> _onLost;
+
+    public GuardedAudioDevice(IAudioDevice inner, Action<Exception> onLost)
+    {
+        _inner = inner;
+        _onLost = onLost;
+    }
+
+    public bool Lost { get; private set; }
+
+    internal bool Try(Action call)
+    {
+        if (Lost) return false;
+        try
+        {
+            call();
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fail(e);
+            return false;
+        }
+    }
+
+    private T? Try<T>(Func<T?> call) where T : class
+    {
+        if (Lost) return null;
+        try { return call(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fail(e);
+            return null;
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        if (Lost) return;
+        Lost = true;
+        _onLost(e);
+    }
+
+    public IAudioVoice? CreateVoice(AudioClip clip) =>
+        Try(() => _inner.CreateVoice(clip)) is { } v ? new Voice(v, this) : null;
+
+    public IAudioStreamVoice? CreateStreamVoice(AudioClip clip) =>
+        Try(() => _inner.CreateStreamVoice(clip)) is { } v ? new StreamVoice(v, this) : null;
+
+    public void Update() => Try(_inner.Update);
+
+    public void Dispose()
+    {
+        // A lost device may throw even while closing: it is being let go either way.
+        try { _inner.Dispose(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
+    }
+
+    private class Voice : IAudioVoice
+    {
+        private readonly IAudioVoice _v;
+        protected readonly GuardedAudioDevice Device;
+        private VoiceState _last = VoiceState.Stopped;
+
+        public Voice(IAudioVoice v, GuardedAudioDevice device)
+        {
+            _v = v;
+            Device = device;
+        }
+
+        public VoiceState State
+        {
+            get
+            {
+                Device.Try(() => _last = _v.State);
+                return _last;
+            }
+        }
+
+        public bool IsLooped { set => Device.Try(() => _v.IsLooped = value); }
+        public float Volume { set => Device.Try(() => _v.Volume = value); }
+        public void Play() { if (Device.Try(_v.Play)) _last = VoiceState.Playing; }
+        public void Pause() { if (Device.Try(_v.Pause)) _last = VoiceState.Paused; }
+        public void Resume() { if (Device.Try(_v.Resume)) _last = VoiceState.Playing; }
+        public void Stop() { if (Device.Try(_v.Stop)) _last = VoiceState.Stopped; }
+
+        public void Dispose()
+        {
+            try { _v.Dispose(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+        }
+    }
+
+    private sealed class StreamVoice : Voice, IAudioStreamVoice
+    {
+        private readonly IAudioStreamVoice _s;
+        private int _pending;
+
+        public StreamVoice(IAudioStreamVoice s, GuardedAudioDevice device) : base(s, device) { _s = s; }
+
+        // A lost device has nothing queued: the feeder stops topping it up.
+        public int PendingBuffers
+        {
+            get
+            {
+                if (!Device.Try(() => _pending = _s.PendingBuffers)) _pending = int.MaxValue;
+                return _pending;
+            }
+        }
+
+        public void Submit(byte[] samples, int offset, int count) => Device.Try(() => _s.Submit(samples, offset, count));
+    }
+}

@@ -29,6 +29,7 @@ public sealed class AudioModule : EngineModule
     private AudioOutput _output = AudioOutput.Auto;
     private IAudioDevice? _device;
     private bool _resolved;
+    private bool _deviceLost;
     private float _master = 1f;
     private readonly List<AudioClip> _decoding = new();
     private readonly List<WeakReference<AudioClip>> _resident = new();
@@ -126,7 +127,7 @@ public sealed class AudioModule : EngineModule
         if (!wantDevice) return;
         try
         {
-            _device = DeviceFactory != null ? DeviceFactory() : new MonoGameAudioDevice();
+            _device = new GuardedAudioDevice(DeviceFactory != null ? DeviceFactory() : new MonoGameAudioDevice(), OnDeviceLost);
             Log.Info($"Sound device open at {SecondsSinceStart:0.000} s");
         }
         catch (Exception e) when (MonoGameAudioDevice.IsNoDevice(e) || e is InvalidOperationException)
@@ -142,8 +143,27 @@ public sealed class AudioModule : EngineModule
     /// <summary>A voice to stream the clip into, or null when silent.</summary>
     internal IAudioStreamVoice? CreateStreamVoice(AudioClip clip) => WithDevice(clip, static (d, c) => d.CreateStreamVoice(c));
 
+    // Called from inside whichever device call failed: only note it here, and let the voices go at a safe point.
+    private void OnDeviceLost(Exception e)
+    {
+        _deviceLost = true;
+        Log.Warning($"Sound device lost ({e.GetType().Name}: {e.Message}): the game runs silent");
+    }
+
+    /// <summary>After the device was lost: every channel lets its voice go and plays on, silent, on the clock; the
+    /// device is not tried again in this run (opening one can hold a frame up).</summary>
+    private void DropLostDevice()
+    {
+        if (!_deviceLost) return;
+        _deviceLost = false;
+        for (int i = 0; i < _sources.Length; i++) _sources[i]?.ReleaseVoice(stop: false);
+        ReleaseDevice();
+        _resolved = true;
+    }
+
     private T? WithDevice<T>(AudioClip clip, Func<IAudioDevice, AudioClip, T?> create) where T : class
     {
+        DropLostDevice();
         IAudioDevice? d = Device;
         if (d == null) return null;
         try { return create(d, clip); }
@@ -173,7 +193,9 @@ public sealed class AudioModule : EngineModule
 
     private void Step()
     {
+        DropLostDevice();
         _device?.Update();
+        DropLostDevice();
         float dt = Runtime.Clock.UnscaledDeltaTime;
         _sources.BeginIteration();
         try
@@ -207,6 +229,7 @@ public sealed class AudioModule : EngineModule
         finally
         {
             _sources.EndIteration();
+            DropLostDevice();
             AddWork(start);
         }
     }

@@ -33,6 +33,10 @@ public static class Resources
 
     public static T? Load<T>(string path) where T : class => S.Load<T>(path);
 
+    /// <summary>Logs a problem with a content file as an error the first time this runtime sees the same
+    /// <paramref name="message"/>: a file read again at every visit of a scene is reported once a run.</summary>
+    public static void ReportOnce(string message) => S.ReportOnce("", message);
+
     /// <summary>All sprites of a sprite sheet, in sheet order; empty when missing.</summary>
     public static Sprite[] LoadAll(string path) => S.LoadSheet(path);
 
@@ -195,6 +199,12 @@ internal sealed class ResourceCache
     public void ReportOnce(string path, string message)
     {
         if (_reported.Add(message)) Log.Error(message);
+    }
+
+    /// <summary>Logs <paramref name="message"/> as a warning the first time this runtime sees it.</summary>
+    public void WarnOnce(string message)
+    {
+        if (_reported.Add(message)) Log.Warning(message);
     }
 
     private static bool IsSafeRelative(string path)

@@ -46,6 +46,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => EngineRuntime.Current.Scenes.IsRegistered(name);
 
+    /// <summary>The names of every registered scene, in the order they were first registered (a copy).</summary>
+    public static IReadOnlyList<string> RegisteredNames => EngineRuntime.Current.Scenes.Names.ToArray();
+
     /// <summary>The active scene's name ("" before the first load).</summary>
     public static string ActiveSceneName => EngineRuntime.Current.Scenes.Active?.Name ?? "";
 

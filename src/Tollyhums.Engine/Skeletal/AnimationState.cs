@@ -239,7 +239,8 @@ public sealed class AnimationState
     private Animation? Find(string? name)
     {
         Animation? a = Data.FindAnimation(name);
-        if (a == null) Data.ReportOnce($"Rig {Data.Name} has no animation '{name ?? "(none)"}'; ignored");
+        // A rig that could not be loaded was reported already; each of its animations asked for is no news.
+        if (a == null && !Data.IsEmptyStandIn) Data.ReportOnce($"Rig {Data.Name} has no animation '{name ?? "(none)"}'; ignored");
         return a;
     }
 

@@ -61,6 +61,19 @@ public sealed class PointerEventData
     public void Use() => Used = true;
     internal void Reset() => Used = false;
 
+    /// <summary>Drops every object of a left scene (a kept one stays).</summary>
+    internal void ForgetDestroyed()
+    {
+        if (!PointerPress.Exists()) PointerPress = null;
+        if (!RawPointerPress.Exists()) RawPointerPress = null;
+        if (!PointerDrag.Exists()) { PointerDrag = null; Dragging = false; }
+        if (!PointerEnter.Exists()) PointerEnter = null;
+        if (!PressEventCamera.Exists()) PressEventCamera = null;
+        if (!EnterEventCamera.Exists()) EnterEventCamera = null;
+        if (!PointerCurrentRaycast.SceneObject.Exists()) PointerCurrentRaycast = default;
+        if (!PointerPressRaycast.SceneObject.Exists()) PointerPressRaycast = default;
+    }
+
     public override string ToString() => $"pointer at {Position} (press {PressPosition}, on {PointerPress?.Name ?? "-"}, drag {PointerDrag?.Name ?? "-"})";
 }
 

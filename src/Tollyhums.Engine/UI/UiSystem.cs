@@ -92,8 +92,12 @@ public sealed class UiSystem : EngineModule
 
     protected internal override void OnSceneLoaded(Scene scene)
     {
+        // Nothing of the left scene may stay reachable from here (the whole scene would stay in memory with it).
         _hoverChain.Clear();
+        _newChain.Clear();
         _lastClicked = null;
+        if (!ObjectUnderPointer.Exists()) ObjectUnderPointer = null;
+        _pointer.ForgetDestroyed();
     }
 
     // ---------------- layout ----------------

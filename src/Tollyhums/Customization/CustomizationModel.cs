@@ -61,12 +61,12 @@ public sealed class CustomizationModel : Behaviour
         }
         catch (JsonException e)
         {
-            Log.Error($"CustomizationModel: {JsonFile.Name} is not readable JSON ({e.Message})");
+            Resources.ReportOnce($"CustomizationModel: {JsonFile.Name} is not readable JSON ({e.Message})");
             _items = null;
         }
         if (_items is not JsonArray array)
         {
-            if (_items != null) Log.Error($"CustomizationModel: {JsonFile.Name} holds no array of items");
+            if (_items != null) Resources.ReportOnce($"CustomizationModel: {JsonFile.Name} holds no array of items");
             return;
         }
         Log.Info("Number of items:" + array.Count);

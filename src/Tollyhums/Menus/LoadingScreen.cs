@@ -82,8 +82,8 @@ public sealed class LoadingScreen : Behaviour
     /// <summary>Loads the app state's <see cref="SettingsBehaviour.nextSceneName"/> asynchronously.</summary>
     public void GoToNextScene()
     {
-        string next = SettingsBehaviour.sharedInstance?.nextSceneName ?? "";
-        Log.Info($"LoadingScreen: loading {(next.Length == 0 ? "(no scene named)" : next)}");
+        string next = SceneFlow.OnwardScene(SettingsBehaviour.sharedInstance?.nextSceneName ?? "", "LoadingScreen");
+        Log.Info($"LoadingScreen: loading {next}");
         _op = SceneManager.LoadSceneAsync(next);
         if (_op != null && minimumShowSeconds > 0f) _op.AllowSceneActivation = false;
     }

@@ -36,4 +36,13 @@ public static class SceneFlow
         Log.Info($"Hand-over ({why}): {SceneManager.ActiveSceneName} -> {target}");
         SceneManager.LoadScene(target);
     }
+
+    /// <summary>Where a pass-through screen (the loading scene, a video) goes on to: <paramref name="next"/>, or the main
+    /// screen when no scene or an unknown one is named (logged), so the child is never left on a screen with no way on.</summary>
+    public static string OnwardScene(string next, string who)
+    {
+        if (next.Length > 0 && SceneManager.IsRegistered(next)) return next;
+        Log.Warning($"{who}: {(next.Length == 0 ? "no scene named" : $"no scene '{next}'")}; going to {SceneNames.MainScreen}");
+        return SceneNames.MainScreen;
+    }
 }

@@ -104,7 +104,8 @@ public sealed class VideoPlayer : Behaviour
     {
         if (_ended) return;
         _ended = true;
-        Log.Info($"VideoPlayer: video {why}; loading {(nextSceneName.Length == 0 ? "(no scene named)" : nextSceneName)}");
-        SceneManager.LoadScene(nextSceneName);
+        string next = SceneFlow.OnwardScene(nextSceneName, "VideoPlayer");
+        Log.Info($"VideoPlayer: video {why}; loading {next}");
+        SceneManager.LoadScene(next);
     }
 }

@@ -14,26 +14,7 @@ public sealed class EndToEndFlowTests : IDisposable
     public EndToEndFlowTests() => FlowTest.ClearSlots();
     public void Dispose() => FlowTest.ClearSlots();
 
-    /// <summary>Every object of the race end into its jar, then the special object onto its silhouette, by finger drags.</summary>
-    private static void SortEverything(HeadlessHost host)
-    {
-        var jars = SceneObject.FindObjectsOfType<DragingObjectCollector>().Where(j => !j.collectsSpecialObj).ToDictionary(j => j.typeCollected);
-        // The special object first: lying on top of others it would hide them from the finger.
-        DragingObjectController special = SceneObject.FindObjectsOfType<DragingObjectController>().Single(o => o.isSpecialObject);
-        DragingObjectCollector silhouette = SceneObject.FindObjectsOfType<DragingObjectCollector>().Single(j => j.collectsSpecialObj);
-        FlowTest.DragAndDrop(host, FlowTest.ScreenCentre(special.SceneObject), FlowTest.ScreenCentre(silhouette.SceneObject));
-        for (int guard = 0; guard < 400; guard++)
-        {
-            // Objects lie on top of each other: a press takes the topmost one under the finger, which goes to its own jar.
-            (Vector2 at, DragingObjectController? top) = SceneObject.FindObjectsOfType<DragingObjectController>()
-                .Where(o => !o.isSpecialObject && o.dragableUI!.Enabled)
-                .Select(o => FlowTest.ScreenCentre(o.SceneObject))
-                .Select(p => (p, Engine.UI.UiSystem.Current.RaycastTopmost(p).SceneObject?.GetComponentInParent<DragingObjectController>()))
-                .FirstOrDefault(h => h.Item2 is { isSpecialObject: false });
-            if (top == null) break;
-            FlowTest.DragAndDrop(host, at, FlowTest.ScreenCentre(jars[top.type].SceneObject));
-        }
-    }
+    private static void SortEverything(HeadlessHost host) => Tollyhums.Tests.Hardening.PlayThrough.SortEverything(host);
 
     [Fact]
     public void AWholePlayThroughToTheTrophyOnTheBearsCardAndAHarderRaceWithTheSameDressing()

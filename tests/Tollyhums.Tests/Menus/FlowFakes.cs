@@ -51,28 +51,10 @@ internal static class FlowTest
     }
 
     /// <summary>The centre of a rectangle on an overlay canvas, in screen pixels.</summary>
-    public static Vector2 ScreenCentre(SceneObject o)
-    {
-        Span<Vector3> c = stackalloc Vector3[4];
-        Tollyhums.Engine.UI.RectTransform.Of(o).GetWorldCorners(c);
-        return new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
-    }
+    public static Vector2 ScreenCentre(SceneObject o) => Hardening.PlayThrough.Centre(o);
 
     /// <summary>A finger drag that rests on its target for a few frames before it lets go, as a child's does.</summary>
-    public static void DragAndDrop(HeadlessHost host, Vector2 from, Vector2 to, int frames = 8)
-    {
-        host.PointerMove(from);
-        host.PointerDown(from);
-        host.Step();
-        for (int i = 1; i <= frames; i++)
-        {
-            host.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
-            host.Step();
-        }
-        host.Step(3);
-        host.PointerUp(to);
-        host.Step();
-    }
+    public static void DragAndDrop(HeadlessHost host, Vector2 from, Vector2 to, int frames = 8) => Hardening.PlayThrough.DragAndDrop(host, from, to, frames);
 
     /// <summary>Runs until the named scene is active; fails after <paramref name="maxSeconds"/>.</summary>
     public static void RunUntilScene(HeadlessHost host, string scene, float maxSeconds)

@@ -61,11 +61,20 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
         s_shared = this;
         if (SceneObject.Parent == null) SceneObject.KeepAcrossLoads(SceneObject);
         SharedServices.Pickups = this;
+        SceneManager.SceneLoaded += ForgetLeftScene;
     }
 
     protected override void OnDestroy()
     {
         if (s_shared == this) s_shared = null;
+        if (EngineRuntime.CurrentOrNull != null) SceneManager.SceneLoaded -= ForgetLeftScene;
+    }
+
+    // The counter outlives the race, its HUD and its pickups do not: holding them would keep the whole left scene in memory.
+    private void ForgetLeftScene(Scene scene)
+    {
+        if (!(hudObjects as Component).Exists()) hudObjects = null;
+        if (!_lastPicked.Exists()) _lastPicked = null;
     }
 
     /// <summary>All sixteen counters = 0.</summary>
