@@ -43,7 +43,7 @@ public sealed class QuickKeyTapWindowTests
 
             // A quick click on the jump area (the right half) is the first jump: it takes the tutorial away for good.
             Assert.False(File.Exists(prefs) && File.ReadAllText(prefs).Contains("RaceSceneTutorial"), "the tutorial was already taken away");
-            Xdotool("mousemove", "1000", "500");
+            Xdotool("mousemove", "--window", WindowOf(game.Process), "1000", "500");
             Thread.Sleep(200);
             Xdotool("click", "1");
             Assert.True(WaitFor(() => File.Exists(prefs) && File.ReadAllText(prefs).Contains("RaceSceneTutorial"), TimeSpan.FromSeconds(5), 50),

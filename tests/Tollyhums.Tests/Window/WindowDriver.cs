@@ -27,4 +27,22 @@ internal static class WindowDriver
         Xunit.Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
         return output;
     }
+
+    /// <summary>The window of a running game process. Clicks go to pixels of it, never to screen pixels: the display
+    /// may be larger than the window, which then is not at its corner.</summary>
+    public static string WindowOf(Process game)
+    {
+        string id = "";
+        WaitFor(() =>
+        {
+            var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string a in new[] { "search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+            using Process p = Process.Start(psi)!;
+            id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()?.Trim() ?? "";
+            p.WaitForExit(10000);
+            return id != "";
+        }, TimeSpan.FromSeconds(30));
+        Xunit.Assert.True(id != "", "the game's window was not found");
+        return id;
+    }
 }

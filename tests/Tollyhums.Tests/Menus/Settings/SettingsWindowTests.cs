@@ -58,7 +58,7 @@ public sealed class SettingsWindowTests
         }
         void Click((int x, int y) at)
         {
-            Xdotool("mousemove", at.x.ToString(), at.y.ToString());
+            Xdotool("mousemove", "--window", WindowOf(game.Process), at.x.ToString(), at.y.ToString());
             Thread.Sleep(150);
             Xdotool("click", "1");
         }
