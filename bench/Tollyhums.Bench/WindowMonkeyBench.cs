@@ -4,7 +4,7 @@ namespace Tollyhums.Bench;
 
 /// <summary>
 /// The monkey in the real window (needs a display and xdotool): the game from its first scene, <c>--seconds</c> (180)
-/// of seeded random gestures (<c>--seed</c>, 1) through the X pointer and keyboard, then Escape. Prints the faults and
+/// of seeded random gestures (<c>--seed</c>, 1) through the X pointer and keyboard, then lets the game finish its frames. Prints the faults and
 /// exits with 1 when there was one.
 /// </summary>
 public sealed class WindowMonkeyBench : IBenchmark

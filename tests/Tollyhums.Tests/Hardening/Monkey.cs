@@ -23,7 +23,7 @@ internal readonly record struct Gesture(GestureKind Kind, Vector2 From, Vector2 
 
 /// <summary>
 /// Seeded random gestures over the screen, the way a small child plays: taps, long holds, slow drags, quick swipes
-/// and any key but Escape (which quits the game). The same seed gives the same gestures.
+/// and any key but Escape (the back key: it leaves screens and opens the quit panel, which the monkey is not meant to wander through). The same seed gives the same gestures.
 /// </summary>
 internal sealed class MonkeyInput
 {

@@ -9,11 +9,12 @@ namespace Tollyhums.Tests.Hardening;
 /// <summary>
 /// The monkey in the real window: the game started as a child starts it, in a home of its own, and the same seeded
 /// gestures played on its window with xdotool (a real X pointer and keyboard). Afterwards the game must still run, quit
-/// cleanly on Escape and have logged no error. It runs on a virtual display of its own, so its pointer and keys reach
+/// cleanly when its frames are done and have logged no error. It runs on a virtual display of its own, so its pointer and keys reach
 /// no other window (tests running beside it open theirs on the shared display).
 /// </summary>
 internal static class WindowMonkey
 {
+    private const double QuitMarginSeconds = 6;
     private static string s_display = "";
     private static string? s_xdoError;
 
@@ -56,6 +57,10 @@ internal static class WindowMonkey
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = s_display;
         psi.ArgumentList.Add(gameDll);
+        // Escape never quits (a child would leave by accident), so the game is told how long to run: a few seconds past
+        // the monkey at the 60 frames a second the window is paced to, and it then quits the way it quits on --frames.
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add(((int)((length.TotalSeconds + QuitMarginSeconds) * 60)).ToString(CultureInfo.InvariantCulture));
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["HOME"] = home;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
@@ -85,10 +90,9 @@ internal static class WindowMonkey
             if (game.HasExited) faults.Add($"the game stopped during the monkey, exit code {game.ExitCode}");
             else
             {
-                // Focus can be refused while the window is being remapped: the key goes to the window under the pointer anyway.
-                Xdo("windowfocus", window);
-                for (int i = 0; i < 3 && !game.WaitForExit(i == 0 ? 0 : 5000); i++) Xdo("key", "Escape");
-                if (!game.WaitForExit(5000)) faults.Add("the game did not quit on Escape within 15 s (pressed three times); its log ends:\n  " + string.Join("\n  ", LogLines(home).TakeLast(12)));
+                // A slow machine draws fewer frames a second than the pacing allows, so the wait is generous.
+                if (!game.WaitForExit(TimeSpan.FromSeconds(QuitMarginSeconds + 10 + length.TotalSeconds)))
+                    faults.Add("the game did not quit when its frames were done; its log ends:\n  " + string.Join("\n  ", LogLines(home).TakeLast(12)));
                 else if (game.ExitCode != 0) faults.Add($"the game quit with exit code {game.ExitCode}");
             }
         }
