@@ -3,6 +3,10 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
 using Tollyhums.Menus;
 using Tollyhums.Menus.RaceEnd;
+using Tollyhums.Minigames.FoodFuel;
+using Tollyhums.Minigames.Washing;
+using Tollyhums.Race.Pickups;
+using Tollyhums.Race.State;
 
 // Free of the test framework: the soak benchmark compiles this file too.
 namespace Tollyhums.Tests.Hardening;
@@ -33,18 +37,42 @@ internal static class PlayThrough
         host.Step(2);
     }
 
-    /// <summary>The washing game's step: today it opens its tab and looks on for a moment.</summary>
+    /// <summary>The washing game: soap, hose and dryer over the whole car until its celebration; throws when the car
+    /// does not come clean.</summary>
     public static void Wash(HeadlessHost host)
     {
         Tap(host, "WashingTab");
-        host.RunSeconds(1f);
+        host.Step(2);
+        WashingGameModel game = SceneObject.FindObjectOfType<WashingGameModel>()
+            ?? throw new InvalidOperationException("the washing tab shows no washing game");
+        bool Clean() => game.currentWashingState is WashingGameModel.WashingGameState.Sparkle or WashingGameModel.WashingGameState.GameEnd;
+        MinigameFingers.WashInTheRightOrder(host, untilDried: Clean);
+        if (!Clean()) throw new InvalidOperationException($"the car did not come clean: the washing game is at {game.currentWashingState}");
+        host.RunSeconds(1f); // the bear's celebration
     }
 
-    /// <summary>The food-and-fuel game's step: today it opens its tab and looks on for a moment.</summary>
+    /// <summary>The food-and-fuel game: the first food eaten to the end, then the first fuel pumped full; throws when
+    /// the food earned no super jump.</summary>
     public static void Food(HeadlessHost host)
     {
         Tap(host, "FoodAndFuelTab");
+        host.Step(2);
+        int jumps = SuperJumpController.instance?.superJumpCount ?? throw new InvalidOperationException("no super jump counter");
+        FoodnFuelItem food = MinigameFingers.Cells().Select(c => c.FoodItemObject!).FirstOrDefault(i => i.IsFood)
+            ?? throw new InvalidOperationException("the food list shows no food");
+        MinigameFingers.Eat(host, food.itemName);
         host.RunSeconds(1f);
+        if (SuperJumpController.instance.superJumpCount <= jumps)
+            throw new InvalidOperationException($"eating {food.itemName} earned no super jump");
+        FoodnFuelItem fuel = MinigameFingers.Cells().Select(c => c.FoodItemObject!).FirstOrDefault(i => !i.IsFood)
+            ?? throw new InvalidOperationException("the food list shows no fuel");
+        MinigameFingers.Choose(host, fuel.itemName);
+        for (int tap = 0; tap < FoodFuelGameController.PumpTaps; tap++) MinigameFingers.TapPump(host);
+        if (MinigameFingers.FoodGame.currentPumpTap != FoodFuelGameController.PumpTaps)
+            throw new InvalidOperationException($"{fuel.itemName} was pumped {MinigameFingers.FoodGame.currentPumpTap} times, not full");
+        host.RunSeconds(2.5f); // the nitro comes two seconds after the last tap
+        if (SettingsBehaviour.sharedInstance?.currentFuelUsed != fuel.nitroEffect)
+            throw new InvalidOperationException($"{fuel.itemName} pumped full did not fuel the race");
     }
 
     /// <summary>Every object of the race end into its jar, then the special object onto its silhouette, by finger drags.</summary>
