@@ -22,6 +22,7 @@ internal static class PlayThrough
     public static void Cycle(HeadlessHost host, string bear)
     {
         Expect(host, SceneNames.MainScreen, 1f);
+        ClosePromotion(host);
         Tap(host, "Cell_" + bear);
         Expect(host, SceneNames.Customization, 4f);
         host.Step(2);
@@ -103,12 +104,30 @@ internal static class PlayThrough
             throw new InvalidOperationException($"expected {scene} within {maxSeconds} s; still in {SceneManager.ActiveSceneName}");
     }
 
-    /// <summary>Taps a button by object name, a stand-in's or a canvas button.</summary>
-    public static void Tap(HeadlessHost host, string name)
+    /// <summary>The partner promotion opens by itself on every fourth visit to the main screen, over the bears: a child
+    /// closes it first.</summary>
+    public static void ClosePromotion(HeadlessHost host)
     {
-        SceneObject o = SceneObject.Find(name) ?? throw new InvalidOperationException($"button {name} not found in {SceneManager.ActiveSceneName}");
-        host.Click(o.GetComponent<PlaceholderButton>() is { } b ? b.ScreenPoint() : Centre(o));
+        SceneObject? popup = SceneObject.FindObjectOfType<Menus.Settings.LexipupPopup>()?.popup;
+        if (popup is not { ActiveInHierarchy: true }) return;
+        Tap(host, Descendant(popup, "CloseButton") ?? throw new InvalidOperationException("the promotion has no close button"));
+        host.Step();
+        if (popup.ActiveInHierarchy) throw new InvalidOperationException("the promotion did not close");
     }
+
+    private static SceneObject? Descendant(SceneObject o, string name)
+    {
+        foreach (Engine.Core.Transform c in o.Transform.Children)
+            if ((c.SceneObject.Name == name ? c.SceneObject : Descendant(c.SceneObject, name)) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Taps a button by object name, a stand-in's or a canvas button.</summary>
+    public static void Tap(HeadlessHost host, string name) =>
+        Tap(host, SceneObject.Find(name) ?? throw new InvalidOperationException($"button {name} not found in {SceneManager.ActiveSceneName}"));
+
+    public static void Tap(HeadlessHost host, SceneObject o) =>
+        host.Click(o.GetComponent<PlaceholderButton>() is { } b ? b.ScreenPoint() : Centre(o));
 
     /// <summary>The centre of a rectangle on an overlay canvas, in screen pixels.</summary>
     public static Vector2 Centre(SceneObject o)
