@@ -108,7 +108,7 @@ internal static class PlayThrough
     /// closes it first.</summary>
     public static void ClosePromotion(HeadlessHost host)
     {
-        SceneObject? popup = SceneObject.FindObjectOfType<Menus.Settings.LexipupPopup>()?.popup;
+        SceneObject? popup = SceneObject.FindObjectOfType<global::Tollyhums.Menus.Settings.LexipupPopup>()?.popup;
         if (popup is not { ActiveInHierarchy: true }) return;
         Tap(host, Descendant(popup, "CloseButton") ?? throw new InvalidOperationException("the promotion has no close button"));
         host.Step();
