@@ -27,8 +27,9 @@ public sealed class BadFileTests : IDisposable
 
     /// <summary>A file, where it is read (the default bear's, jibbetbear's, where it is a bear's), what names it in the
     /// log, and what a file of the wrong kind looks like. A saved file is read again at each visit (it may have been
-    /// mended meanwhile), so it is logged once a visit; a shipped one once a run.</summary>
-    public sealed record Case(string File, string Scene, string Other, string Mention, string WrongKind, bool Saved = false)
+    /// mended meanwhile), so it is logged once a visit; a shipped one once a run. <paramref name="Tab"/> opens a tab of
+    /// the dressing screen, where a mini-game reads its data.</summary>
+    public sealed record Case(string File, string Scene, string Other, string Mention, string WrongKind, bool Saved = false, string? Tab = null)
     {
         public override string ToString() => Path.GetFileName(File);
     }
@@ -44,6 +45,10 @@ public sealed class BadFileTests : IDisposable
         new("Data/Items/jibbetbear_items.json", SceneNames.Customization, SceneNames.MainScreen, "jibbetbear_items", "{\"items\": 3}"),
         new("Data/BearSelectionList.json", SceneNames.MainScreen, SceneNames.Customization, "Bear catalogue", "[1, 2, 3]"),
         new("Rigs/jibbetbear_car/jibbetbear_car.rig.json", SceneNames.RaceScene, SceneNames.MainScreen, "jibbetbear_car", "[\"bones\"]"),
+        new("Data/Washing/jibbetbear_washing.json", SceneNames.Customization, SceneNames.MainScreen, "jibbetbear_washing", "[\"colliders\"]", Tab: "washing"),
+        new("Data/FoodFuel/FoodnFuelItemsList.json", SceneNames.Customization, SceneNames.MainScreen, "FoodnFuelItemsList", "{\"FoodnFuelItems\": 3}", Tab: "food"),
+        new("Data/FoodFuel/FuelPumpPositions.json", SceneNames.Customization, SceneNames.MainScreen, "FuelPumpPositions", "{\"positions\": {}}", Tab: "food"),
+        new("Data/FoodFuel/NitroEffectPositions.json", SceneNames.Customization, SceneNames.MainScreen, "NitroEffectPositions", "[\"positions\"]", Tab: "food"),
         new("tracks/zolbin_track.json", TrackEditorScene.Name, SceneNames.MainScreen, "zolbin_track", "[\"curves\"]", Saved: true),
     };
 
@@ -78,6 +83,7 @@ public sealed class BadFileTests : IDisposable
             File.WriteAllBytes(savedPath, bytes!);
             LaunchOptions.Current = LaunchOptions.Parse(new[] { "--bear", "zolbin" }, out _)!;
         }
+        if (c.Tab != null) LaunchOptions.Current = LaunchOptions.Parse(new[] { "--tab", c.Tab }, out _)!;
 
         using HeadlessHost host = FlowTest.HostWithContent(content, data);
         host.FrameTime = 1f / 30f;

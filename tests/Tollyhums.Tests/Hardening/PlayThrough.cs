@@ -3,6 +3,10 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
 using Tollyhums.Menus;
 using Tollyhums.Menus.RaceEnd;
+using Tollyhums.Minigames.FoodFuel;
+using Tollyhums.Minigames.Washing;
+using Tollyhums.Race.Pickups;
+using Tollyhums.Race.State;
 
 // Free of the test framework: the soak benchmark compiles this file too.
 namespace Tollyhums.Tests.Hardening;
@@ -18,6 +22,7 @@ internal static class PlayThrough
     public static void Cycle(HeadlessHost host, string bear)
     {
         Expect(host, SceneNames.MainScreen, 1f);
+        ClosePromotion(host);
         Tap(host, "Cell_" + bear);
         Expect(host, SceneNames.Customization, 4f);
         host.Step(2);
@@ -33,18 +38,42 @@ internal static class PlayThrough
         host.Step(2);
     }
 
-    /// <summary>The washing game's step: today it opens its tab and looks on for a moment.</summary>
+    /// <summary>The washing game: soap, hose and dryer over the whole car until its celebration; throws when the car
+    /// does not come clean.</summary>
     public static void Wash(HeadlessHost host)
     {
         Tap(host, "WashingTab");
-        host.RunSeconds(1f);
+        host.Step(2);
+        WashingGameModel game = SceneObject.FindObjectOfType<WashingGameModel>()
+            ?? throw new InvalidOperationException("the washing tab shows no washing game");
+        bool Clean() => game.currentWashingState is WashingGameModel.WashingGameState.Sparkle or WashingGameModel.WashingGameState.GameEnd;
+        MinigameFingers.WashInTheRightOrder(host, untilDried: Clean);
+        if (!Clean()) throw new InvalidOperationException($"the car did not come clean: the washing game is at {game.currentWashingState}");
+        host.RunSeconds(1f); // the bear's celebration
     }
 
-    /// <summary>The food-and-fuel game's step: today it opens its tab and looks on for a moment.</summary>
+    /// <summary>The food-and-fuel game: the first food eaten to the end, then the first fuel pumped full; throws when
+    /// the food earned no super jump.</summary>
     public static void Food(HeadlessHost host)
     {
         Tap(host, "FoodAndFuelTab");
+        host.Step(2);
+        int jumps = SuperJumpController.instance?.superJumpCount ?? throw new InvalidOperationException("no super jump counter");
+        FoodnFuelItem food = MinigameFingers.Cells().Select(c => c.FoodItemObject!).FirstOrDefault(i => i.IsFood)
+            ?? throw new InvalidOperationException("the food list shows no food");
+        MinigameFingers.Eat(host, food.itemName);
         host.RunSeconds(1f);
+        if (SuperJumpController.instance.superJumpCount <= jumps)
+            throw new InvalidOperationException($"eating {food.itemName} earned no super jump");
+        FoodnFuelItem fuel = MinigameFingers.Cells().Select(c => c.FoodItemObject!).FirstOrDefault(i => !i.IsFood)
+            ?? throw new InvalidOperationException("the food list shows no fuel");
+        MinigameFingers.Choose(host, fuel.itemName);
+        for (int tap = 0; tap < FoodFuelGameController.PumpTaps; tap++) MinigameFingers.TapPump(host);
+        if (MinigameFingers.FoodGame.currentPumpTap != FoodFuelGameController.PumpTaps)
+            throw new InvalidOperationException($"{fuel.itemName} was pumped {MinigameFingers.FoodGame.currentPumpTap} times, not full");
+        host.RunSeconds(2.5f); // the nitro comes two seconds after the last tap
+        if (SettingsBehaviour.sharedInstance?.currentFuelUsed != fuel.nitroEffect)
+            throw new InvalidOperationException($"{fuel.itemName} pumped full did not fuel the race");
     }
 
     /// <summary>Every object of the race end into its jar, then the special object onto its silhouette, by finger drags.</summary>
@@ -75,12 +104,30 @@ internal static class PlayThrough
             throw new InvalidOperationException($"expected {scene} within {maxSeconds} s; still in {SceneManager.ActiveSceneName}");
     }
 
-    /// <summary>Taps a button by object name, a stand-in's or a canvas button.</summary>
-    public static void Tap(HeadlessHost host, string name)
+    /// <summary>The partner promotion opens by itself on every fourth visit to the main screen, over the bears: a child
+    /// closes it first.</summary>
+    public static void ClosePromotion(HeadlessHost host)
     {
-        SceneObject o = SceneObject.Find(name) ?? throw new InvalidOperationException($"button {name} not found in {SceneManager.ActiveSceneName}");
-        host.Click(o.GetComponent<PlaceholderButton>() is { } b ? b.ScreenPoint() : Centre(o));
+        SceneObject? popup = SceneObject.FindObjectOfType<global::Tollyhums.Menus.Settings.LexipupPopup>()?.popup;
+        if (popup is not { ActiveInHierarchy: true }) return;
+        Tap(host, Descendant(popup, "CloseButton") ?? throw new InvalidOperationException("the promotion has no close button"));
+        host.Step();
+        if (popup.ActiveInHierarchy) throw new InvalidOperationException("the promotion did not close");
     }
+
+    private static SceneObject? Descendant(SceneObject o, string name)
+    {
+        foreach (Engine.Core.Transform c in o.Transform.Children)
+            if ((c.SceneObject.Name == name ? c.SceneObject : Descendant(c.SceneObject, name)) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Taps a button by object name, a stand-in's or a canvas button.</summary>
+    public static void Tap(HeadlessHost host, string name) =>
+        Tap(host, SceneObject.Find(name) ?? throw new InvalidOperationException($"button {name} not found in {SceneManager.ActiveSceneName}"));
+
+    public static void Tap(HeadlessHost host, SceneObject o) =>
+        host.Click(o.GetComponent<PlaceholderButton>() is { } b ? b.ScreenPoint() : Centre(o));
 
     /// <summary>The centre of a rectangle on an overlay canvas, in screen pixels.</summary>
     public static Vector2 Centre(SceneObject o)

@@ -32,7 +32,8 @@ public sealed class SoakTests : IDisposable
             }
         }
         finally { SceneManager.SceneLoaded -= probe.Track; }
-        Assert.Empty(probe.Leaked());
+        List<string> leaked = probe.Leaked();
+        Assert.True(leaked.Count == 0, "left behind:\n" + string.Join("\n", leaked));
         Assert.Empty(StaticEvents.Stale());
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);

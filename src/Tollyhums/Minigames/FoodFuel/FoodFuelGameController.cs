@@ -113,6 +113,7 @@ public sealed class FoodFuelGameController : Behaviour, IFoodFuelGame
     protected override void OnDestroy()
     {
         SettlePendingFuel();
+        SuperJumpController.instance?.RemoveDelegateForConsumptionOfFood(this);
         foodObjectConsumed = null;
     }
 

@@ -58,8 +58,9 @@ public sealed class WashingGameModel : Behaviour
         }
         catch (JsonException e)
         {
-            // Unreadable content is a packaging fault: logged, and the game has no grid rather than a crash.
-            Log.Error($"WashingGameModel: {JsonFile.Name} is not readable JSON ({e.Message})");
+            // Unreadable content is a packaging fault: logged once a run (each visit reads it again), and the game has
+            // no grid rather than a crash.
+            Resources.ReportOnce($"WashingGameModel: {JsonFile.Name} is not readable JSON ({e.Message})");
             _washingGame = null;
             return;
         }
@@ -67,7 +68,11 @@ public sealed class WashingGameModel : Behaviour
         KZUtility.DecodeJSONArrayToStringsArray(ref dustSlots, root?["dust"]);
         KZUtility.DecodeJSONArrayToStringsArray(ref sudSlots, root?["suds"]);
         _allColliders = root?["colliders"] as JsonArray;
-        if (_allColliders == null) return;
+        if (_allColliders == null)
+        {
+            Resources.ReportOnce($"WashingGameModel: {JsonFile.Name} holds no washing game (an object with its colliders)");
+            return;
+        }
         AllColliders = new List<ReferenceColliderModel>(_allColliders.Count);
         Log.Info("Reference Colliders count:" + _allColliders.Count);
         foreach (JsonNode? element in _allColliders) AllColliders.Add(ReferenceColliderModel.Create(element));

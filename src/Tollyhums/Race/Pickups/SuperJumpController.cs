@@ -64,6 +64,16 @@ public sealed class SuperJumpController : Behaviour, ISuperJumpCounter
         particles = source.SuperJumpBarParticles;
     }
 
+    /// <summary>Called by the food game as it goes: the counter outlives the scene and must not keep it reachable.</summary>
+    public void RemoveDelegateForConsumptionOfFood(IFoodConsumptionSource source)
+    {
+        if (_subscribedTo != source && foodFuelController != source) return;
+        if (_subscribedTo != null) _subscribedTo.foodObjectConsumed -= IncrementSuperJumpCount;
+        _subscribedTo = null;
+        foodFuelController = null;
+        particles = null;
+    }
+
     public void IncrementSuperJumpCount()
     {
         superJumpCount++;

@@ -5,6 +5,7 @@ using Tollyhums.Engine.UI;
 using Tollyhums.Menus;
 using Tollyhums.Minigames.FoodFuel;
 using Tollyhums.Tests.Audio;
+using Tollyhums.Tests.Hardening;
 using Tollyhums.Tests.Menus;
 
 namespace Tollyhums.Tests.Minigames.FoodFuel;
@@ -42,29 +43,20 @@ internal sealed class FoodFuelScreen
         Click(o!);
     }
 
-    public FoodnFuelScrollItem Cell(string item) =>
-        SceneObject.FindObjectsOfType<FoodnFuelScrollItem>().Single(c => c.FoodItemObject!.itemName == item);
+    public FoodnFuelScrollItem Cell(string item) => MinigameFingers.Cell(item);
 
     public FoodnFuelItem Item(string item) => Cell(item).FoodItemObject!;
 
-    public void Choose(string item) => Click(Cell(item).SceneObject);
+    public void Choose(string item) => MinigameFingers.Choose(Host, item);
 
-    public void TapFood() => Click(Game.SlicedItemHolder!.SceneObject);
+    public void TapFood() => MinigameFingers.TapFood(Host);
 
-    public void TapBiteArea(int area) => Click($"Mask{area}");
+    public void TapBiteArea(int area) => MinigameFingers.TapBiteArea(Host, area);
 
-    public void TapPump() => Click("PumpButton");
+    public void TapPump() => MinigameFingers.TapPump(Host);
 
     /// <summary>Eats a food to the end the way a child does: the sliced one tap per frame, the bitable one area by area.</summary>
-    public void Eat(string item)
-    {
-        Choose(item);
-        FoodnFuelItem food = Item(item);
-        if (food.itemType == FoodnFuelItem.FnFItemType.sliced_food)
-            for (int i = 0; i < food.frames.Count; i++) TapFood();
-        else
-            for (int area = 1; area <= BiteableFoodItemController.AreaCount; area++) TapBiteArea(area);
-    }
+    public void Eat(string item) => MinigameFingers.Eat(Host, item);
 
     public Slider Bar => Screen.superJumpBar!;
 }

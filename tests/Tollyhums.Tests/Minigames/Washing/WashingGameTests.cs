@@ -8,6 +8,7 @@ using Tollyhums.Minigames;
 using Tollyhums.Minigames.Washing;
 using Tollyhums.Race.Assembly;
 using Tollyhums.Tests.Audio;
+using Tollyhums.Tests.Hardening;
 using Tollyhums.Tests.Menus;
 using static Tollyhums.Minigames.Washing.WashingGameModel;
 
@@ -40,63 +41,17 @@ public sealed class WashingGameTests : IDisposable
                     yield return Grid.Cell(r, c)!;
         }
 
-        public void Button(string name)
-        {
-            FlowTest.Tap(Host, name);
-            Host.Step();
-        }
+        public void Button(string name) => MinigameFingers.WashButton(Host, name);
 
         /// <summary>Takes the tool by the finger and sweeps it over every row of the grid, then lets go.</summary>
-        public void ScrubEverything(Func<bool>? until = null)
-        {
-            var path = new List<Vector2>();
-            for (int r = 0; r < WashingCollidersGrid.Rows; r++)
-            {
-                Vector2 a = FlowTest.ScreenCentre(Grid.Cell(r, 0)!.SceneObject), b = FlowTest.ScreenCentre(Grid.Cell(r, WashingCollidersGrid.Columns - 1)!.SceneObject);
-                if (r % 2 == 1) (a, b) = (b, a);
-                path.Add(a + (a - b) * 0.08f);
-                path.Add(b + (b - a) * 0.08f);
-            }
-            Sweep(path, until);
-        }
-
-        /// <summary>Presses on the tool and moves the finger along the points in small steps, one frame each.</summary>
-        public void Sweep(IReadOnlyList<Vector2> points, Func<bool>? until = null)
-        {
-            Vector2 at = FlowTest.ScreenCentre(View.moveableColliderObject!.SceneObject);
-            Host.PointerMove(at);
-            Host.PointerDown(at);
-            Host.Step();
-            foreach (Vector2 p in points)
-            {
-                int steps = Math.Max(1, (int)(Vector2.Distance(at, p) / 8f));
-                for (int i = 1; i <= steps; i++)
-                {
-                    Host.PointerMove(Vector2.Lerp(at, p, i / (float)steps));
-                    Host.Step();
-                    if (until?.Invoke() == true) break;
-                }
-                at = p;
-                if (until?.Invoke() == true) break;
-            }
-            Host.PointerUp(at);
-            Host.Step();
-        }
+        public void ScrubEverything(Func<bool>? until = null) => MinigameFingers.ScrubEverything(Host, until);
 
         public bool AllHidden(IEnumerable<string>? slots) => slots!.All(s => SkeletalUtility.IsSlotDisabled(s, Car));
         public bool AllShown(IEnumerable<string>? slots) => slots!.All(s => !SkeletalUtility.IsSlotDisabled(s, Car));
         public int Bubbles => Cells().Count(c => c.refModel!.isBubbleAttached);
 
         /// <summary>Soap, water and dryer over the whole car, in that order.</summary>
-        public void WashInTheRightOrder()
-        {
-            Button("SoapButton");
-            ScrubEverything();
-            Button("HoseButton");
-            ScrubEverything();
-            Button("DryerButton");
-            ScrubEverything();
-        }
+        public void WashInTheRightOrder() => MinigameFingers.WashInTheRightOrder(Host);
     }
 
     private static Wash Open(HeadlessHost host, string bear)
