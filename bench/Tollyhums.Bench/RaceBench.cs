@@ -130,6 +130,7 @@ public sealed class RaceWindowBench : IBenchmark
         int frame = 0;
         GameController? gc = null;
         Alloc? alloc = null;
+        FillAreas? areas = null;
         long last = 0;
         var options = new WindowHostOptions
         {
@@ -148,6 +149,8 @@ public sealed class RaceWindowBench : IBenchmark
                         lateUploads++;
                         if (args.Contains("uploads")) Console.Error.WriteLine($"late upload: {t.Name} {t.Width}x{t.Height}");
                     };
+                // "areas" lists the pictures that cover most of the frame (what a software renderer pays for).
+                if (args.Contains("areas")) rt.Graphics = areas = new FillAreas(rt.Graphics);
                 GameScenes.RegisterAll();
                 RaceBenchSetup.EnterRace();
             },
@@ -188,6 +191,7 @@ public sealed class RaceWindowBench : IBenchmark
         };
         using (var host = new WindowHost(options, ro)) host.Run();
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+        if (areas != null) Console.Error.WriteLine(areas.Report(width * (double)height));
         return $"race-window size={width}x{height} period_ms_median={Measure.F(Measure.Median(periods))} period_ms_p99={Measure.F(Measure.Percentile(periods, 0.99))} " +
                $"engine_ms_median={Measure.F(Measure.Median(engine))} frames_over_16ms={periods.Count(p => p > 16.0)} " +
                $"alloc_bytes_per_frame={Measure.F(periods.Count == 0 ? 0 : allocated / (double)periods.Count)} uploads_after_1s={lateUploads} frames={periods.Count} cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : cpuMs / periods.Count)}" + (cut.Length > 0 ? " cut=" + string.Join(",", cut) : "");

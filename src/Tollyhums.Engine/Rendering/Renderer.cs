@@ -54,8 +54,12 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>When set (for this renderer's sprite), only the part of the picture under its outline is drawn, as a strip
     /// of bands; clear texels above it cost no fill. Simple mode without flips only; otherwise the whole quad is drawn.</summary>
     public SpriteSilhouette? Silhouette;
+    /// <summary>When set (for this renderer's sprite, a picture whose rows are each one colour), the sprite is drawn as
+    /// coloured bands with no texture, which a software renderer fills several times faster. Simple mode only.</summary>
+    public SpriteGradient? Gradient;
 
     private Vertex[] _bandVerts = Array.Empty<Vertex>();
+    private int[] _gradientIndices = Array.Empty<int>();
 
     public override Bounds WorldBounds
     {
@@ -87,6 +91,11 @@ public sealed class SpriteRenderer : Renderer
         DrawState state = DrawState.Default;
         state.Blend = Blend;
         uint c = Color.ToPremultipliedPacked();
+        if (Gradient is { } grad && grad.Sprite == Sprite && DrawMode == SpriteDrawMode.Simple)
+        {
+            DrawGradient(graphics, grad, min, max, m, state);
+            return;
+        }
         if (Silhouette is { } sil && sil.Sprite == Sprite && DrawMode == SpriteDrawMode.Simple && !FlipX && !FlipY)
         {
             DrawBands(graphics, sil, min, max, u0, v0, u1, v1, c, m, state);
@@ -124,6 +133,36 @@ public sealed class SpriteRenderer : Renderer
             _bandVerts[b + 3] = new Vertex(Vector3.Transform(new Vector3(lx, min.Y, 0), m), c, new Vector2(lu, v1));
         }
         graphics.Draw(Sprite!.Texture, _bandVerts.AsSpan(0, bands * 4), sil.Indices, state);
+    }
+
+    private void DrawGradient(IGraphicsBackend graphics, SpriteGradient g, Vector2 min, Vector2 max, in Matrix4x4 m, in DrawState state)
+    {
+        int quads = g.Heights.Length - 1;
+        if (_bandVerts.Length < quads * 4) _bandVerts = new Vertex[quads * 4];
+        if (_gradientIndices.Length < quads * 6)
+        {
+            _gradientIndices = new int[quads * 6];
+            for (int i = 0; i < quads; i++)
+            {
+                int b = i * 4, t = i * 6;
+                _gradientIndices[t] = b; _gradientIndices[t + 1] = b + 1; _gradientIndices[t + 2] = b + 2;
+                _gradientIndices[t + 3] = b; _gradientIndices[t + 4] = b + 2; _gradientIndices[t + 5] = b + 3;
+            }
+        }
+        float sizeY = max.Y - min.Y;
+        for (int i = 0; i < quads; i++)
+        {
+            // Rows run bottom to top; a flipped sprite has them top to bottom.
+            float lo = g.Heights[i], hi = g.Heights[i + 1];
+            if (FlipY) (lo, hi) = (1f - lo, 1f - hi);
+            uint below = (g.Colors[i] * Color).ToPremultipliedPacked(), above = (g.Colors[i + 1] * Color).ToPremultipliedPacked();
+            int b = i * 4;
+            _bandVerts[b] = new Vertex(Vector3.Transform(new Vector3(min.X, min.Y + hi * sizeY, 0), m), above, default);
+            _bandVerts[b + 1] = new Vertex(Vector3.Transform(new Vector3(max.X, min.Y + hi * sizeY, 0), m), above, default);
+            _bandVerts[b + 2] = new Vertex(Vector3.Transform(new Vector3(max.X, min.Y + lo * sizeY, 0), m), below, default);
+            _bandVerts[b + 3] = new Vertex(Vector3.Transform(new Vector3(min.X, min.Y + lo * sizeY, 0), m), below, default);
+        }
+        graphics.Draw(null, _bandVerts.AsSpan(0, quads * 4), _gradientIndices.AsSpan(0, quads * 6), state);
     }
 
     /// <summary>Two triangles of a quad given top-left, top-right, bottom-right, bottom-left.</summary>

@@ -16,6 +16,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     private const int MaxBatchVertices = 32768;
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
+    // Draws with no texture (plain colours, gradients) skip texture filtering, much of a software renderer's cost per pixel.
+    private readonly BasicEffect _plain;
     // Stencil passes discard transparent texels so a mask is its picture's shape, not its quad.
     private readonly AlphaTestEffect _maskEffect;
     private readonly Texture2D _white;
@@ -41,6 +43,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     {
         _device = device;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        _plain = new BasicEffect(device) { TextureEnabled = false, VertexColorEnabled = true, LightingEnabled = false };
         _maskEffect = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater, ReferenceAlpha = 127 };
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { XnaColor.White });
@@ -107,6 +110,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         _effect.World = XnaMatrix.Identity;
         _effect.View = XnaMatrix.Identity;
         _effect.Projection = ToXna(viewProjection);
+        _plain.Projection = _effect.Projection;
         _maskEffect.World = XnaMatrix.Identity;
         _maskEffect.View = XnaMatrix.Identity;
         _maskEffect.Projection = _effect.Projection;
@@ -278,6 +282,10 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             _maskEffect.Texture = tex;
             _maskEffect.CurrentTechnique.Passes[0].Apply();
         }
+        else if (tex == _white)
+        {
+            _plain.CurrentTechnique.Passes[0].Apply();
+        }
         else
         {
             _effect.Texture = tex;
@@ -340,12 +348,14 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         Span<Vertex> v = stackalloc Vertex[4];
         System.Numerics.Matrix4x4 save = FromXna(_effect.Projection);
         _effect.Projection = XnaMatrix.Identity;
+        _plain.Projection = XnaMatrix.Identity;
         v[0] = new Vertex(new(-1, 1, 0.5f), packed, default);
         v[1] = new Vertex(new(1, 1, 0.5f), packed, default);
         v[2] = new Vertex(new(1, -1, 0.5f), packed, default);
         v[3] = new Vertex(new(-1, -1, 0.5f), packed, default);
         DrawDirect(_white, v, SpriteRenderer.QuadIndices, DrawState.Default);
         _effect.Projection = ToXna(save);
+        _plain.Projection = _effect.Projection;
     }
 
     private static XnaMatrix ToXna(in System.Numerics.Matrix4x4 m) => new(
@@ -361,6 +371,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         foreach (var u in _uploads) u.gpu.Dispose();
         _uploads.Clear();
         _effect.Dispose();
+        _plain.Dispose();
         _maskEffect.Dispose();
         _white.Dispose();
         _writeMask.Dispose();

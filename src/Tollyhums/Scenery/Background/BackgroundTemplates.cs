@@ -82,6 +82,8 @@ public static class BackgroundTemplates
         skyObj.Transform.LocalScale = new Vector3(4096f / size.X, 1400f / size.Y, 1f);
         // A sky with no clear texel hides everything under it: drawn opaque, it is not blended pixel by pixel.
         if (sky.Texture.IsOpaque()) skyObj.GetComponent<SpriteRenderer>()!.Blend = BlendMode.Opaque;
+        // A sky of plain rows is drawn as coloured bands, with no texture to filter across the whole screen.
+        skyObj.GetComponent<SpriteRenderer>()!.Gradient = SpriteGradient.Of(sky);
 
         var sunHolder = new SceneObject("SunHolder") { Layer = RenderLayers.Background };
         sunHolder.SetParent(root, false);
