@@ -26,7 +26,7 @@ public sealed class BiteableFoodItemController : Behaviour
     /// <summary>The mask the food is drawn through.</summary>
     public Image? biteShape;
     /// <summary>The food's shape for each set of bitten areas (16 pictures), each loaded when first shown or warmed
-    /// by the game; freed with the screen.</summary>
+    /// by the game, which frees them with the screen.</summary>
     public LazySprites bitePictures = LazySprites.Empty;
 
     public void Mask1Tapped() => Bite(1);
@@ -80,6 +80,4 @@ public sealed class BiteableFoodItemController : Behaviour
         int bits = BittenAreas;
         if (biteShape != null && bits < bitePictures.Count) biteShape.Sprite = bitePictures[bits];
     }
-
-    protected override void OnDestroy() => bitePictures.Release();
 }

@@ -197,6 +197,8 @@ public sealed class FoodFuelGameController : Behaviour, IFoodFuelGame
         _warmItem = 0;
         if (_model?.itemsList?.FoodnFuelItems is { } items)
             foreach (FoodnFuelItem item in items) item.ReleasePictures();
+        // The bites' holder may never have been switched on, and then hears nothing when the screen goes.
+        BiteableItemHolder?.bitePictures.Release();
     }
 
     public void FoodnFuelGameEnded()
