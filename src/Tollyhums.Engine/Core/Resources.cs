@@ -43,6 +43,18 @@ public static class Resources
     /// <summary>Drops cached resources that nothing else references any more.</summary>
     public static void UnloadUnusedAssets() => S.UnloadUnused();
 
+    /// <summary>
+    /// Frees a loaded picture now, its pixels and its GPU copy, and forgets it, so the next load reads the file afresh:
+    /// for big pictures that only one part of a screen shows, let go when that part closes rather than at the next
+    /// collection. Whatever still holds the sprite then draws nothing. The placeholder is never released.
+    /// </summary>
+    public static void Release(Sprite? sprite)
+    {
+        if (sprite == null || sprite.Texture.IsPlaceholder || sprite.Texture.IsReleased) return;
+        S.Forget(sprite.Texture);
+        sprite.Texture.Release();
+    }
+
     /// <summary>Registers how a resource type is loaded (modules register their own kinds).</summary>
     public static void RegisterLoader<T>(Func<string, T?> loader) where T : class => S.RegisterLoader(loader);
 

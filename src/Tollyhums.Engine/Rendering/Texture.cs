@@ -122,18 +122,12 @@ public sealed class Texture
     {
         try
         {
+            // The builder's own kind of PNG has a fast path; anything else goes through the general decoder.
+            if (PngDecoder.TryDecodePremultiplied(fileBytes, out int width, out int height) is { } fast) return new Texture(width, height, fast, name);
             StbImageSharp.ImageResult img = StbImageSharp.ImageResult.FromMemory(fileBytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             if (img.Width <= 0 || img.Height <= 0) return null;
-            byte[] d = img.Data;
-            for (int i = 0; i < d.Length; i += 4)
-            {
-                int a = d[i + 3];
-                if (a == 255) continue;
-                d[i] = (byte)((d[i] * a + 127) / 255);
-                d[i + 1] = (byte)((d[i + 1] * a + 127) / 255);
-                d[i + 2] = (byte)((d[i + 2] * a + 127) / 255);
-            }
-            return new Texture(img.Width, img.Height, d, name);
+            PngDecoder.Premultiply(img.Data);
+            return new Texture(img.Width, img.Height, img.Data, name);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or OverflowException)
         {

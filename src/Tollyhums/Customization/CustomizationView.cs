@@ -236,6 +236,15 @@ public sealed class CustomizationView : Behaviour
         AndroidPermissionsController.PermissionStorageCheckCallback += HeardStorage;
         AndroidPermissionsController.CheckPermission(AndroidPermissionsController.AndroidPermission.WRITE_EXTERNAL_STORAGE);
         StartRoutine(OpenScreenshotCanvasAfterCheck());
+        StartRoutine(LoadPhotoPicturesWhileChecking());
+    }
+
+    private PictureSet? PhotoPictures => screenshotCanvasTransform?.GetComponent<CustomizedScreenshot>()?.pictures;
+
+    /// <summary>The photo screen's pictures, one a frame through the check's second, so no frame decodes them all.</summary>
+    private System.Collections.IEnumerator LoadPhotoPicturesWhileChecking()
+    {
+        while (_photoOpening && PhotoPictures is { } set && set.LoadNext()) yield return null;
     }
 
     private void HeardStorage(string answer) => _storageAnswer = answer;
@@ -249,6 +258,8 @@ public sealed class CustomizationView : Behaviour
         bool granted = AndroidPermissions.instance?.haveWriteExternalStoragePermission ?? _storageAnswer == AndroidPermissionsController.PERMISSION_GRANTED;
         if (!granted)
         {
+            // The photo screen stays closed: what was loaded for it goes again.
+            if (!(screenshotCanvasTransform?.SceneObject.ActiveSelf ?? false)) PhotoPictures?.Release();
             permissionsPopup?.SetActive(true);
             yield break;
         }

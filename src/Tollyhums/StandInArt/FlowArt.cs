@@ -228,9 +228,15 @@ public static class FlowArt
     private static Sprite Cached(string key, Func<Sprite> make)
     {
         lock (Cache)
+            if (Cache.TryGetValue(key, out Sprite? s)) return s;
+        // Painted outside the lock: a picture painted ahead on a worker never holds up another one asked for meanwhile.
+        // Two painting the same picture at once both finish; the first one kept is the one everybody gets.
+        Sprite made = make();
+        lock (Cache)
         {
-            if (!Cache.TryGetValue(key, out Sprite? s)) Cache[key] = s = make();
-            return s;
+            if (Cache.TryGetValue(key, out Sprite? s)) return s;
+            Cache[key] = made;
+            return made;
         }
     }
 

@@ -18,6 +18,7 @@ public static class PictureBuilder
         ("settings", SettingsArt.Build),
         ("washing", Characters.Washing.BuildPictures),
         ("desktop", Desktop.Build),
+        ("photothumbnails", PhotoThumbnails.Build),
     };
 
     /// <summary>

@@ -37,6 +37,10 @@ public sealed class CustomizedScreenshot : Behaviour
     /// <summary>Shown when a photo could not be written although the album could (a full disk).</summary>
     public SceneObject? errorPicture;
 
+    /// <summary>The photo screen's big pictures: loaded as it opens (the camera button starts them during its storage
+    /// check), freed when it closes.</summary>
+    public readonly PictureSet pictures = new();
+
     private PhotoGallery? _subscribed;
 
     private static Bear_Type Bear => SettingsBehaviour.sharedInstance?.selectedBear?.bearType ?? SettingsBehaviour.DefaultBear;
@@ -44,7 +48,7 @@ public sealed class CustomizedScreenshot : Behaviour
     /// <summary>A background button passes itself: its picture goes into the frame and only its highlight shows.</summary>
     public void ChangeBackgroundImagePressed(SceneObject pressedButton)
     {
-        if (BackgroundImage != null) BackgroundImage.Sprite = Image.LoadSprite(BackgroundPrefix + pressedButton.Name);
+        if (BackgroundImage != null) pictures.Show(BackgroundImage, BackgroundPrefix + pressedButton.Name);
         foreach (SceneObject b in borders) b.SetActive(false);
         if (pressedButton.Transform.ChildCount > 0) pressedButton.Transform.GetChild(0).SceneObject.SetActive(true);
         (SharedServices.Audio as KZAudioController)?.PlayBackgroundSelectedInScreenshotScreenVO(Bear);
@@ -135,9 +139,14 @@ public sealed class CustomizedScreenshot : Behaviour
         _subscribed = null;
     }
 
-    /// <summary>Closed while the flash fades: no photo is taken later by itself, when the screen opens again.</summary>
+    /// <summary>Opening: whatever the camera button's wait did not load yet is loaded before the first frame shows.</summary>
+    protected override void OnEnable() => pictures.LoadAll();
+
+    /// <summary>Closed while the flash fades: no photo is taken later by itself, when the screen opens again. Closed,
+    /// the screen's pictures go.</summary>
     protected override void OnDisable()
     {
+        pictures.Release();
         if (!showFlash) return;
         showFlash = false;
         flashImage?.SceneObject.SetActive(false);

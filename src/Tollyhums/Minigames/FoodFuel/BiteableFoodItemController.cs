@@ -1,3 +1,4 @@
+using Tollyhums.Customization;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
@@ -24,8 +25,9 @@ public sealed class BiteableFoodItemController : Behaviour
     public bool isMask1Tapped, isMask2Tapped, isMask3Tapped, isMask4Tapped;
     /// <summary>The mask the food is drawn through.</summary>
     public Image? biteShape;
-    /// <summary>The food's shape for each set of bitten areas (16 pictures).</summary>
-    public Sprite[] bitePictures = Array.Empty<Sprite>();
+    /// <summary>The food's shape for each set of bitten areas (16 pictures), each loaded when first shown or warmed
+    /// by the game, which frees them with the screen.</summary>
+    public LazySprites bitePictures = LazySprites.Empty;
 
     public void Mask1Tapped() => Bite(1);
     public void Mask2Tapped() => Bite(2);
@@ -76,6 +78,6 @@ public sealed class BiteableFoodItemController : Behaviour
     private void ShowBites()
     {
         int bits = BittenAreas;
-        if (biteShape != null && bits < bitePictures.Length) biteShape.Sprite = bitePictures[bits];
+        if (biteShape != null && bits < bitePictures.Count) biteShape.Sprite = bitePictures[bits];
     }
 }

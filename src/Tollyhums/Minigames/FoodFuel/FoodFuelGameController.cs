@@ -74,7 +74,6 @@ public sealed class FoodFuelGameController : Behaviour, IFoodFuelGame
     protected override void Start()
     {
         _model ??= GetComponent<FoodFuelGameModel>();
-        PopulateScrollView();
         nitroBoost1Animator ??= NitroBoost?.GetComponent<IAnimationTriggers>();
         if (LaunchOptions.Current.Meal != null) Invoke(nameof(PlayLaunchMeal), 0.1f);
     }
@@ -112,6 +111,7 @@ public sealed class FoodFuelGameController : Behaviour, IFoodFuelGame
 
     protected override void OnDestroy()
     {
+        ReleasePictures();
         SettlePendingFuel();
         SuperJumpController.instance?.RemoveDelegateForConsumptionOfFood(this);
         foodObjectConsumed = null;
@@ -119,6 +119,7 @@ public sealed class FoodFuelGameController : Behaviour, IFoodFuelGame
 
     protected override void Update()
     {
+        if (_warming) WarmNextPicture();
         if (timer && foodTapVOCount <= KeepTappingLimit)
         {
             time += Time.DeltaTime;
@@ -165,7 +166,39 @@ public sealed class FoodFuelGameController : Behaviour, IFoodFuelGame
     {
         currentFnfItem = null;
         currentSliceIndex = 1;
+        // The list and its pictures are made when the tab first opens, not with the screen; the pictures the list does
+        // not show (the remainders, the pump's icons, the bites) follow one a frame, so none is read on a tap.
+        if (!_listFilled)
+        {
+            PopulateScrollView();
+            _listFilled = true;
+        }
+        _warming = true;
         foodnFuelScrollView?.SetActive(true);
+    }
+
+    private bool _listFilled, _warming;
+    private int _warmItem;
+
+    /// <summary>Reads one picture of the game not read yet; stops when all are.</summary>
+    private void WarmNextPicture()
+    {
+        List<FoodnFuelItem>? items = _model?.itemsList?.FoodnFuelItems;
+        for (; items != null && _warmItem < items.Count; _warmItem++)
+            if (items[_warmItem].LoadNextPicture()) return;
+        if (BiteableItemHolder != null && BiteableItemHolder.bitePictures.LoadNext()) return;
+        _warming = false;
+    }
+
+    /// <summary>The game's pictures go with the screen.</summary>
+    private void ReleasePictures()
+    {
+        _warming = false;
+        _warmItem = 0;
+        if (_model?.itemsList?.FoodnFuelItems is { } items)
+            foreach (FoodnFuelItem item in items) item.ReleasePictures();
+        // The bites' holder may never have been switched on, and then hears nothing when the screen goes.
+        BiteableItemHolder?.bitePictures.Release();
     }
 
     public void FoodnFuelGameEnded()

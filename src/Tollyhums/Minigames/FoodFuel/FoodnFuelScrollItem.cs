@@ -20,7 +20,7 @@ public sealed class FoodnFuelScrollItem : Behaviour
         attachedButton ??= GetComponent<Button>();
         if (attachedImage != null)
         {
-            attachedImage.Sprite = item.frames.Count > 0 ? item.frames[0] : item.icon;
+            attachedImage.Sprite = item.listPicture;
             attachedImage.PreserveAspect = true;
             attachedImage.Type = ImageType.Simple;
         }

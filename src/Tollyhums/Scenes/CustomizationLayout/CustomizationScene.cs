@@ -35,8 +35,26 @@ public static class CustomizationScene
     public const float LandscapeScale = 0.7f;
     public const float Horizon = -120f;
 
+    /// <summary>The level cups, easy to hard, as their buttons show them.</summary>
+    private static readonly (string name, SettingsBehaviour.RaceMode mode, Color color)[] Levels =
+    {
+        ("LevelEasy", SettingsBehaviour.RaceMode.rm_EasyMode, FlowArt.Bronze),
+        ("LevelMedium", SettingsBehaviour.RaceMode.rm_MediumMode, FlowArt.Silver),
+        ("LevelHard", SettingsBehaviour.RaceMode.rm_HardMode, FlowArt.Gold),
+    };
+    private const int CupSize = 112;
+    private static int _cupsStarted;
+
     public static void Register()
     {
+        // The cups are painted, not shipped, and painting the three took longer than the rest of the screen's build: a
+        // worker paints them into the picture cache a second after the game starts (out of the start-up's way), long
+        // before a child reaches this screen; a screen built sooner paints what is not there yet itself.
+        if (Interlocked.Exchange(ref _cupsStarted, 1) == 0)
+            _ = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ =>
+            {
+                foreach (var l in Levels) FlowArt.Cup(l.color, CupSize);
+            }, TaskScheduler.Default);
         Templates.Register(CellTemplatePath, BuildCell);
         FoodFuelGameLayout.Register();
         WashingGameLayout.Register();
@@ -115,7 +133,7 @@ public static class CustomizationScene
 
     private static Sprite Pic(string name) => Image.LoadSprite(CustomizationBackdrop.UiFolder + name);
 
-    internal static Button RoundButton(string name, RectTransform parent, Vector2 anchor, Vector2 pos, float size, Sprite sprite, Action onClick)
+    internal static Button RoundButton(string name, RectTransform parent, Vector2 anchor, Vector2 pos, float size, Sprite? sprite, Action onClick)
     {
         RectTransform rt = Ui.Create(name, parent, anchor, pos, new Vector2(size, size));
         rt.Set(anchor, anchor, new Vector2(0.5f, 0.5f), pos, new Vector2(size, size));
@@ -137,10 +155,11 @@ public static class CustomizationScene
         marker.Pivot = new Vector2(0.5f, 0.5f);
         Ui.AddImage(marker, Pic("tab_marker"), Color.White).RaycastTarget = false;
         view.selectedItemIconTransform = marker;
-        (string name, float y, string picture, Action click)[] tabs =
+        // The bear's own face and car go on the first two tabs when the screen is created (the backdrop picks them).
+        (string name, float y, string? picture, Action click)[] tabs =
         {
-            ("BearTab", 330f, "tab_bear_" + SettingsBehaviour.DefaultBear, view.BearIconSelected),
-            ("CarTab", 110f, "tab_car_" + SettingsBehaviour.DefaultBear, view.BodyIconSelected),
+            ("BearTab", 330f, null, view.BearIconSelected),
+            ("CarTab", 110f, null, view.BodyIconSelected),
             ("WashingTab", -110f, "tab_washing", view.WashingGameSelected),
             ("FoodAndFuelTab", -330f, "tab_food", view.FoodnFuelGameSelected),
         };
@@ -148,7 +167,7 @@ public static class CustomizationScene
         for (int i = 0; i < tabs.Length; i++)
         {
             var t = tabs[i];
-            Button b = RoundButton(t.name, column, new Vector2(0.5f, 0.5f), new Vector2(0f, t.y), 170f, Pic(t.picture), t.click);
+            Button b = RoundButton(t.name, column, new Vector2(0.5f, 0.5f), new Vector2(0f, t.y), 170f, t.picture == null ? null : Pic(t.picture), t.click);
             made[i] = RectTransform.Of(b.SceneObject);
         }
         marker.AnchoredPosition = new Vector2(0f, tabs[0].y);
@@ -216,7 +235,8 @@ public static class CustomizationScene
         Ui.AddImage(panel, Pic("shelf"), Color.White, ImageType.Sliced);
         RectTransform art = Ui.Create("Picture", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 520f));
         art.Pivot = new Vector2(0.5f, 0.5f);
-        Ui.AddImage(art, Pic(picture), Color.White).RaycastTarget = false;
+        // Only a panel whose game was not built shows it: read if it ever shows.
+        art.SceneObject.AddComponent<ShownPictures>().pictures.Add(Ui.AddImage(art, null, Color.White), CustomizationBackdrop.UiFolder + picture).RaycastTarget = false;
         art.SceneObject.AddComponent<Scenery.Motion.HudPop>();
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
@@ -225,21 +245,15 @@ public static class CustomizationScene
     private static void Buttons(Canvas canvas, CustomizationView view, CustomizationController controller)
     {
         RectTransform root = canvas.RectTransform;
-        Button race = RoundButton("RaceButton", root, new Vector2(0.5f, 0f), new Vector2(0f, 150f), 230f,
-            Image.LoadSprite("Sprites/Customisation/ChaseButtons/KZ_ChaseButtons_" + SettingsBehaviour.DefaultBear), view.RaceStartSelected);
+        // The controller puts the bear's own race button picture on when the screen is created.
+        Button race = RoundButton("RaceButton", root, new Vector2(0.5f, 0f), new Vector2(0f, 150f), 230f, null, view.RaceStartSelected);
         controller.chaseButton = race.TargetGraphic as Image;
         RoundButton("HomeButton", root, new Vector2(0f, 1f), new Vector2(110f, -105f), 150f, HudArt.Button("home"), view.MainMenuSelected);
         RoundButton("CameraButton", root, new Vector2(0f, 1f), new Vector2(275f, -105f), 140f, Pic("button_camera"), view.ShowScreenshotCanvas);
-        (string name, SettingsBehaviour.RaceMode mode, Color color)[] levels =
+        for (int i = 0; i < Levels.Length; i++)
         {
-            ("LevelEasy", SettingsBehaviour.RaceMode.rm_EasyMode, FlowArt.Bronze),
-            ("LevelMedium", SettingsBehaviour.RaceMode.rm_MediumMode, FlowArt.Silver),
-            ("LevelHard", SettingsBehaviour.RaceMode.rm_HardMode, FlowArt.Gold),
-        };
-        for (int i = 0; i < levels.Length; i++)
-        {
-            var l = levels[i];
-            RoundButton(l.name, root, new Vector2(1f, 0f), new Vector2(-710f + i * 130f, 78f), 112f, FlowArt.Cup(l.color, 112), () => view.LevelSelected(l.mode));
+            var l = Levels[i];
+            RoundButton(l.name, root, new Vector2(1f, 0f), new Vector2(-710f + i * 130f, 78f), CupSize, FlowArt.Cup(l.color, CupSize), () => view.LevelSelected(l.mode));
         }
     }
 

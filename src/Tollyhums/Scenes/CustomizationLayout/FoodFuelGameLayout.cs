@@ -171,8 +171,9 @@ public static class FoodFuelGameLayout
         food.RaycastTarget = false;
         bites.biteShape = shapeImage;
         bites.FoodItem = foodRt.Transform;
-        bites.bitePictures = new Sprite[1 << BiteableFoodItemController.AreaCount];
-        for (int i = 0; i < bites.bitePictures.Length; i++) bites.bitePictures[i] = Pic($"Bites/bites_{i:00}");
+        var bitePaths = new string[1 << BiteableFoodItemController.AreaCount];
+        for (int i = 0; i < bitePaths.Length; i++) bitePaths[i] = $"{SpriteRoot}/Bites/bites_{i:00}";
+        bites.bitePictures = new LazySprites(bitePaths);
         game.biteableImage = food;
 
         // The bite areas: the four quarters of the food, top right first, going round clockwise.
@@ -201,7 +202,8 @@ public static class FoodFuelGameLayout
         crumbs.PreserveAspect = true;
         crumbs.RaycastTarget = false;
         bites.chunks = chunks.SceneObject;
-        bites.ResetBiteableItemController();
+        // Nothing bitten and no crumbs; the first bite picture is read when a food is chosen.
+        chunks.SceneObject.SetActive(false);
         holder.SceneObject.SetActive(false);
         game.BiteableItemHolder = bites;
     }

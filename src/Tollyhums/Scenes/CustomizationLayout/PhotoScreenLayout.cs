@@ -13,13 +13,17 @@ namespace Tollyhums.Scenes.CustomizationLayout;
 /// The customization screen's photo screen: a frame left of the middle that shows the bear in its car before the chosen
 /// background, a soft mat round it, the background buttons (each a small copy of its picture) down the right, the close
 /// and save buttons, the confirmation and the error picture; the flash over all of it; and the permission popup, which
-/// shows while the photo screen stays closed. The panel is built switched off.
+/// shows while the photo screen stays closed. The panel is built switched off, and its big pictures (the backgrounds,
+/// the buttons' small copies, the cards) are only named: the screenshot's <see cref="PictureSet"/> loads them when the
+/// photo screen is about to open and frees them when it closes. The permission popup's card is loaded while it shows.
 /// </summary>
 public static class PhotoScreenLayout
 {
     public const string Folder = "Sprites/Customisation/Screenshot/";
     /// <summary>The backgrounds, in the order of their buttons; each is "KZ_PhotoLayout_" + the name.</summary>
     public static readonly string[] Backgrounds = { "Beach", "Meadow", "StarryNight", "Castle", "Rainbow" };
+    /// <summary>The background buttons' own small copies of the backgrounds, by the same names.</summary>
+    public const string ThumbnailFolder = "Sprites/Customisation/PhotoThumbnails/";
     /// <summary>The photo's frame on the 1920x1080 canvas: its size and where its centre is.</summary>
     public static readonly Vector2 FrameSize = new(1180f, 800f), FramePlace = new(-250f, 30f);
     /// <summary>Above the screen's own canvas, below the curtain.</summary>
@@ -61,9 +65,12 @@ public static class PhotoScreenLayout
         // The frame: its rectangle is the photo. Its own image is not drawn (the world backdrop shows the picture).
         RectTransform frame = Ui.Create("BackgroundImage", panel, new Vector2(0.5f, 0.5f), FramePlace, FrameSize);
         frame.Pivot = new Vector2(0.5f, 0.5f);
-        Image background = Ui.AddImage(frame, Pic("KZ_PhotoLayout_" + Backgrounds[0]), Color.White);
+        PictureSet pictures = shot.pictures;
+        Image background = pictures.Add(Ui.AddImage(frame, null, Color.White), CustomizedScreenshot.BackgroundPrefix + Backgrounds[0]);
         background.Enabled = false;
         shot.BackgroundImage = background;
+        // Every background is loaded with the screen, so a button swaps the picture without a pause.
+        foreach (string name in Backgrounds) pictures.Add(CustomizedScreenshot.BackgroundPrefix + name);
         MatAround(frame);
         RectTransform border = Ui.Create("Frame", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, FrameSize + new Vector2(56f, 56f));
         border.Pivot = new Vector2(0.5f, 0.5f);
@@ -78,7 +85,7 @@ public static class PhotoScreenLayout
         stage.referenceFrameHeight = FrameSize.Y * 2f / 3f; // the frame's height in world units at 1280x720
         stage.hiddenWhileOpen = new[] { screenCanvas.SceneObject };
 
-        shot.borders = BackgroundButtons(panel, shot);
+        shot.borders = BackgroundButtons(panel, shot, pictures);
         shot.saveButtonObj = RoundButton("SaveButton", panel, new Vector2(815f, -330f), 210f, "button_save", shot.SavePressed).SceneObject;
         RectTransform close = RoundButton("CloseButton", panel, new Vector2(850f, 445f), 130f, "button_close", shot.ClosePressed);
         // The back key closes the photo screen as its close button does, rather than leaving the dressing screen.
@@ -86,8 +93,8 @@ public static class PhotoScreenLayout
         back.button = close.GetComponent<Button>();
         back.order = CanvasOrder;
 
-        view.screenshotConfirmationTransform = Card("ScreenshotConfirmation", panel, "photo_saved", view.HideScreenshotConfirmation);
-        RectTransform failed = Card("PhotoFailed", panel, "photo_failed", null);
+        view.screenshotConfirmationTransform = Card("ScreenshotConfirmation", panel, "photo_saved", view.HideScreenshotConfirmation, pictures);
+        RectTransform failed = Card("PhotoFailed", panel, "photo_failed", null, pictures);
         shot.errorPicture = failed.SceneObject;
 
         // The flash lies over everything and lets taps through, so a second tap on save restarts it.
@@ -97,7 +104,9 @@ public static class PhotoScreenLayout
         flash.SceneObject.SetActive(false);
         shot.flashImage = flashImage;
 
-        view.permissionsPopup = Card("PermissionsPopup", canvas.RectTransform, "photo_permission", null).SceneObject;
+        // The popup shows while the photo screen stays closed: its card comes and goes with it.
+        RectTransform popup = Card("PermissionsPopup", canvas.RectTransform, "photo_permission", null, null);
+        view.permissionsPopup = popup.SceneObject;
         panel.SceneObject.SetActive(false);
 
         if (LaunchOptions.Current.Photo is { } preset)
@@ -146,7 +155,7 @@ public static class PhotoScreenLayout
     }
 
     /// <summary>A button per background, showing a small copy of its picture; its first child is its highlight frame.</summary>
-    private static SceneObject[] BackgroundButtons(RectTransform panel, CustomizedScreenshot shot)
+    private static SceneObject[] BackgroundButtons(RectTransform panel, CustomizedScreenshot shot, PictureSet pictures)
     {
         var borders = new SceneObject[Backgrounds.Length];
         Vector2 size = new(210f, 142f);
@@ -160,7 +169,7 @@ public static class PhotoScreenLayout
             glow.SceneObject.SetActive(i == 0);
             borders[i] = glow.SceneObject;
             RectTransform thumb = Ui.CreateStretched("Picture", rt, 6f);
-            Ui.AddImage(thumb, Pic("KZ_PhotoLayout_" + Backgrounds[i]), Color.White).RaycastTarget = false;
+            pictures.Add(Ui.AddImage(thumb, null, Color.White), ThumbnailFolder + Backgrounds[i]).RaycastTarget = false;
             RectTransform edge = Ui.CreateStretched("Edge", rt, -4f);
             Ui.AddImage(edge, Pic("thumb_frame"), Color.White, ImageType.Sliced).RaycastTarget = false;
             Image hit = Ui.AddImage(rt, null, new Color(1f, 1f, 1f, 0.01f));
@@ -176,15 +185,18 @@ public static class PhotoScreenLayout
     private static RectTransform RoundButton(string name, RectTransform parent, Vector2 pos, float size, string picture, Action onClick) =>
         RectTransform.Of(CustomizationScene.RoundButton(name, parent, new Vector2(0.5f, 0.5f), pos, size, Pic(picture), onClick).SceneObject);
 
-    /// <summary>A picture card in the middle with an OK button that closes it (and does <paramref name="onOk"/> instead when given).</summary>
-    private static RectTransform Card(string name, RectTransform parent, string picture, Action? onOk)
+    /// <summary>A picture card in the middle with an OK button that closes it (and does <paramref name="onOk"/> instead when
+    /// given). Its picture is one of <paramref name="pictures"/>, or without a set its own, loaded while the card shows.</summary>
+    private static RectTransform Card(string name, RectTransform parent, string picture, Action? onOk, PictureSet? pictures)
     {
         RectTransform card = Ui.CreateStretched(name, parent);
         // A veil over the screen keeps taps from what lies behind the card.
         Ui.AddImage(card, null, new Color(0.25f, 0.12f, 0.35f, 0.35f));
         RectTransform art = Ui.Create("Picture", card, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(620f, 500f));
         art.Pivot = new Vector2(0.5f, 0.5f);
-        Image img = Ui.AddImage(art, Pic(picture), Color.White);
+        Image img = Ui.AddImage(art, null, Color.White);
+        if (pictures != null) pictures.Add(img, Folder + picture);
+        else card.SceneObject.AddComponent<ShownPictures>().pictures.Add(img, Folder + picture);
         img.PreserveAspect = true;
         img.RaycastTarget = false;
         art.SceneObject.AddComponent<Scenery.Motion.HudPop>();

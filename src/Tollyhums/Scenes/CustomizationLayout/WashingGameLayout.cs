@@ -31,7 +31,9 @@ public static class WashingGameLayout
     /// <summary>Where the tool waits, from the top right of the drag area (canvas units).</summary>
     public static readonly Vector2 ToolHome = new(-150f, -230f);
 
-    private static Sprite Pic(string name) => Image.LoadSprite("Pictures/Washing/" + name);
+    private const string Folder = "Pictures/Washing/";
+
+    private static Sprite Pic(string name) => Image.LoadSprite(Folder + name);
 
     public static void Register()
     {
@@ -55,15 +57,19 @@ public static class WashingGameLayout
         controller.referenceImages = Array.ConvertAll(BubbleTemplatePaths, p => Resources.Load<SceneObject>(p)!);
 
         RectTransform root = Ui.CreateStretched("WashingGameView", canvas);
+        // The game's own pictures are read when its tab first opens, and kept until the screen is left.
+        ShownPictures shown = root.SceneObject.AddComponent<ShownPictures>();
+        shown.keepWhenHidden = true;
+        PictureSet pictures = shown.pictures;
         WashingGameView view = root.SceneObject.AddComponent<WashingGameView>();
         view._controller = controller;
         view._model = model;
         view.WashingGameCanvas = root.SceneObject;
         controller._view = view;
 
-        CarArea(root, customizationView, controller, model, view);
-        Tools(root, view);
-        Panel(root, view);
+        CarArea(root, customizationView, controller, model, view, pictures);
+        Tools(root, view, pictures);
+        Panel(root, view, pictures);
 
         root.SceneObject.SetActive(false);
         customizationView.WashingGameView = root.SceneObject;
@@ -72,7 +78,7 @@ public static class WashingGameLayout
 
     // ---------------- over the car ----------------
 
-    private static void CarArea(RectTransform root, CustomizationView customizationView, WashingGameController controller, WashingGameModel model, WashingGameView view)
+    private static void CarArea(RectTransform root, CustomizationView customizationView, WashingGameController controller, WashingGameModel model, WashingGameView view, PictureSet pictures)
     {
         RectTransform area = Ui.Create("CarArea", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 200f));
         CarWashArea follow = area.SceneObject.AddComponent<CarWashArea>();
@@ -81,7 +87,7 @@ public static class WashingGameLayout
         // The puddle lies on the floor in front of the tyres; its ripples spread one after the other.
         RectTransform puddle = Ui.Create("Puddle", area, new Vector2(0.5f, 0f), new Vector2(0f, -26f), new Vector2(520f, 110f));
         puddle.Pivot = new Vector2(0.5f, 0.5f);
-        Ui.AddImage(puddle, Pic("puddle"), Color.White).RaycastTarget = false;
+        pictures.Add(Ui.AddImage(puddle, null, Color.White), Folder + "puddle").RaycastTarget = false;
         foreach (float x in new[] { -140f, 150f })
         {
             RectTransform spot = Ui.Create("Ripples", puddle, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(10f, 10f));
@@ -131,7 +137,7 @@ public static class WashingGameLayout
 
     // ---------------- the tool ----------------
 
-    private static void Tools(RectTransform root, WashingGameView view)
+    private static void Tools(RectTransform root, WashingGameView view, PictureSet pictures)
     {
         // Left of the panel, over the car and the floor.
         RectTransform dragArea = Ui.Create("DragArea", root, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1070f, 930f));
@@ -153,7 +159,7 @@ public static class WashingGameLayout
 
         RectTransform soap = Ui.Create("Soap", tool, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 130f));
         soap.Pivot = new Vector2(0.5f, 0.5f);
-        Ui.AddImage(soap, Pic("soap_bar"), Color.White).RaycastTarget = false;
+        pictures.Add(Ui.AddImage(soap, null, Color.White), Folder + "soap_bar").RaycastTarget = false;
         soap.SceneObject.SetActive(false);
         view.SoapSprite = soap.SceneObject;
 
@@ -177,7 +183,7 @@ public static class WashingGameLayout
 
     // ---------------- the buttons ----------------
 
-    private static void Panel(RectTransform root, WashingGameView view)
+    private static void Panel(RectTransform root, WashingGameView view, PictureSet pictures)
     {
         RectTransform panel = Ui.Create("ToolPanel", root, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(600f, 820f));
         panel.Pivot = new Vector2(1f, 0.5f);
@@ -200,7 +206,7 @@ public static class WashingGameLayout
             glows.glows[i] = glow.SceneObject;
             RectTransform rt = Ui.Create(name, panel, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(230f, 230f));
             rt.Pivot = new Vector2(0.5f, 0.5f);
-            Image img = Ui.AddImage(rt, Pic(picture), Color.White);
+            Image img = pictures.Add(Ui.AddImage(rt, null, Color.White), Folder + picture);
             img.PreserveAspect = true;
             Button b = rt.SceneObject.AddComponent<Button>();
             b.TargetGraphic = img;
