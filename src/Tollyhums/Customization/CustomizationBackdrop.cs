@@ -26,6 +26,8 @@ public sealed class CustomizationBackdrop : Behaviour
         Set(mid, BackgroundArt.Layer(bear, Scenery.Background.BackgroundLook.morning, "mid"));
         Set(near, BackgroundArt.Layer(bear, Scenery.Background.BackgroundLook.morning, "near"));
         Set(floor, Resources.Load<Sprite>(UiFolder + "floor_" + bear));
+        // A sky of plain rows is drawn as coloured bands, with no texture to filter across the screen.
+        if (sky?.Sprite is { } skySprite) sky.Gradient = SpriteGradient.Of(skySprite);
         if (bearTab != null) bearTab.Sprite = Image.LoadSprite(UiFolder + "tab_bear_" + bear);
         if (carTab != null) carTab.Sprite = Image.LoadSprite(UiFolder + "tab_car_" + bear);
     }

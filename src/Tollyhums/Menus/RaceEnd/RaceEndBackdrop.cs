@@ -25,6 +25,8 @@ public sealed class RaceEndBackdrop : Behaviour
         Load(far, folder + "far");
         Load(mid, folder + "mid");
         Load(near, folder + "near");
+        // A sky of plain rows is drawn as coloured bands, with no texture to filter across the screen.
+        if (sky?.Sprite is { } skySprite) sky.Gradient = SpriteGradient.Of(skySprite);
         if (curtain != null) curtain.Color = Color.Lerp(FlowArt.BearColors(bear).fav, Color.White, 0.35f);
         if (curtainFace != null) curtainFace.Sprite = Resources.Load<Sprite>(BearPictures.FacePath(bear)) ?? FlowArt.BearFace(bear, 240);
     }
