@@ -20,6 +20,14 @@ internal static class RaceBenchSetup
         SceneManager.LoadScene(SceneNames.LoadingScene);
     }
 
+    /// <summary>Whether the menus' sound work is done: their tune decoded and the race's decoded ahead, as after the
+    /// few seconds a player spends on the menus before a race.</summary>
+    public static bool MenusSettled()
+    {
+        Engine.Audio.AudioModule? audio = EngineRuntime.CurrentOrNull?.GetModule<Engine.Audio.AudioModule>();
+        return audio == null || (audio.DecodingCount == 0 && audio.PrefetchingCount == 0);
+    }
+
     public static void ChooseAndLoad()
     {
         SettingsBehaviour s = SettingsBehaviour.sharedInstance!;
@@ -33,6 +41,7 @@ internal static class RaceBenchSetup
     {
         EnterRace();
         host.Step(2);
+        host.RunUntil(MenusSettled, 60f);
         ChooseAndLoad();
         host.Step(2);
         GameController? gc = SceneObject.FindObjectOfType<GameController>();
@@ -127,7 +136,7 @@ public sealed class RaceWindowBench : IBenchmark
         var periods = new List<double>(8000);
         var engine = new List<double>(8000);
         long allocated = 0;
-        int frame = 0;
+        int frame = 0, chosen = 0;
         GameController? gc = null;
         Alloc? alloc = null;
         long last = 0;
@@ -155,13 +164,14 @@ public sealed class RaceWindowBench : IBenchmark
             {
                 frame++;
                 long now = Stopwatch.GetTimestamp();
-                if (frame == 3) RaceBenchSetup.ChooseAndLoad();
-                if (frame == 5) gc = SceneObject.FindObjectOfType<GameController>();
+                if (chosen == 0 && frame >= 3 && RaceBenchSetup.MenusSettled()) { RaceBenchSetup.ChooseAndLoad(); chosen = frame; }
+                if (chosen > 0 && frame == chosen + 2) gc = SceneObject.FindObjectOfType<GameController>();
                 if (RaceBenchSetup.Racing(gc) && !raceClock.IsRunning) raceClock.Start();
-                if (frame < 200) return;
+                if (chosen == 0 && frame > 6000) Application.Quit();
+                if (chosen == 0 || frame < chosen + 200) return;
                 if (!RaceBenchSetup.Racing(gc))
                 {
-                    if (periods.Count > 0 || frame > 2000) Application.Quit();
+                    if (periods.Count > 0 || frame > chosen + 2000) Application.Quit();
                     return;
                 }
                 if (cut.Length > 0 && frame % 20 == 0) RaceCuts.Apply(cut);

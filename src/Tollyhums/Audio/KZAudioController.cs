@@ -110,7 +110,13 @@ public sealed class KZAudioController : Behaviour, IGameAudio
 
     // ---------------- music ----------------
 
-    public void PlayMainScreenBackgroudMusic() => PlayMusic(mainScreenBackgroundMusic);
+    /// <summary>The menus' tune; the race's tune is decoded meanwhile, so the race starts its music decoded (the
+    /// decoder allocates as it goes, which a race must not).</summary>
+    public void PlayMainScreenBackgroudMusic()
+    {
+        PlayMusic(mainScreenBackgroundMusic);
+        if (isMusicOn && raceSceneBackgroundMusic.Length > 0) AudioClip.Prefetch(raceSceneBackgroundMusic);
+    }
 
     public void PlayRaceSceneBackgroundMusic() => PlayMusic(raceSceneBackgroundMusic);
 
@@ -359,6 +365,28 @@ public sealed class KZAudioController : Behaviour, IGameAudio
         yield return new WaitForSeconds(2f);
         currentVO = voiceOvers?.LoadBearCustomizationButtonTapVO(bear);
         PlayVoiceOver();
+    }
+
+    /// <summary>Decodes every line a race of <paramref name="bearType"/> may speak (its own race lines and the
+    /// collectables' shared lines) ahead of the race, into the audio module's kept sounds: no clip holds them, so
+    /// still only the line playing is in memory as a clip. Nothing while voice-overs are off.</summary>
+    public void PrefetchRaceVoiceOvers(Bear_Type bearType)
+    {
+        if (!areVoiceOversOn || voiceOvers?.Entry(bearType) is not { } b) return;
+        foreach (string path in new[] { b.tapTheScreenToJumpPrompt, b.grimbleGettingAway, b.catchingUpToGrimble, b.starPicked,
+                     b.caughtGrimble, b.oneSuperJumpLeft, b.eightSuperJumpsLeft, b.superJumpTriggered })
+            PrefetchLine(path);
+        foreach (string path in b.jumpTriggered) PrefetchLine(path);
+        foreach (CollectableObjectType kind in Enum.GetValues<CollectableObjectType>()) PrefetchLine(voiceOvers.CollectablePath(kind));
+    }
+
+    private void PrefetchLine(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        AudioClip.Prefetch(path);
+        // The clip object is made now too, so the race's first request for the line builds nothing; a short line
+        // comes back holding its kept samples, which it lets go unless it is the line playing.
+        if (Resources.Load<AudioClip>(path) is { } clip && !ReferenceEquals(clip, voiceOverSource?.Clip)) clip.UnloadAudioData();
     }
 
     /// <summary>The common voice-over request for a per-bear line of the catalogue (see <see cref="Prepare"/>).

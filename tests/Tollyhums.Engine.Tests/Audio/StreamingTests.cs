@@ -59,7 +59,15 @@ public sealed class StreamingTests
             clip.UnloadAudioData();
             Assert.DoesNotContain(clip, m.ResidentClips());
             Assert.Equal(0, clip.ResidentBytes);
-            Assert.True(clip.LoadAudioData()); // decodes again in the background
+            Assert.True(clip.LoadAudioData()); // the module kept the decoded samples: nothing to decode
+            Assert.True(clip.IsDecoded);
+            Assert.True(whole.Samples.AsSpan().SequenceEqual(clip.Samples));
+            Assert.Contains(clip, m.ResidentClips());
+
+            clip.UnloadAudioData();
+            m.KeptSoundBudget = 0; // nothing kept: decodes again in the background
+            Assert.Equal(0, m.KeptSoundBytes);
+            Assert.True(clip.LoadAudioData());
             Assert.False(clip.IsDecoded);
             Assert.Contains(clip, m.ResidentClips());
         }
