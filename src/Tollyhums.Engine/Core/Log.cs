@@ -73,7 +73,18 @@ public static class Log
                 if (level == LogLevel.Error) Console.Error.WriteLine(line.ToString());
                 else Console.Out.WriteLine(line.ToString());
             }
-            try { _file?.WriteLine(line.ToString()); }
+            // The file gets the line in parts, flushed once, rather than as one joined string: a line logged mid-race
+            // allocates nothing more.
+            try
+            {
+                if (_file != null)
+                {
+                    _file.Write(LogLine.LevelName(level));
+                    _file.Write(": ");
+                    _file.WriteLine(message);
+                    _file.Flush();
+                }
+            }
             catch (IOException) { _file = null; }
         }
     }
@@ -99,7 +110,7 @@ public static class Log
                 _file?.Dispose();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 Rotate(path);
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

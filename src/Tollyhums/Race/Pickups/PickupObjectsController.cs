@@ -109,6 +109,10 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
         _ => 0,
     };
 
+    // One log line per kind, made once: a pickup mid-race allocates nothing.
+    private static readonly string[] s_pickedLines = Enumerable.Range(0, (int)CollectableObjectType.TeddyBear + 1)
+        .Select(k => "Object picked " + (CollectableObjectType)k).ToArray();
+
     /// <summary>Counts and shows one collectable the player touched.</summary>
     public void PickupObject(SceneObject? pickedupObj, CollectableObjectType type)
     {
@@ -120,7 +124,7 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
         if (pickedupObj != null && ReferenceEquals(pickedupObj, _lastPicked)) return;
         _lastPicked = pickedupObj;
 
-        Log.Info("Object picked " + type);
+        Log.Info(s_pickedLines[(int)type]);
         var audio = SharedServices.Audio as IRaceAudio;
         int shown;
         switch (type)
