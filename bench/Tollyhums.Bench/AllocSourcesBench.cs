@@ -51,7 +51,8 @@ public sealed class AllocSourcesBench : IBenchmark
             if (!each || bytes == 0) continue;
             // Which frames allocate, and what the game logged in them: where a source sampled above shows up in the race.
             IReadOnlyList<LogLine> lines = host.Log.Lines;
-            Console.Error.WriteLine($"frame {frames}: {bytes} B" + string.Concat(lines.Skip(seen).Select(l => " | " + l.Message)));
+            var am = host.Runtime.GetModule<Engine.Audio.AudioModule>();
+            Console.Error.WriteLine($"frame {frames}: {bytes} B decoding={am.DecodingCount} ahead={am.PrefetchingCount}" + string.Concat(lines.Skip(seen).Select(l => " | " + l.Message)));
             seen = lines.Count;
         }
         sampler.On = false;

@@ -20,9 +20,9 @@ internal static class RaceBenchSetup
         SceneManager.LoadScene(SceneNames.LoadingScene);
     }
 
-    /// <summary>Whether the menus' sound work is done: their tune decoded and the race's decoded ahead, as after the
-    /// few seconds a player spends on the menus before a race.</summary>
-    public static bool MenusSettled()
+    /// <summary>Whether no sound is left to decode: on the menus, their tune and the race's decoded ahead (as after the
+    /// few seconds a player spends there before a race); in the race, its lines, decoded in its first frames.</summary>
+    public static bool SoundsSettled()
     {
         Engine.Audio.AudioModule? audio = EngineRuntime.CurrentOrNull?.GetModule<Engine.Audio.AudioModule>();
         return audio == null || (audio.DecodingCount == 0 && audio.PrefetchingCount == 0);
@@ -41,11 +41,12 @@ internal static class RaceBenchSetup
     {
         EnterRace();
         host.Step(2);
-        host.RunUntil(MenusSettled, 60f);
+        host.RunUntil(SoundsSettled, 60f);
         ChooseAndLoad();
         host.Step(2);
         GameController? gc = SceneObject.FindObjectOfType<GameController>();
         host.RunUntil(() => Racing(gc), 5f);
+        host.RunUntil(SoundsSettled, 10f);
         host.Step(60);
         return gc;
     }
@@ -164,7 +165,7 @@ public sealed class RaceWindowBench : IBenchmark
             {
                 frame++;
                 long now = Stopwatch.GetTimestamp();
-                if (chosen == 0 && frame >= 3 && RaceBenchSetup.MenusSettled()) { RaceBenchSetup.ChooseAndLoad(); chosen = frame; }
+                if (chosen == 0 && frame >= 3 && RaceBenchSetup.SoundsSettled()) { RaceBenchSetup.ChooseAndLoad(); chosen = frame; }
                 if (chosen > 0 && frame == chosen + 2) gc = SceneObject.FindObjectOfType<GameController>();
                 if (RaceBenchSetup.Racing(gc) && !raceClock.IsRunning) raceClock.Start();
                 if (chosen == 0 && frame > 6000) Application.Quit();

@@ -110,6 +110,10 @@ public sealed class KZAudioController : Behaviour, IGameAudio
 
     // ---------------- music ----------------
 
+    // The music and voice lines are formatted into this kept buffer (grown for a name too long): a line spoken
+    // mid-race allocates nothing.
+    private char[] _lineBuffer = new char[256];
+
     /// <summary>The menus' tune; the race's tune is decoded meanwhile, so the race starts its music decoded (the
     /// decoder allocates as it goes, which a race must not).</summary>
     public void PlayMainScreenBackgroudMusic()
@@ -132,7 +136,10 @@ public sealed class KZAudioController : Behaviour, IGameAudio
         backgroundMusic.Clip = clip;
         backgroundMusic.UnPause();
         backgroundMusic.Play();
-        if (clip != null) Log.Info($"KZAudioController: music {clip.Name} at {AudioModule.SecondsSinceStart:0.000} s");
+        if (clip == null) return;
+        int n;
+        while (!_lineBuffer.AsSpan().TryWrite($"KZAudioController: music {clip.Name} at {AudioModule.SecondsSinceStart:0.000} s", out n)) _lineBuffer = new char[_lineBuffer.Length * 2];
+        Log.Write(LogLevel.Info, _lineBuffer.AsSpan(0, n));
     }
 
     // ---------------- switches ----------------
@@ -418,6 +425,9 @@ public sealed class KZAudioController : Behaviour, IGameAudio
         if (voiceOverSource.Clip is { } previous && !ReferenceEquals(previous, clip)) previous.UnloadAudioData();
         voiceOverSource.Clip = clip;
         voiceOverSource.Play();
-        if (clip != null) Log.Info($"KZAudioController: voice {clip.Name} ({clip.Length:0.00} s) at {AudioModule.SecondsSinceStart:0.000} s");
+        if (clip == null) return;
+        int n;
+        while (!_lineBuffer.AsSpan().TryWrite($"KZAudioController: voice {clip.Name} ({clip.Length:0.00} s) at {AudioModule.SecondsSinceStart:0.000} s", out n)) _lineBuffer = new char[_lineBuffer.Length * 2];
+        Log.Write(LogLevel.Info, _lineBuffer.AsSpan(0, n));
     }
 }
