@@ -58,6 +58,9 @@ public sealed class AudioClip
     /// <summary>Bytes this clip holds in memory: its samples, and its compressed file while it is being decoded.</summary>
     public long ResidentBytes => (_pcm?.LongLength ?? 0) + (_stream?.EncodedBytes ?? 0);
 
+    /// <summary>The sound file behind the clip; null for a clip made in code.</summary>
+    internal string? FileName => _file;
+
     /// <summary>The device's copy of the samples; owned by the audio back end.</summary>
     internal IDisposable? DeviceSound { get; set; }
     /// <summary>The samples decoded so far (the buffer is the clip's full size; see <see cref="DecodedFrames"/>).</summary>
@@ -91,10 +94,11 @@ public sealed class AudioClip
         return false;
     }
 
-    /// <summary>Decodes the sound at <paramref name="path"/> (as <see cref="Resources.Load{T}"/> finds it) now or in
-    /// the background, so that its first play finds it decoded, without making a clip hold the samples: they go to
-    /// the module's kept sounds. Nothing happens for a sound already kept or being decoded ahead; a file that cannot
-    /// be read is reported when it is played, not here.</summary>
+    /// <summary>Decodes the sound at <paramref name="path"/> (as <see cref="Resources.Load{T}"/> finds it) in the
+    /// background, so that its first play finds it decoded, without making a clip hold the samples: they go to the
+    /// module's kept sounds. Asking costs only a read of the file: opening it in the decoder is background work too.
+    /// Nothing happens for a sound already kept or being decoded ahead; a file that cannot be read is reported when it
+    /// is played, not here.</summary>
     public static void Prefetch(string path)
     {
         if (Module() is not { } m) return;
@@ -109,12 +113,33 @@ public sealed class AudioClip
                 if (AudioDecoder.Decode(file, out _) is { } pcm) m.Decoded.Keep(file, pcm.Samples, pcm.Channels, pcm.SampleRate);
                 return;
             }
-            if (OpenOgg(file, out _) is not { } s) return;
-            var ahead = new AudioClip(path, file, s.Channels, s.SampleRate, s.Frames, null, generated: false) { _prefetchOnly = true, _stream = s };
-            ahead.StartDecoding();
-            if (ahead._stream != null) m.NotePrefetching(file, ahead);
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+            if (!OggStream.TryReadFormat(bytes, out int channels, out int rate, out int frames)) return;
+            m.NotePrefetching(file, new AudioClip(path, file, channels, rate, frames, null, generated: false) { _prefetchOnly = true, _aheadBytes = bytes });
         }
         finally { m.AddWork(start); }
+    }
+
+    // The file read when it was asked for ahead, opened in the decoder by the module's background work.
+    private byte[]? _aheadBytes;
+
+    /// <summary>Background work for a copy decoding ahead: opens the file read when it was asked for and starts
+    /// decoding it. False when the file does not decode after all (its play reports that).</summary>
+    internal bool OpenAhead()
+    {
+        if (_aheadBytes is not { } bytes) return false;
+        _aheadBytes = null;
+        OggStream? s = OggStream.Open(bytes, out _);
+        if (s == null || s.Channels != Channels || s.SampleRate != SampleRate || s.Frames != Frames)
+        {
+            s?.Dispose();
+            return false;
+        }
+        _stream = s;
+        StartDecoding();
+        return true;
     }
 
     /// <summary>Frees the samples (and the device's copy); channels playing this clip stop. Clips made in code keep a copy to reload from.</summary>
@@ -197,7 +222,7 @@ public sealed class AudioClip
             return true;
         }
         // A play while the file is being decoded ahead carries on from there.
-        if (!_prefetchOnly && m?.TakePrefetching(file) is { } ahead && ahead._stream != null && ahead._pcm != null
+        if (!_prefetchOnly && m?.TakePrefetching(file) is { } ahead && ahead._stream != null
             && ahead.Channels == Channels && ahead.SampleRate == SampleRate && ahead.Frames == Frames)
         {
             error = null;

@@ -63,6 +63,24 @@ internal sealed class OggStream : IDisposable
         }
     }
 
+    /// <summary>The format a Vorbis file declares in its first page (channels and rate) and its length from its last,
+    /// read without the decoder (which allocates half a megabyte to open a file); false for anything else or a format
+    /// that does not play. <see cref="Open"/> still decides whether the file really decodes.</summary>
+    public static bool TryReadFormat(byte[] b, out int channels, out int sampleRate, out int frames)
+    {
+        channels = sampleRate = frames = 0;
+        if (b.Length < 28 || b[0] != 'O' || b[1] != 'g' || b[2] != 'g' || b[3] != 'S') return false;
+        int packet = 27 + b[26];
+        // The identification header: type 1, "vorbis", a 32-bit version, then channels and rate.
+        if (packet + 16 > b.Length || b[packet] != 1 || !"vorbis"u8.SequenceEqual(b.AsSpan(packet + 1, 6))) return false;
+        channels = b[packet + 11];
+        sampleRate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(packet + 12));
+        long length = LastGranule(b, out _);
+        if (channels is < 1 or > 2 || sampleRate is < 8000 or > 48000 || length <= 0 || length > (long)(AudioDecoder.MaxSeconds * sampleRate)) return false;
+        frames = (int)length;
+        return true;
+    }
+
     /// <summary>Decodes up to <paramref name="maxFrames"/> frames into <paramref name="pcm"/> from frame
     /// <paramref name="at"/>; returns the frames written, 0 at the end of the stream. Throws on corrupt data.
     /// <paramref name="scratch"/>, when large enough, holds the decoder's floats: one array serves every stream

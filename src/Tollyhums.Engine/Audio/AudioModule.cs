@@ -127,7 +127,14 @@ public sealed class AudioModule : EngineModule
 
     internal AudioClip? Prefetching(string file) => _prefetching.GetValueOrDefault(file);
 
-    internal void NotePrefetching(string file, AudioClip ahead) => _prefetching[file] = ahead;
+    /// <summary>A copy to decode <paramref name="file"/> ahead, opened by the background work.</summary>
+    internal void NotePrefetching(string file, AudioClip ahead)
+    {
+        _prefetching[file] = ahead;
+        _toOpen.Enqueue(ahead);
+    }
+
+    private readonly Queue<AudioClip> _toOpen = new();
 
     internal void EndPrefetching(string file, AudioClip ahead)
     {
@@ -277,14 +284,22 @@ public sealed class AudioModule : EngineModule
 
     private void DecodeInBackground()
     {
-        if (_decoding.Count == 0) return;
+        if (_decoding.Count == 0 && _toOpen.Count == 0) return;
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(DecodeBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
-        // Oldest first: the clip asked for first is usually the one playing.
-        while (_decoding.Count > 0)
+        while (true)
         {
-            AudioClip c = _decoding[0];
-            if (c.IsLoaded && !c.IsDecoded && !c.DecodeUntil(c.Frames, until)) return;
-            _decoding.RemoveAt(0);
+            // Oldest first: the clip asked for first is usually the one playing.
+            while (_decoding.Count > 0)
+            {
+                AudioClip c = _decoding[0];
+                if (c.IsLoaded && !c.IsDecoded && !c.DecodeUntil(c.Frames, until)) return;
+                _decoding.RemoveAt(0);
+            }
+            // Then the next file asked for ahead, unless a play took it over meanwhile.
+            if (_toOpen.Count == 0 || System.Diagnostics.Stopwatch.GetTimestamp() > until) return;
+            AudioClip ahead = _toOpen.Dequeue();
+            if (ahead.FileName is not { } file || !ReferenceEquals(Prefetching(file), ahead)) continue;
+            if (!ahead.OpenAhead()) _prefetching.Remove(file);
         }
     }
 
@@ -304,6 +319,7 @@ public sealed class AudioModule : EngineModule
     {
         _decoding.Clear();
         _prefetching.Clear();
+        _toOpen.Clear();
         Decoded.Clear();
         StopAll();
         _sources.Clear();

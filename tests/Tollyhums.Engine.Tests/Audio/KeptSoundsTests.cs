@@ -107,6 +107,24 @@ public sealed class KeptSoundsTests
         }
     }
 
+    /// <summary>A file asked for ahead gets its clip's format from its first and last pages, read without the
+    /// decoder: the same format the decoder finds, and nothing for a file that is not a playable Vorbis stream.</summary>
+    [Fact]
+    public void The_format_read_ahead_is_the_decoders_and_bad_files_give_none()
+    {
+        foreach (byte[] ogg in new[] { LongOgg, AudioTestFiles.ToneOgg })
+        {
+            using OggStream s = OggStream.Open(ogg, out _)!;
+            Assert.True(OggStream.TryReadFormat(ogg, out int channels, out int rate, out int frames));
+            Assert.Equal((s.Channels, s.SampleRate, s.Frames), (channels, rate, frames));
+        }
+        byte[] noise = new byte[3000];
+        new Random(5).NextBytes(noise);
+        "OggS"u8.CopyTo(noise);
+        foreach (byte[] bad in new[] { AudioTestFiles.ToneOgg[..40], noise, Array.Empty<byte>(), AudioTestFiles.Wav(0.2f, 22050, 1, 16) })
+            Assert.False(OggStream.TryReadFormat(bad, out _, out _, out _));
+    }
+
     [Fact]
     public void A_prefetched_file_is_decoded_without_a_clip_holding_it_and_then_plays_decoded()
     {
@@ -119,14 +137,18 @@ public sealed class KeptSoundsTests
             AudioClip.Prefetch("Sounds/none"); // nothing there: nothing happens, nothing is logged
             Assert.Equal(1, m.PrefetchingCount);
             Assert.Empty(m.ResidentClips());
+            // Asked for ahead, a clip exists at once, holding nothing, with the file's format.
+            AudioClip early = Resources.Load<AudioClip>("Sounds/a")!;
+            Assert.False(early.IsLoaded);
+            Assert.Equal(3f, early.Length, 2);
             Assert.True(host.RunUntil(() => m.PrefetchingCount == 0, 10f));
             Assert.Empty(m.ResidentClips());
             byte[] expected = Decoded(LongOgg);
             Assert.Equal(expected.Length, m.KeptSoundBytes);
 
-            AudioClip clip = Resources.Load<AudioClip>("Sounds/a")!;
-            Assert.True(clip.IsDecoded);
-            Assert.Equal(expected, clip.Samples);
+            Assert.True(early.LoadAudioData());
+            Assert.True(early.IsDecoded);
+            Assert.Equal(expected, early.Samples);
             Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning);
         }
     }
@@ -139,7 +161,7 @@ public sealed class KeptSoundsTests
         using (host)
         {
             AudioClip.Prefetch("Sounds/a");
-            host.Step(2);
+            host.Step(); // opened, and decoding began, in this frame's background work
             AudioClip clip = Resources.Load<AudioClip>("Sounds/a")!;
             Assert.False(clip.IsLoaded); // no samples of its own yet
             var ch = new SceneObject("music").AddComponent<AudioSource>();
@@ -147,7 +169,8 @@ public sealed class KeptSoundsTests
             ch.Play();
             Assert.True(ch.IsPlaying);
             Assert.Equal(0, m.PrefetchingCount);
-            Assert.InRange(clip.DecodedFrames, 1, clip.Frames - 1); // taken over part-decoded
+            Assert.InRange(clip.DecodedFrames, 0, clip.Frames - 1); // taken over part-decoded
+            Assert.True(clip.IsLoaded);
             Assert.True(host.RunUntil(() => clip.IsDecoded, 10f));
             Assert.Equal(Decoded(LongOgg), clip.Samples);
             Assert.Equal(clip.Samples!.Length, m.KeptSoundBytes);
