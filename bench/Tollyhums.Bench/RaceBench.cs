@@ -79,6 +79,8 @@ public sealed class RaceBench : IBenchmark
         }, dt);
         GameScenes.RegisterAll();
         GameController? gc = RaceBenchSetup.StartHeadless(host);
+        // The headless host records every log line for tests, in a list that grows as lines come; the game keeps none.
+        host.Log.Dispose();
 
         var us = new List<double>(8000);
         long allocated = 0;
