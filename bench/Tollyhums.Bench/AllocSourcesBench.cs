@@ -40,7 +40,21 @@ public sealed class AllocSourcesBench : IBenchmark
         GameController? gc = RaceBenchSetup.StartHeadless(host);
         sampler.On = true;
         int frames = 0;
-        while (RaceBenchSetup.Racing(gc) && frames < 20000) { host.Step(); frames++; }
+        bool each = args.Contains("frames");
+        int seen = host.Log.Lines.Count;
+        while (RaceBenchSetup.Racing(gc) && frames < 20000)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            frames++;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (!each || bytes == 0) continue;
+            // Which frames allocate, and what the game logged in them: where a source sampled above shows up in the race.
+            IReadOnlyList<LogLine> lines = host.Log.Lines;
+            var am = host.Runtime.GetModule<Engine.Audio.AudioModule>();
+            Console.Error.WriteLine($"frame {frames}: {bytes} B decoding={am.DecodingCount} ahead={am.PrefetchingCount}" + string.Concat(lines.Skip(seen).Select(l => " | " + l.Message)));
+            seen = lines.Count;
+        }
         sampler.On = false;
         lock (sampler.Bytes)
             return $"alloc-sources frames={frames} " + string.Join(" ", sampler.Bytes.OrderByDescending(p => p.Value).Take(12)

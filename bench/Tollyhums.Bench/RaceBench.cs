@@ -20,6 +20,14 @@ internal static class RaceBenchSetup
         SceneManager.LoadScene(SceneNames.LoadingScene);
     }
 
+    /// <summary>Whether no sound is left to decode: on the menus, their tune and the race's decoded ahead (as after the
+    /// few seconds a player spends there before a race); in the race, its lines, decoded in its first frames.</summary>
+    public static bool SoundsSettled()
+    {
+        Engine.Audio.AudioModule? audio = EngineRuntime.CurrentOrNull?.GetModule<Engine.Audio.AudioModule>();
+        return audio == null || (audio.DecodingCount == 0 && audio.PrefetchingCount == 0);
+    }
+
     public static void ChooseAndLoad()
     {
         SettingsBehaviour s = SettingsBehaviour.sharedInstance!;
@@ -33,10 +41,12 @@ internal static class RaceBenchSetup
     {
         EnterRace();
         host.Step(2);
+        host.RunUntil(SoundsSettled, 60f);
         ChooseAndLoad();
         host.Step(2);
         GameController? gc = SceneObject.FindObjectOfType<GameController>();
         host.RunUntil(() => Racing(gc), 5f);
+        host.RunUntil(SoundsSettled, 10f);
         host.Step(60);
         return gc;
     }
@@ -69,6 +79,8 @@ public sealed class RaceBench : IBenchmark
         }, dt);
         GameScenes.RegisterAll();
         GameController? gc = RaceBenchSetup.StartHeadless(host);
+        // The headless host records every log line for tests, in a list that grows as lines come; the game keeps none.
+        host.Log.Dispose();
 
         var us = new List<double>(8000);
         long allocated = 0;
@@ -127,7 +139,7 @@ public sealed class RaceWindowBench : IBenchmark
         var periods = new List<double>(8000);
         var engine = new List<double>(8000);
         long allocated = 0;
-        int frame = 0;
+        int frame = 0, chosen = 0;
         GameController? gc = null;
         Alloc? alloc = null;
         FillAreas? areas = null;
@@ -158,13 +170,14 @@ public sealed class RaceWindowBench : IBenchmark
             {
                 frame++;
                 long now = Stopwatch.GetTimestamp();
-                if (frame == 3) RaceBenchSetup.ChooseAndLoad();
-                if (frame == 5) gc = SceneObject.FindObjectOfType<GameController>();
+                if (chosen == 0 && frame >= 3 && RaceBenchSetup.SoundsSettled()) { RaceBenchSetup.ChooseAndLoad(); chosen = frame; }
+                if (chosen > 0 && frame == chosen + 2) gc = SceneObject.FindObjectOfType<GameController>();
                 if (RaceBenchSetup.Racing(gc) && !raceClock.IsRunning) raceClock.Start();
-                if (frame < 200) return;
+                if (chosen == 0 && frame > 6000) Application.Quit();
+                if (chosen == 0 || frame < chosen + 200) return;
                 if (!RaceBenchSetup.Racing(gc))
                 {
-                    if (periods.Count > 0 || frame > 2000) Application.Quit();
+                    if (periods.Count > 0 || frame > chosen + 2000) Application.Quit();
                     return;
                 }
                 if (cut.Length > 0 && frame % 20 == 0) RaceCuts.Apply(cut);

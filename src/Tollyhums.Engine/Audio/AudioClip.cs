@@ -10,6 +10,8 @@ namespace Tollyhums.Engine.Audio;
 /// <para>A short OGG clip is decoded when it loads. A longer one keeps its compressed file and is decoded a slice at
 /// a time by the <see cref="AudioModule"/> at the start of each frame (and, while it plays on the device, just ahead
 /// of what is heard), so loading or playing it never holds a frame up for the whole decode.</para>
+/// <para>A file's decoded samples outlive the clip's release: the module keeps them (within a budget) and loading
+/// the file again takes them without decoding, which is what keeps a race free of allocation.</para>
 /// </summary>
 public sealed class AudioClip
 {
@@ -23,6 +25,9 @@ public sealed class AudioClip
     private readonly string? _file;
     private readonly byte[]? _generated;
     private bool _reportedReload;
+    // A copy made only to decode the file ahead (Prefetch): its samples go to the module's kept sounds, and it
+    // counts as no clip in memory.
+    private bool _prefetchOnly;
 
     private AudioClip(string name, string? file, int channels, int sampleRate, int frames, byte[]? pcm, bool generated)
     {
@@ -52,6 +57,9 @@ public sealed class AudioClip
     public int DecodedFrames => IsLoaded ? _decodedFrames : 0;
     /// <summary>Bytes this clip holds in memory: its samples, and its compressed file while it is being decoded.</summary>
     public long ResidentBytes => (_pcm?.LongLength ?? 0) + (_stream?.EncodedBytes ?? 0);
+
+    /// <summary>The sound file behind the clip; null for a clip made in code.</summary>
+    internal string? FileName => _file;
 
     /// <summary>The device's copy of the samples; owned by the audio back end.</summary>
     internal IDisposable? DeviceSound { get; set; }
@@ -84,6 +92,54 @@ public sealed class AudioClip
         if (!_reportedReload) Log.Error($"Sound unreadable: {Name} ({error})");
         _reportedReload = true;
         return false;
+    }
+
+    /// <summary>Decodes the sound at <paramref name="path"/> (as <see cref="Resources.Load{T}"/> finds it) in the
+    /// background, so that its first play finds it decoded, without making a clip hold the samples: they go to the
+    /// module's kept sounds. Asking costs only a read of the file: opening it in the decoder is background work too.
+    /// Nothing happens for a sound already kept or being decoded ahead; a file that cannot be read is reported when it
+    /// is played, not here.</summary>
+    public static void Prefetch(string path)
+    {
+        if (Module() is not { } m) return;
+        string full = Resources.ContentPath(path);
+        string? file = File.Exists(full + ".ogg") ? full + ".ogg" : File.Exists(full + ".wav") ? full + ".wav" : null;
+        if (file == null || m.Decoded.Touch(file) || m.Prefetching(file) != null) return;
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            if (file.EndsWith(".wav", StringComparison.Ordinal))
+            {
+                if (AudioDecoder.Decode(file, out _) is { } pcm) m.Decoded.Keep(file, pcm.Samples, pcm.Channels, pcm.SampleRate);
+                return;
+            }
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+            if (!OggStream.TryReadFormat(bytes, out int channels, out int rate, out int frames)) return;
+            m.NotePrefetching(file, new AudioClip(path, file, channels, rate, frames, null, generated: false) { _prefetchOnly = true, _aheadBytes = bytes });
+        }
+        finally { m.AddWork(start); }
+    }
+
+    // The file read when it was asked for ahead, opened in the decoder by the module's background work.
+    private byte[]? _aheadBytes;
+
+    /// <summary>Background work for a copy decoding ahead: opens the file read when it was asked for and starts
+    /// decoding it. False when the file does not decode after all (its play reports that).</summary>
+    internal bool OpenAhead()
+    {
+        if (_aheadBytes is not { } bytes) return false;
+        _aheadBytes = null;
+        OggStream? s = OggStream.Open(bytes, out _);
+        if (s == null || s.Channels != Channels || s.SampleRate != SampleRate || s.Frames != Frames)
+        {
+            s?.Dispose();
+            return false;
+        }
+        _stream = s;
+        StartDecoding();
+        return true;
     }
 
     /// <summary>Frees the samples (and the device's copy); channels playing this clip stop. Clips made in code keep a copy to reload from.</summary>
@@ -119,8 +175,9 @@ public sealed class AudioClip
     {
         if (_stream == null) return;
         _pcm ??= GC.AllocateUninitializedArray<byte>(Frames * Channels * 2);
+        AudioModule? m = Module();
         int n;
-        try { n = _stream.Decode(_pcm, _decodedFrames, System.Math.Min(SliceFrames, Frames - _decodedFrames)); }
+        try { n = _stream.Decode(_pcm, _decodedFrames, System.Math.Min(SliceFrames, Frames - _decodedFrames), m?.DecodeScratch(SliceFrames * Channels)); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // NVorbis reports broken streams with assorted exception types: what was decoded plays, the rest is silence.
@@ -130,22 +187,51 @@ public sealed class AudioClip
         }
         _decodedFrames += n;
         if (n > 0 && _decodedFrames < Frames) return;
+        // Only a stream that gave every frame it promised is kept: a broken one is decoded (and reported) again.
+        bool whole = n > 0;
         // The end of the stream, or a stream shorter than its pages said: silence for the rest.
         Array.Clear(_pcm, _decodedFrames * Channels * 2, (Frames - _decodedFrames) * Channels * 2);
         _decodedFrames = Frames;
         _stream.Dispose();
         _stream = null;
+        if (whole && _file != null) m?.Decoded.Keep(_file, _pcm, Channels, SampleRate);
+        if (!_prefetchOnly) return;
+        _pcm = null;
+        if (_file != null) m?.EndPrefetching(_file, this);
     }
 
     private bool Open(string file, out string? error)
     {
+        AudioModule? m = Module();
+        if (m?.Decoded.Find(file, Channels, SampleRate) is { } kept && kept.Length == Frames * Channels * 2)
+        {
+            error = null;
+            _pcm = kept;
+            _decodedFrames = Frames;
+            m.NoteResident(this);
+            return true;
+        }
         if (!file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
         {
             PcmData? pcm = AudioDecoder.Decode(file, out error);
             if (pcm == null) return false;
             _pcm = pcm.Value.Samples;
             _decodedFrames = Frames;
-            Module()?.NoteResident(this);
+            m?.Decoded.Keep(file, _pcm, Channels, SampleRate);
+            if (!_prefetchOnly) m?.NoteResident(this);
+            return true;
+        }
+        // A play while the file is being decoded ahead carries on from there.
+        if (!_prefetchOnly && m?.TakePrefetching(file) is { } ahead && ahead._stream != null
+            && ahead.Channels == Channels && ahead.SampleRate == SampleRate && ahead.Frames == Frames)
+        {
+            error = null;
+            _stream = ahead._stream;
+            _pcm = ahead._pcm;
+            _decodedFrames = ahead._decodedFrames;
+            ahead._stream = null;
+            ahead._pcm = null;
+            StartDecoding();
             return true;
         }
         OggStream? s = OpenOgg(file, out error);
@@ -174,7 +260,7 @@ public sealed class AudioClip
     private void StartDecoding()
     {
         AudioModule? m = Module();
-        m?.NoteResident(this);
+        if (!_prefetchOnly) m?.NoteResident(this);
         if (Frames * Channels <= DecodeAtOnceSamples || m == null) DecodeUntil(Frames);
         else m.QueueDecode(this);
     }
@@ -189,14 +275,26 @@ public sealed class AudioClip
         string? file = File.Exists(full + ".ogg") ? full + ".ogg" : File.Exists(full + ".wav") ? full + ".wav" : null;
         if (file == null) { cache.ReportOnce(path, $"Sound not found: {path}"); return null; }
         long start = Stopwatch.GetTimestamp();
+        AudioModule? m = Module();
         try
         {
+            // The same file loaded again after its clip was dropped (the loading screen unloads unused resources).
+            if (m?.Decoded.Find(file, out int keptChannels, out int keptRate) is { } kept)
+            {
+                var again = new AudioClip(path, file, keptChannels, keptRate, kept.Length / (2 * keptChannels), kept, generated: false);
+                m.NoteResident(again);
+                return again;
+            }
+            // Being decoded ahead: a clip without samples yet, which takes them over when it is first played.
+            if (m?.Prefetching(file) is { } ahead)
+                return new AudioClip(path, file, ahead.Channels, ahead.SampleRate, ahead.Frames, null, generated: false);
             if (file.EndsWith(".wav", StringComparison.Ordinal))
             {
                 PcmData? pcm = AudioDecoder.Decode(file, out string? wavError);
                 if (pcm == null) { cache.ReportOnce(path, $"Sound unreadable: {path} ({wavError})"); return null; }
                 var wav = new AudioClip(path, file, pcm.Value.Channels, pcm.Value.SampleRate, pcm.Value.Frames, pcm.Value.Samples, generated: false);
-                Module()?.NoteResident(wav);
+                m?.Decoded.Keep(file, pcm.Value.Samples, wav.Channels, wav.SampleRate);
+                m?.NoteResident(wav);
                 return wav;
             }
             OggStream? s = OpenOgg(file, out string? error);

@@ -63,24 +63,50 @@ internal sealed class OggStream : IDisposable
         }
     }
 
+    /// <summary>The format a Vorbis file declares in its first page (channels and rate) and its length from its last,
+    /// read without the decoder (which allocates half a megabyte to open a file); false for anything else or a format
+    /// that does not play. <see cref="Open"/> still decides whether the file really decodes.</summary>
+    public static bool TryReadFormat(byte[] b, out int channels, out int sampleRate, out int frames)
+    {
+        channels = sampleRate = frames = 0;
+        if (b.Length < 28 || b[0] != 'O' || b[1] != 'g' || b[2] != 'g' || b[3] != 'S') return false;
+        int packet = 27 + b[26];
+        // The identification header: type 1, "vorbis", a 32-bit version, then channels and rate.
+        if (packet + 16 > b.Length || b[packet] != 1 || !"vorbis"u8.SequenceEqual(b.AsSpan(packet + 1, 6))) return false;
+        channels = b[packet + 11];
+        sampleRate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(packet + 12));
+        long length = LastGranule(b, out _);
+        if (channels is < 1 or > 2 || sampleRate is < 8000 or > 48000 || length <= 0 || length > (long)(AudioDecoder.MaxSeconds * sampleRate)) return false;
+        frames = (int)length;
+        return true;
+    }
+
     /// <summary>Decodes up to <paramref name="maxFrames"/> frames into <paramref name="pcm"/> from frame
-    /// <paramref name="at"/>; returns the frames written, 0 at the end of the stream. Throws on corrupt data.</summary>
-    public int Decode(byte[] pcm, int at, int maxFrames)
+    /// <paramref name="at"/>; returns the frames written, 0 at the end of the stream. Throws on corrupt data.
+    /// <paramref name="scratch"/>, when large enough, holds the decoder's floats: one array serves every stream
+    /// decoded on the thread, as each call is done with it before it returns.</summary>
+    public int Decode(byte[] pcm, int at, int maxFrames, float[]? scratch = null)
     {
         int frames = System.Math.Min(maxFrames, Frames - at);
         if (frames <= 0) return 0;
         int want = frames * Channels;
-        if (_floats.Length < want) _floats = new float[want];
-        int n = _reader.ReadSamples(_floats, 0, want);
+        float[] floats = scratch != null && scratch.Length >= want ? scratch : Own(want);
+        int n = _reader.ReadSamples(floats, 0, want);
         n -= n % Channels;
         Span<byte> dest = pcm.AsSpan(at * Channels * 2, n * 2);
         for (int i = 0; i < n; i++)
         {
-            float f = _floats[i];
+            float f = floats[i];
             short s = float.IsFinite(f) ? (short)MathF.Round(System.Math.Clamp(f, -1f, 1f) * 32767f) : (short)0;
             BinaryPrimitives.WriteInt16LittleEndian(dest.Slice(i * 2), s);
         }
         return n / Channels;
+    }
+
+    private float[] Own(int length)
+    {
+        if (_floats.Length < length) _floats = new float[length];
+        return _floats;
     }
 
     /// <summary>The granule position of the last page: the stream's length in frames, or 0 when none is found;

@@ -152,12 +152,14 @@ internal sealed class GuardedAudioDevice : IAudioDevice
 
     public bool Lost { get; private set; }
 
-    internal bool Try(Action call)
+    // The calls take their target as an argument and are static lambdas, so guarding a call made every frame (a
+    // voice's state, the device's update) allocates no delegate.
+    internal bool Try<TState>(TState state, Action<TState> call)
     {
         if (Lost) return false;
         try
         {
-            call();
+            call(state);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -167,14 +169,19 @@ internal sealed class GuardedAudioDevice : IAudioDevice
         }
     }
 
-    private T? Try<T>(Func<T?> call) where T : class
+    internal bool Try<TState, TResult>(TState state, Func<TState, TResult> call, out TResult result)
     {
-        if (Lost) return null;
-        try { return call(); }
+        result = default!;
+        if (Lost) return false;
+        try
+        {
+            result = call(state);
+            return true;
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Fail(e);
-            return null;
+            return false;
         }
     }
 
@@ -186,12 +193,12 @@ internal sealed class GuardedAudioDevice : IAudioDevice
     }
 
     public IAudioVoice? CreateVoice(AudioClip clip) =>
-        Try(() => _inner.CreateVoice(clip)) is { } v ? new Voice(v, this) : null;
+        Try((_inner, clip), static s => s._inner.CreateVoice(s.clip), out IAudioVoice? v) && v != null ? new Voice(v, this) : null;
 
     public IAudioStreamVoice? CreateStreamVoice(AudioClip clip) =>
-        Try(() => _inner.CreateStreamVoice(clip)) is { } v ? new StreamVoice(v, this) : null;
+        Try((_inner, clip), static s => s._inner.CreateStreamVoice(s.clip), out IAudioStreamVoice? v) && v != null ? new StreamVoice(v, this) : null;
 
-    public void Update() => Try(_inner.Update);
+    public void Update() => Try(_inner, static d => d.Update());
 
     public void Dispose()
     {
@@ -216,17 +223,17 @@ internal sealed class GuardedAudioDevice : IAudioDevice
         {
             get
             {
-                Device.Try(() => _last = _v.State);
+                if (Device.Try(_v, static v => v.State, out VoiceState now)) _last = now;
                 return _last;
             }
         }
 
-        public bool IsLooped { set => Device.Try(() => _v.IsLooped = value); }
-        public float Volume { set => Device.Try(() => _v.Volume = value); }
-        public void Play() { if (Device.Try(_v.Play)) _last = VoiceState.Playing; }
-        public void Pause() { if (Device.Try(_v.Pause)) _last = VoiceState.Paused; }
-        public void Resume() { if (Device.Try(_v.Resume)) _last = VoiceState.Playing; }
-        public void Stop() { if (Device.Try(_v.Stop)) _last = VoiceState.Stopped; }
+        public bool IsLooped { set => Device.Try((_v, value), static s => s._v.IsLooped = s.value); }
+        public float Volume { set => Device.Try((_v, value), static s => s._v.Volume = s.value); }
+        public void Play() { if (Device.Try(_v, static v => v.Play())) _last = VoiceState.Playing; }
+        public void Pause() { if (Device.Try(_v, static v => v.Pause())) _last = VoiceState.Paused; }
+        public void Resume() { if (Device.Try(_v, static v => v.Resume())) _last = VoiceState.Playing; }
+        public void Stop() { if (Device.Try(_v, static v => v.Stop())) _last = VoiceState.Stopped; }
 
         public void Dispose()
         {
@@ -247,11 +254,12 @@ internal sealed class GuardedAudioDevice : IAudioDevice
         {
             get
             {
-                if (!Device.Try(() => _pending = _s.PendingBuffers)) _pending = int.MaxValue;
+                _pending = Device.Try(_s, static s => s.PendingBuffers, out int pending) ? pending : int.MaxValue;
                 return _pending;
             }
         }
 
-        public void Submit(byte[] samples, int offset, int count) => Device.Try(() => _s.Submit(samples, offset, count));
+        public void Submit(byte[] samples, int offset, int count) =>
+            Device.Try((_s, samples, offset, count), static a => a._s.Submit(a.samples, a.offset, a.count));
     }
 }

@@ -108,6 +108,54 @@ public sealed class AudioModule : EngineModule
         _resident.Add(new WeakReference<AudioClip>(clip));
     }
 
+    /// <summary>Decoded sound files kept after their clips let them go (see <see cref="KeptSoundBytes"/>).</summary>
+    internal DecodedSounds Decoded { get; } = new();
+
+    /// <summary>Bytes of decoded samples the module keeps so that sounds played again are not decoded again; shared
+    /// with the clips holding the same samples, so only what no clip holds adds to memory.</summary>
+    public long KeptSoundBytes => Decoded.Bytes;
+
+    /// <summary>The most bytes of decoded samples kept (16 MB: both music loops and a race's voice lines); 0 keeps nothing.</summary>
+    public long KeptSoundBudget
+    {
+        get => Decoded.Budget;
+        set => Decoded.Budget = System.Math.Max(0, value);
+    }
+
+    // Files being decoded ahead of their first play (AudioClip.Prefetch), by path, with the copy decoding each.
+    private readonly Dictionary<string, AudioClip> _prefetching = new(StringComparer.Ordinal);
+
+    internal AudioClip? Prefetching(string file) => _prefetching.GetValueOrDefault(file);
+
+    /// <summary>A copy to decode <paramref name="file"/> ahead, opened by the background work.</summary>
+    internal void NotePrefetching(string file, AudioClip ahead)
+    {
+        _prefetching[file] = ahead;
+        _toOpen.Enqueue(ahead);
+    }
+
+    private readonly Queue<AudioClip> _toOpen = new();
+
+    internal void EndPrefetching(string file, AudioClip ahead)
+    {
+        if (_prefetching.TryGetValue(file, out AudioClip? c) && ReferenceEquals(c, ahead)) _prefetching.Remove(file);
+    }
+
+    /// <summary>The copy decoding <paramref name="file"/> ahead, handed over to a clip that is played meanwhile.</summary>
+    internal AudioClip? TakePrefetching(string file) => _prefetching.Remove(file, out AudioClip? c) ? c : null;
+
+    /// <summary>Files being decoded ahead of their first play.</summary>
+    public int PrefetchingCount => _prefetching.Count;
+
+    private float[] _scratch = Array.Empty<float>();
+
+    /// <summary>The decoder's float buffer, shared by every clip this module decodes (one slice at a time, all on the main thread).</summary>
+    internal float[] DecodeScratch(int length)
+    {
+        if (_scratch.Length < length) _scratch = new float[length];
+        return _scratch;
+    }
+
     internal void QueueDecode(AudioClip clip)
     {
         if (!_decoding.Contains(clip)) _decoding.Add(clip);
@@ -236,14 +284,22 @@ public sealed class AudioModule : EngineModule
 
     private void DecodeInBackground()
     {
-        if (_decoding.Count == 0) return;
+        if (_decoding.Count == 0 && _toOpen.Count == 0) return;
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(DecodeBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
-        // Oldest first: the clip asked for first is usually the one playing.
-        while (_decoding.Count > 0)
+        while (true)
         {
-            AudioClip c = _decoding[0];
-            if (c.IsLoaded && !c.IsDecoded && !c.DecodeUntil(c.Frames, until)) return;
-            _decoding.RemoveAt(0);
+            // Oldest first: the clip asked for first is usually the one playing.
+            while (_decoding.Count > 0)
+            {
+                AudioClip c = _decoding[0];
+                if (c.IsLoaded && !c.IsDecoded && !c.DecodeUntil(c.Frames, until)) return;
+                _decoding.RemoveAt(0);
+            }
+            // Then the next file asked for ahead, unless a play took it over meanwhile.
+            if (_toOpen.Count == 0 || System.Diagnostics.Stopwatch.GetTimestamp() > until) return;
+            AudioClip ahead = _toOpen.Dequeue();
+            if (ahead.FileName is not { } file || !ReferenceEquals(Prefetching(file), ahead)) continue;
+            if (!ahead.OpenAhead()) _prefetching.Remove(file);
         }
     }
 
@@ -262,6 +318,9 @@ public sealed class AudioModule : EngineModule
     protected internal override void Shutdown()
     {
         _decoding.Clear();
+        _prefetching.Clear();
+        _toOpen.Clear();
+        Decoded.Clear();
         StopAll();
         _sources.Clear();
         ReleaseDevice();

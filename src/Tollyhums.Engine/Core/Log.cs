@@ -58,22 +58,42 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, message.AsSpan());
+
+    /// <summary>A line held in the caller's own buffer: it becomes a string only for captures and the console, so a
+    /// caller that formats into a kept buffer logs mid-race without allocating.</summary>
+    public static void Write(LogLevel level, ReadOnlySpan<char> message) => Write(level, null, message);
+
+    private static void Write(LogLevel level, string? text, ReadOnlySpan<char> message)
     {
-        var line = new LogLine(level, message);
         lock (Gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
-            foreach (LogCapture c in Captures) c.Add(line);
+            if (Captures.Count > 0)
+            {
+                var captured = new LogLine(level, text ??= new string(message));
+                foreach (LogCapture c in Captures) c.Add(captured);
+            }
             if (level == LogLevel.Debug && !Verbose) return;
             // Verbose debug lines show wherever info lines would.
             bool console = ToConsole && (level == LogLevel.Debug ? ConsoleLevel <= LogLevel.Info : level >= ConsoleLevel);
             if (console)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line.ToString());
-                else Console.Out.WriteLine(line.ToString());
+                string line = new LogLine(level, text ??= new string(message)).ToString();
+                if (level == LogLevel.Error) Console.Error.WriteLine(line);
+                else Console.Out.WriteLine(line);
             }
-            try { _file?.WriteLine(line.ToString()); }
+            // The file gets the line in parts, flushed once, rather than as one joined string.
+            try
+            {
+                if (_file != null)
+                {
+                    _file.Write(LogLine.LevelName(level));
+                    _file.Write(": ");
+                    _file.WriteLine(message);
+                    _file.Flush();
+                }
+            }
             catch (IOException) { _file = null; }
         }
     }
@@ -99,7 +119,7 @@ public static class Log
                 _file?.Dispose();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 Rotate(path);
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

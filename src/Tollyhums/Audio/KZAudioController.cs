@@ -110,7 +110,17 @@ public sealed class KZAudioController : Behaviour, IGameAudio
 
     // ---------------- music ----------------
 
-    public void PlayMainScreenBackgroudMusic() => PlayMusic(mainScreenBackgroundMusic);
+    // The music and voice lines are formatted into this kept buffer (grown for a name too long): a line spoken
+    // mid-race allocates nothing.
+    private char[] _lineBuffer = new char[256];
+
+    /// <summary>The menus' tune; the race's tune is decoded meanwhile, so the race starts its music decoded (the
+    /// decoder allocates as it goes, which a race must not).</summary>
+    public void PlayMainScreenBackgroudMusic()
+    {
+        PlayMusic(mainScreenBackgroundMusic);
+        if (isMusicOn && raceSceneBackgroundMusic.Length > 0) AudioClip.Prefetch(raceSceneBackgroundMusic);
+    }
 
     public void PlayRaceSceneBackgroundMusic() => PlayMusic(raceSceneBackgroundMusic);
 
@@ -126,7 +136,10 @@ public sealed class KZAudioController : Behaviour, IGameAudio
         backgroundMusic.Clip = clip;
         backgroundMusic.UnPause();
         backgroundMusic.Play();
-        if (clip != null) Log.Info($"KZAudioController: music {clip.Name} at {AudioModule.SecondsSinceStart:0.000} s");
+        if (clip == null) return;
+        int n;
+        while (!_lineBuffer.AsSpan().TryWrite($"KZAudioController: music {clip.Name} at {AudioModule.SecondsSinceStart:0.000} s", out n)) _lineBuffer = new char[_lineBuffer.Length * 2];
+        Log.Write(LogLevel.Info, _lineBuffer.AsSpan(0, n));
     }
 
     // ---------------- switches ----------------
@@ -361,6 +374,28 @@ public sealed class KZAudioController : Behaviour, IGameAudio
         PlayVoiceOver();
     }
 
+    /// <summary>Decodes every line a race of <paramref name="bearType"/> may speak (its own race lines and the
+    /// collectables' shared lines) ahead of the race, into the audio module's kept sounds: no clip holds them, so
+    /// still only the line playing is in memory as a clip. Nothing while voice-overs are off.</summary>
+    public void PrefetchRaceVoiceOvers(Bear_Type bearType)
+    {
+        if (!areVoiceOversOn || voiceOvers?.Entry(bearType) is not { } b) return;
+        foreach (string path in new[] { b.tapTheScreenToJumpPrompt, b.grimbleGettingAway, b.catchingUpToGrimble, b.starPicked,
+                     b.caughtGrimble, b.oneSuperJumpLeft, b.eightSuperJumpsLeft, b.superJumpTriggered })
+            PrefetchLine(path);
+        foreach (string path in b.jumpTriggered) PrefetchLine(path);
+        foreach (CollectableObjectType kind in Enum.GetValues<CollectableObjectType>()) PrefetchLine(voiceOvers.CollectablePath(kind));
+    }
+
+    private void PrefetchLine(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        AudioClip.Prefetch(path);
+        // The clip object is made now too, so the race's first request for the line builds nothing; a short line
+        // comes back holding its kept samples, which it lets go unless it is the line playing.
+        if (Resources.Load<AudioClip>(path) is { } clip && !ReferenceEquals(clip, voiceOverSource?.Clip)) clip.UnloadAudioData();
+    }
+
     /// <summary>The common voice-over request for a per-bear line of the catalogue (see <see cref="Prepare"/>).
     /// The lookups are static lambdas, so a request allocates nothing.</summary>
     private void Speak(Func<VoiceOvers, Bear_Type, AudioClip?> pick, Bear_Type bear, bool unlessBusy = false)
@@ -390,6 +425,9 @@ public sealed class KZAudioController : Behaviour, IGameAudio
         if (voiceOverSource.Clip is { } previous && !ReferenceEquals(previous, clip)) previous.UnloadAudioData();
         voiceOverSource.Clip = clip;
         voiceOverSource.Play();
-        if (clip != null) Log.Info($"KZAudioController: voice {clip.Name} ({clip.Length:0.00} s) at {AudioModule.SecondsSinceStart:0.000} s");
+        if (clip == null) return;
+        int n;
+        while (!_lineBuffer.AsSpan().TryWrite($"KZAudioController: voice {clip.Name} ({clip.Length:0.00} s) at {AudioModule.SecondsSinceStart:0.000} s", out n)) _lineBuffer = new char[_lineBuffer.Length * 2];
+        Log.Write(LogLevel.Info, _lineBuffer.AsSpan(0, n));
     }
 }

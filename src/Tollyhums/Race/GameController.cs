@@ -87,6 +87,7 @@ public sealed class GameController : Behaviour
         {
             raceDistanceX = bear.raceDistanceX;
             _bear = bear.bearType;
+            (SharedServices.Audio as IRaceAudio)?.PrefetchRaceVoiceOvers(_bear);
         }
         else
         {

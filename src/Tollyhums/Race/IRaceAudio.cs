@@ -19,4 +19,7 @@ public interface IRaceAudio
     bool areSoundsOn { get; set; }
     /// <summary>Pauses or resumes the music by what the channel is doing; returns whether music is now on.</summary>
     bool OnMusicToggleButtonClick();
+    /// <summary>Decodes the lines a race of this bear may speak ahead of the race, so that speaking them mid-race
+    /// decodes nothing.</summary>
+    void PrefetchRaceVoiceOvers(Bear_Type bearType);
 }

@@ -15,6 +15,9 @@ internal static class AudioTestFiles
     /// <summary>0.75 s of a 440 Hz tone, mono 22050 Hz, OGG Vorbis (made with sox and oggenc).</summary>
     public static byte[] ToneOgg => File.ReadAllBytes(Path.Combine(FixturesDir(), "tone-750ms.ogg"));
 
+    /// <summary>3 s of a 330 Hz tone, mono 22050 Hz, OGG Vorbis: longer than a clip decoded at once.</summary>
+    public static byte[] LongOgg => File.ReadAllBytes(Path.Combine(FixturesDir(), "tone-3s.ogg"));
+
     public static short[] Tone(float seconds, int rate, int channels)
     {
         int frames = (int)MathF.Round(seconds * rate);

@@ -58,6 +58,35 @@ public sealed class DeviceLossTests
         Assert.False(sfx.IsPlaying);
     }
 
+    /// <summary>A playing channel asks its voice for its state every frame and a streamed one for its queue: through
+    /// the guard these calls allocate nothing, or every frame of sound would.</summary>
+    [Fact]
+    public void Guarded_calls_made_every_frame_allocate_nothing()
+    {
+        var inner = new VanishingDevice();
+        var guarded = new GuardedAudioDevice(inner, _ => { });
+        AudioClip clip = AudioClip.Create("beep", new short[256], 1, 22050);
+        IAudioStreamVoice voice = guarded.CreateStreamVoice(clip)!;
+        var pcm = new byte[64];
+        voice.Play();
+        for (int warm = 0; warm < 2; warm++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++)
+            {
+                guarded.Update();
+                _ = voice.State;
+                _ = voice.PendingBuffers;
+                voice.Volume = 0.5f;
+                voice.IsLooped = false;
+                voice.Submit(pcm, 0, pcm.Length);
+            }
+            if (warm == 1) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(VoiceState.Playing, voice.State);
+        Assert.True(inner.Calls > 6000);
+    }
+
     private static AudioSource Channel(AudioClip clip)
     {
         AudioSource s = new SceneObject("channel").AddComponent<AudioSource>();

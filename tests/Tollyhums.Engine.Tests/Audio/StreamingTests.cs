@@ -7,8 +7,7 @@ namespace Tollyhums.Engine.Tests.Audio;
 /// <summary>Long clips decode a slice per frame and stream to the device from what is decoded.</summary>
 public sealed class StreamingTests
 {
-    /// <summary>3 s of a 330 Hz tone, mono 22050 Hz, OGG Vorbis: longer than a clip decoded at once.</summary>
-    private static byte[] LongOgg => File.ReadAllBytes(Path.Combine(AudioTestFiles.FixturesDir(), "tone-3s.ogg"));
+    private static byte[] LongOgg => AudioTestFiles.LongOgg;
 
     private static (HeadlessHost host, TempFolder root) HostWithLongClip()
     {
@@ -59,7 +58,15 @@ public sealed class StreamingTests
             clip.UnloadAudioData();
             Assert.DoesNotContain(clip, m.ResidentClips());
             Assert.Equal(0, clip.ResidentBytes);
-            Assert.True(clip.LoadAudioData()); // decodes again in the background
+            Assert.True(clip.LoadAudioData()); // the module kept the decoded samples: nothing to decode
+            Assert.True(clip.IsDecoded);
+            Assert.True(whole.Samples.AsSpan().SequenceEqual(clip.Samples));
+            Assert.Contains(clip, m.ResidentClips());
+
+            clip.UnloadAudioData();
+            m.KeptSoundBudget = 0; // nothing kept: decodes again in the background
+            Assert.Equal(0, m.KeptSoundBytes);
+            Assert.True(clip.LoadAudioData());
             Assert.False(clip.IsDecoded);
             Assert.Contains(clip, m.ResidentClips());
         }
@@ -139,6 +146,80 @@ public sealed class StreamingTests
             ch.Clip!.UnloadAudioData();
             Assert.False(ch.IsPlaying);
             Assert.True(v.Disposed);
+        }
+    }
+
+    /// <summary>Every decode shares the module's one float buffer: two clips decoded a slice at a time, turn about,
+    /// must each still queue exactly their own file's samples.</summary>
+    [Fact]
+    public void Two_clips_streaming_at_once_each_queue_their_own_samples()
+    {
+        var (host, root) = HostWithLongClip();
+        using (root)
+        using (host)
+        {
+            AudioTestFiles.Write(root, "Sounds/tone.ogg", AudioTestFiles.ToneOgg);
+            var (device, music) = StreamingChannel(host);
+            AudioSource tone = new SceneObject("tone").AddComponent<AudioSource>();
+            tone.Clip = Resources.Load<AudioClip>("Sounds/tone")!;
+            Assert.False(tone.Clip.IsDecoded);
+            music.Play();
+            tone.Play();
+            host.Step();
+            Assert.Equal(2, device.Voices.Count);
+            for (int i = 0; i < 70; i++)
+            {
+                foreach (StreamingDevice.Voice v in device.Voices) v.PlayOne();
+                host.Step();
+            }
+            Assert.Equal(AudioDecoder.DecodeOgg(LongOgg, out _)!.Value.Samples, device.Voices[0].Queued.ToArray());
+            Assert.Equal(AudioDecoder.DecodeOgg(AudioTestFiles.ToneOgg, out _)!.Value.Samples, device.Voices[1].Queued.ToArray());
+        }
+    }
+
+    /// <summary>Stopped part-way and played again, a streamed clip starts over from its first sample, whether its
+    /// samples were decoded for it or came from the module's kept sounds.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clip_stopped_mid_way_and_played_again_starts_from_its_first_sample(bool kept)
+    {
+        var (host, root) = HostWithLongClip();
+        using (root)
+        using (host)
+        {
+            // Longer than the 8 s above which even a decoded clip streams.
+            AudioTestFiles.Write(root, "Music/nine.wav", AudioTestFiles.Wav(9f, 8000, 1, 16));
+            var (device, ch) = StreamingChannel(host);
+            ch.Clip = Resources.Load<AudioClip>("Music/nine")!;
+            byte[] pcm = ch.Clip.Samples!.ToArray();
+            if (kept)
+            {
+                ch.Clip.UnloadAudioData();
+                Assert.True(ch.Clip.LoadAudioData());
+                Assert.True(ch.Clip.IsDecoded);
+                Assert.Equal(pcm, ch.Clip.Samples);
+            }
+            ch.Play();
+            for (int i = 0; i < 12; i++)
+            {
+                foreach (StreamingDevice.Voice v in device.Voices) v.PlayOne();
+                host.Step();
+            }
+            Assert.True(ch.IsPlaying);
+            ch.Stop();
+            int before = device.Voices.Sum(v => v.Queued.Count);
+            Assert.InRange(before, 1, pcm.Length / 2);
+            ch.Play();
+            for (int i = 0; i < 60; i++)
+            {
+                foreach (StreamingDevice.Voice v in device.Voices) v.PlayOne();
+                host.Step();
+            }
+            Assert.True(ch.IsPlaying);
+            byte[] again = device.Voices.SelectMany(v => v.Queued).Skip(before).ToArray();
+            Assert.InRange(again.Length, before + 1, pcm.Length);
+            Assert.Equal(pcm.AsSpan(0, again.Length).ToArray(), again);
         }
     }
 

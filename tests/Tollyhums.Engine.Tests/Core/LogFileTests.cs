@@ -40,6 +40,30 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(Log.KeptRuns + 1, Directory.GetFiles(_temp.Path).Length);
     }
 
+    /// <summary>A line handed over from the caller's buffer (how the audio controller logs mid-race without
+    /// allocating) reads exactly as the same line given as a string, in captures and in the file, and is on disk
+    /// before the file is closed, so a crash loses no line.</summary>
+    [Fact]
+    public void ALineFromABufferReadsAsTheSameLineFromAStringAndIsOnDiskAtOnce()
+    {
+        const string line = "KZAudioController: voice Audio/Voices/test/line (1.25 s) at 2.500 s";
+        using LogCapture capture = Log.Capture();
+        Log.OpenFile(LogPath);
+        char[] buffer = ("<<" + line + ">>").ToCharArray();
+        Log.Write(LogLevel.Info, buffer.AsSpan(2, line.Length));
+        Log.Info(line);
+        Log.Write(LogLevel.Error, buffer.AsSpan(2, line.Length));
+
+        string written;
+        using (var read = new StreamReader(new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)))
+            written = read.ReadToEnd();
+        // Other tests log at the same time: only this test's lines are looked at.
+        string[] ours = written.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("Voices/test/line")).ToArray();
+        Assert.Equal(new[] { "info: " + line, "info: " + line, "error: " + line }, ours);
+        Assert.Equal(new[] { new LogLine(LogLevel.Info, line), new LogLine(LogLevel.Info, line), new LogLine(LogLevel.Error, line) },
+            capture.Lines.Where(l => l.Message.Contains("Voices/test/line")));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

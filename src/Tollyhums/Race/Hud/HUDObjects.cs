@@ -75,11 +75,16 @@ public sealed class HUDObjects : Behaviour, ISuperJumpHud, IPickupHud
     {
         Text? label = CountLabel(type);
         if (label == null) return;
-        label.Value = count.ToString(CultureInfo.InvariantCulture);
+        label.Value = Number(count);
         // Three digits at the counter's own size reach into its icon: from 100 on they are drawn a little smaller.
         if (!_authoredSizes.TryGetValue(label, out float size)) _authoredSizes[label] = size = label.FontSize;
         label.FontSize = count >= 100 ? size * ThreeDigitScale : size;
     }
+
+    // The counters' numbers, made once: a pickup mid-race allocates no text.
+    private static readonly string[] s_numbers = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string Number(int n) => n >= 0 && n < s_numbers.Length ? s_numbers[n] : n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>How much smaller a counter draws numbers of three digits or more.</summary>
     public const float ThreeDigitScale = 0.82f;
@@ -91,7 +96,7 @@ public sealed class HUDObjects : Behaviour, ISuperJumpHud, IPickupHud
     public void UpdateSuperJumpCount(int count)
     {
         if (superJumpCount != null) superJumpCount.Value = count;
-        if (superJumpCountLabel != null) superJumpCountLabel.Value = System.Math.Max(0, count).ToString(CultureInfo.InvariantCulture);
+        if (superJumpCountLabel != null) superJumpCountLabel.Value = Number(System.Math.Max(0, count));
         if (count <= 0) MakeSuperJumpBarInactive();
     }
 

@@ -86,7 +86,40 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
         _lastPicked = null;
     }
 
-    public void SetHudObjects(Behaviour? hud) => hudObjects = hud as IPickupHud;
+    public void SetHudObjects(Behaviour? hud)
+    {
+        hudObjects = hud as IPickupHud;
+        PrewarmCopies();
+    }
+
+    // The most copies of one kind seen in flight at once in a race: a row of stars or coins, or two or three of a
+    // bear's own.
+    private const int StarCopies = 6, KindCopies = 3, CoinCopies = 6;
+
+    /// <summary>Makes the bursts and flying copies of the selected bear's kinds and the stars before the race, so its
+    /// first pickups build no objects mid-race.</summary>
+    private void PrewarmCopies()
+    {
+        RectTransform? canvas = (hudObjects as Component).Exists() ? hudObjects!.CanvasTransform : null;
+        if (SettingsBehaviour.sharedInstance?.selectedBear is not { } bear) return;
+        PickupPool pool = PickupPool.Current;
+        foreach (CollectableObjectType kind in new[] { CollectableObjectType.StarYellow, CollectableObjectType.StarRed, CollectableObjectType.StarGreen })
+            Prewarm(pool, kind, canvas, StarCopies);
+        foreach (CollectableObjectType kind in bear.collectableObjectTypes)
+            if (!IsStar(kind)) Prewarm(pool, kind, canvas, KindCopies);
+        // Coins fly to the rev meter from the canvas they name.
+        if (Templates.IsRegistered(PickupTemplates.CoinBurstPath) && Resources.Load<SceneObject>(PickupTemplates.CoinBurstPath) is { } coinBurst)
+            pool.Prewarm(coinBurst, null, CoinCopies);
+        if (Templates.IsRegistered(PickupTemplates.HudCoinPath) && SceneObject.Find(CoinPickup.HudCanvasName) is { } hudCanvas
+            && Resources.Load<SceneObject>(PickupTemplates.HudCoinPath) is { } hudCoin)
+            pool.Prewarm(hudCoin, hudCanvas, CoinCopies);
+    }
+
+    private void Prewarm(PickupPool pool, CollectableObjectType kind, RectTransform? canvas, int count)
+    {
+        if (ParticleTemplate(kind) is { } burst) pool.Prewarm(burst, null, count);
+        if (canvas.Exists() && FlyingTemplate(kind) is { } flying) pool.Prewarm(flying, canvas!.SceneObject, count);
+    }
 
     /// <summary>How many of a kind were collected in this race (all stars together are <see cref="starsCount"/>).</summary>
     public int CountOf(CollectableObjectType type) => type switch
@@ -109,6 +142,10 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
         _ => 0,
     };
 
+    // One log line per kind, made once: a pickup mid-race allocates nothing.
+    private static readonly string[] s_pickedLines = Enumerable.Range(0, (int)CollectableObjectType.TeddyBear + 1)
+        .Select(k => "Object picked " + (CollectableObjectType)k).ToArray();
+
     /// <summary>Counts and shows one collectable the player touched.</summary>
     public void PickupObject(SceneObject? pickedupObj, CollectableObjectType type)
     {
@@ -120,7 +157,7 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
         if (pickedupObj != null && ReferenceEquals(pickedupObj, _lastPicked)) return;
         _lastPicked = pickedupObj;
 
-        Log.Info("Object picked " + type);
+        Log.Info(s_pickedLines[(int)type]);
         var audio = SharedServices.Audio as IRaceAudio;
         int shown;
         switch (type)

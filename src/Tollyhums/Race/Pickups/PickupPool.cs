@@ -43,6 +43,29 @@ public sealed class PickupPool : EngineModule
         return copy;
     }
 
+    /// <summary>Makes copies of <paramref name="template"/> ahead, put away at once, until <paramref name="count"/> of
+    /// them exist: a race's first pickups then build no objects mid-race.</summary>
+    public void Prewarm(SceneObject template, SceneObject? parent, int count)
+    {
+        for (int have = CopiesOf(template); have < count; have++)
+        {
+            SceneObject copy = parent == null
+                ? SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity)
+                : SceneObject.Instantiate(template, parent);
+            _templateOf[copy] = template;
+            Release(copy);
+        }
+    }
+
+    /// <summary>Copies of <paramref name="template"/> known to the pool (in use or waiting).</summary>
+    public int CopiesOf(SceneObject template)
+    {
+        int n = 0;
+        foreach (SceneObject t in _templateOf.Values)
+            if (ReferenceEquals(t, template)) n++;
+        return n;
+    }
+
     /// <summary>Puts a finished copy away (deactivated) for the next spawn; objects the pool did not make are destroyed.</summary>
     public void Release(SceneObject obj)
     {

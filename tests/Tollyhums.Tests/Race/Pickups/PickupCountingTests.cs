@@ -158,6 +158,27 @@ public sealed class PickupCountingTests : IDisposable
         Assert.Equal("2", f.hud.Hud.starsCountLabel!.Value);
     }
 
+    /// <summary>The bursts and flying copies of the selected bear's kinds and of the stars are made before the race:
+    /// pickups in quick succession, three of each kind in flight at once, build no objects mid-race.</summary>
+    [Fact]
+    public void PickupsInQuickSuccessionReuseCopiesMadeBeforeTheRace()
+    {
+        using HeadlessHost host = HudFixture.Host();
+        HudFixture f = HudFixture.Enter(host);
+        host.Step();
+        int made = PickupPool.Current.CopyCount;
+        Assert.True(made > 0, "no copies were made before the race");
+        Vector3 world = f.cam.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, 100f));
+        var kinds = SettingsBehaviour.sharedInstance!.selectedBear!.collectableObjectTypes
+            .Concat(new[] { CollectableObjectType.StarYellow, CollectableObjectType.StarRed, CollectableObjectType.StarGreen }).ToList();
+        Assert.True(kinds.Count > 3);
+        int n = 0;
+        foreach (CollectableObjectType kind in kinds)
+            for (int i = 0; i < 3; i++) f.Pickups.PickupObject(HudFixture.WorldObject($"Picked{n++}", world), kind);
+        host.Step();
+        Assert.Equal(made, PickupPool.Current.CopyCount);
+    }
+
     [Fact]
     public void TheCopyFliesFromWhereTheObjectWasSeenToItsCounterInOneSecondAndBurstAndCopyAreReusedAfterwards()
     {
@@ -169,7 +190,8 @@ public sealed class PickupCountingTests : IDisposable
         f.Pickups.PickupObject(HudFixture.WorldObject("Diamond", world), CollectableObjectType.Diamond);
 
         SceneObject canvas = SceneObject.Find("HUDCanvas")!;
-        SceneObject flying = canvas.Transform.Children.Select(t => t.SceneObject).Single(o => o.GetComponent<FlyToHUD>() != null);
+        // Copies made ahead for the race wait on the canvas, put away: the flying one is the one active.
+        SceneObject flying = canvas.Transform.Children.Select(t => t.SceneObject).Single(o => o.ActiveSelf && o.GetComponent<FlyToHUD>() != null);
         RectTransform rt = RectTransform.Of(flying);
         Vector2 size = RectTransform.Of(canvas).Size;
         Assert.Equal(new Vector2(0.25f * size.X - size.X / 2f, 0.25f * size.Y - size.Y / 2f), rt.AnchoredPosition);

@@ -134,14 +134,17 @@ public sealed class PickupTouchTests : IDisposable
             SceneObject coin = Place(PickupTemplates.CoinPath);
             Vehicle(Driver.Player);
             bool sawHudCoin = false;
+            // The canvas also holds HUD coins made ahead for the race, put away: the one that appears is the active one.
+            SceneObject? ActiveHudCoin() => SceneObject.Find("HUDCanvas")?.Transform.Children
+                .Select(t => t.SceneObject).FirstOrDefault(o => o.Name == "HudCoin" && o.ActiveSelf);
             for (int i = 0; i < 60 && !sawHudCoin; i++)
             {
                 host.Step();
-                sawHudCoin = SceneObject.Find("HUDCanvas/HudCoin") != null;
+                sawHudCoin = ActiveHudCoin() != null;
             }
             Assert.True(sawHudCoin, "no HUD coin appeared under the HUD canvas");
             // It drops into the rev meter: near the end of its flight it is seen close to the meter.
-            SceneObject hudCoin = SceneObject.Find("HUDCanvas/HudCoin")!;
+            SceneObject hudCoin = ActiveHudCoin()!;
             Vector3 meter = f.hud.RevMeter.Transform.Position;
             float way = Vector3.Distance(hudCoin.Transform.Position, meter);
             Assert.True(way > 50f, $"the HUD coin appeared {way} from the meter");
