@@ -156,10 +156,10 @@ public sealed class StartupBench : IBenchmark
         {
             Title = "startup bench",
             VSync = false,
+            Prepare = GameStartup.Prepare,
             OnStart = rt =>
             {
-                GameScenes.RegisterAll();
-                SceneManager.LoadScene(scene);
+                GameStartup.Begin(scene);
                 rt.Graphics.RequestCapture(new FrameCapture(null, (w, h, px) =>
                 {
                     int black = 0;
