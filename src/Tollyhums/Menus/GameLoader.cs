@@ -8,7 +8,8 @@ namespace Tollyhums.Menus;
 /// Guarantees the persistent objects in every scene that can be entered first: on creation it spawns the app state, the
 /// audio controller and the super-jump counter from their templates, each only when none exists yet; each spawned copy
 /// makes itself the shared instance and survives scene loads. Before the first frame it lets the engine unload resources
-/// that nothing references any more. A template that is not configured is skipped.
+/// that nothing references any more, unless a loading screen does it (in its own scene, or just before it let this scene
+/// in). A template that is not configured is skipped.
 /// </summary>
 [ExecutionOrder(-1000)]
 public sealed class GameLoader : Behaviour
@@ -27,7 +28,13 @@ public sealed class GameLoader : Behaviour
         if (SharedServices.SuperJumps == null && SuperJumpPrefab != null) Spawn(SuperJumpPrefab);
     }
 
-    protected override void Start() => Resources.UnloadUnusedAssets();
+    protected override void Start()
+    {
+        // Let in by the loading screen, which has just unloaded, nothing heavy became unused since; in the loading
+        // scene the screen unloads itself. Each collection is a long pause in a scene's first frame.
+        if (LoadingScreen.TakeJustLetIn(SceneManager.ActiveSceneName) || SceneObject.FindObjectOfType<LoadingScreen>() != null) return;
+        Resources.UnloadUnusedAssets();
+    }
 
     private static void Spawn(SceneObject template)
     {
