@@ -8,8 +8,8 @@ namespace Tollyhums.Menus;
 /// Guarantees the persistent objects in every scene that can be entered first: on creation it spawns the app state, the
 /// audio controller and the super-jump counter from their templates, each only when none exists yet; each spawned copy
 /// makes itself the shared instance and survives scene loads. Before the first frame it lets the engine unload resources
-/// that nothing references any more, unless a loading screen does it (in its own scene, or just before it let this scene
-/// in) or the scene is the run's first. A template that is not configured is skipped.
+/// that nothing references any more (in the loading scene the loading screen does it). A template that is not configured
+/// is skipped.
 /// </summary>
 [ExecutionOrder(-1000)]
 public sealed class GameLoader : Behaviour
@@ -30,11 +30,8 @@ public sealed class GameLoader : Behaviour
 
     protected override void Start()
     {
-        // Let in by the loading screen, which has just unloaded, nothing heavy became unused since; in the loading
-        // scene the screen unloads itself. Each collection is a long pause in a scene's first frame.
-        if (LoadingScreen.TakeJustLetIn(SceneManager.ActiveSceneName) || SceneObject.FindObjectOfType<LoadingScreen>() != null) return;
-        // The run's first frame: no earlier scene left anything behind.
-        if (Time.FrameCount <= 1) return;
+        // In the loading scene the screen unloads itself, in the same frame: one long collection, not two.
+        if (SceneObject.FindObjectOfType<LoadingScreen>() != null) return;
         Resources.UnloadUnusedAssets();
     }
 

@@ -69,24 +69,7 @@ public sealed class LoadingScreen : Behaviour
         ShowProgress();
     }
 
-    // The scene let in after an unload at this screen's start, and the runtime it runs in.
-    private static (EngineRuntime runtime, string scene)? s_letIn;
-
-    private void LetIn()
-    {
-        _op!.AllowSceneActivation = true;
-        s_letIn = (EngineRuntime.Current, _op.SceneName);
-    }
-
-    /// <summary>Whether <paramref name="scene"/> is the one this screen has just let in, having unloaded what nothing
-    /// referenced when it started (asked once: the answer is used up). Its loader need not collect again, which would
-    /// cost a long collection in the scene's first frame to free only the loading picture.</summary>
-    public static bool TakeJustLetIn(string scene)
-    {
-        bool fresh = s_letIn is { } l && ReferenceEquals(l.runtime, EngineRuntime.CurrentOrNull) && l.scene == scene;
-        s_letIn = null;
-        return fresh;
-    }
+    private void LetIn() => _op!.AllowSceneActivation = true;
 
     private bool MayGoOn() =>
         _shownFor >= minimumShowSeconds
