@@ -60,7 +60,9 @@ public sealed class SceneLoadBench : IBenchmark
         var options = new WindowHostOptions
         {
             Title = "scene load bench",
-            VSync = false,
+            // Paced as a player's window is: unpaced, the loading screen's own frames (a full screen of fill each, as
+            // fast as they go) take the cores the load's workers decode on.
+            VSync = !args.Contains("--unpaced"),
             OnStart = rt =>
             {
                 GameScenes.RegisterAll();
@@ -156,10 +158,10 @@ public sealed class StartupBench : IBenchmark
         {
             Title = "startup bench",
             VSync = false,
+            Prepare = GameStartup.Prepare,
             OnStart = rt =>
             {
-                GameScenes.RegisterAll();
-                SceneManager.LoadScene(scene);
+                GameStartup.Begin(scene);
                 rt.Graphics.RequestCapture(new FrameCapture(null, (w, h, px) =>
                 {
                     int black = 0;

@@ -80,18 +80,11 @@ public static class Program
     private static string NeedsDesktop(string reason) =>
         $"{AppName} needs a desktop with OpenGL to show its window, and {reason}. Start it from a desktop session, or run it with --headless.";
 
-    private static string StartScene(LaunchOptions o)
-    {
-        if (o.Scene != null && !SceneManager.IsRegistered(o.Scene))
-            Log.Error($"Scene '{o.Scene}' is not registered; starting at {GameScenes.FirstScene}");
-        return o.Scene != null && SceneManager.IsRegistered(o.Scene) ? o.Scene : GameScenes.FirstScene;
-    }
-
     private static int RunHeadless(LaunchOptions o, RuntimeOptions ro)
     {
         using var host = new HeadlessHost(ro);
         GameScenes.RegisterAll();
-        SceneManager.LoadScene(StartScene(o));
+        SceneManager.LoadScene(GameStartup.StartScene(o.Scene));
         long frames = o.Frames > 0 ? o.Frames : long.MaxValue;
         for (long i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
         host.Runtime.Preferences.Save();
@@ -112,11 +105,8 @@ public static class Program
             CursorHotSpotY = CursorTipY,
             FrameLimit = o.Frames,
             ScreenshotPath = o.ScreenshotPath,
-            OnStart = _ =>
-            {
-                GameScenes.RegisterAll();
-                SceneManager.LoadScene(StartScene(o));
-            },
+            Prepare = GameStartup.Prepare,
+            OnStart = _ => GameStartup.Begin(o.Scene),
         };
         WindowHost.NameApplication(AppName);
         using var host = new WindowHost(wo, ro);

@@ -40,6 +40,14 @@ public static class Resources
     /// <summary>All sprites of a sprite sheet, in sheet order; empty when missing.</summary>
     public static Sprite[] LoadAll(string path) => S.LoadSheet(path);
 
+    /// <summary>
+    /// Starts decoding pictures (paths as for <c>Load&lt;Texture&gt;</c> or <c>Load&lt;Sprite&gt;</c>) on worker threads,
+    /// so a scene about to be built finds them decoded instead of decoding them one after the other. Paths already
+    /// loaded, missing or refused are skipped. A picture read ahead and not loaded by the next
+    /// <see cref="UnloadUnusedAssets"/> is dropped then.
+    /// </summary>
+    public static PictureReadAhead ReadAhead(IEnumerable<string> paths) => S.ReadAhead(paths);
+
     /// <summary>Drops cached resources that nothing else references any more.</summary>
     public static void UnloadUnusedAssets() => S.UnloadUnused();
 
@@ -65,8 +73,33 @@ public static class Resources
     public static Sprite PlaceholderSprite => S.PlaceholderSprite;
 }
 
+/// <summary>Pictures being decoded ahead of their loads (<see cref="Resources.ReadAhead"/>).</summary>
+public sealed class PictureReadAhead
+{
+    private int _done, _taken;
+
+    internal PictureReadAhead() { }
+
+    /// <summary>Pictures asked for that were not loaded yet, and other work counted in by its owner.</summary>
+    public int Total { get; set; }
+    /// <summary>Pictures decoded so far (or found unreadable: their load reports them).</summary>
+    public int Done => Volatile.Read(ref _done);
+    public bool IsDone => Done >= Total;
+    /// <summary>Pictures a load has taken from this read-ahead so far.</summary>
+    public int Taken => Volatile.Read(ref _taken);
+    /// <summary>0 to 1; 1 when nothing was left to read.</summary>
+    public float Progress => Total == 0 ? 1f : System.Math.Min(1f, Done / (float)Total);
+
+    /// <summary>Counts one piece of the work as done (safe from any thread).</summary>
+    public void OneDone() => Interlocked.Increment(ref _done);
+
+    internal void OneTaken() => Interlocked.Increment(ref _taken);
+}
+
 internal sealed class ResourceCache
 {
+    // Pictures decoding on worker threads, by path; claimed (removed) by the main thread's load.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, AheadPicture> _ahead = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type, string), object> _cache = new();
     private readonly Dictionary<(Type, string), WeakReference> _weak = new();
     private readonly Dictionary<Type, Func<string, object?>> _loaders = new();
@@ -171,9 +204,82 @@ internal sealed class ResourceCache
         return new SpriteSheet(sprites);
     }
 
+    public PictureReadAhead ReadAhead(IEnumerable<string> paths)
+    {
+        var handle = new PictureReadAhead();
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<AheadPicture>();
+        foreach (string path in paths)
+        {
+            if (string.IsNullOrEmpty(path) || !IsSafeRelative(path) || _ahead.ContainsKey(path)) continue;
+            var key = (typeof(Texture), path);
+            if (_cache.ContainsKey(key) || (_weak.TryGetValue(key, out WeakReference? w) && w.IsAlive)) continue;
+            if (FindFile(path, ".png", ".jpg", ".jpeg") is not string file) continue;
+            var picture = new AheadPicture(path, file, handle);
+            _ahead[path] = picture;
+            queue.Enqueue(picture);
+        }
+        handle.Total = queue.Count;
+        int workers = System.Math.Min(queue.Count, ReadAheadWorkers);
+        for (int i = 0; i < workers; i++)
+            Task.Factory.StartNew(() =>
+            {
+                while (queue.TryDequeue(out AheadPicture? p)) p.Decode();
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        return handle;
+    }
+
+    // A race's pictures decode within a few loading frames on four workers; the rest of the cores are left to the
+    // renderer's threads, which draw those frames.
+    private static readonly int ReadAheadWorkers = System.Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>The picture decoded ahead for <paramref name="path"/>, waiting for it if it is being decoded, decoding
+    /// it here if no worker has started on it; null when none was read ahead or it could not be decoded (the caller
+    /// decodes it and reports the problem).</summary>
+    private Texture? TakeReadAhead(string path)
+    {
+        if (_ahead.IsEmpty || !_ahead.TryRemove(path, out AheadPicture? picture)) return null;
+        return picture.Take();
+    }
+
+    private sealed class AheadPicture
+    {
+        private readonly string _path, _file;
+        private readonly PictureReadAhead _handle;
+        private readonly TaskCompletionSource<Texture?> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int _taken;
+
+        public AheadPicture(string path, string file, PictureReadAhead handle) { _path = path; _file = file; _handle = handle; }
+
+        /// <summary>On a worker: decodes the picture unless the main thread has taken it already.</summary>
+        public void Decode()
+        {
+            if (Interlocked.Exchange(ref _taken, 1) == 0) _result.SetResult(DecodeNow());
+        }
+
+        /// <summary>On the main thread: the decoded picture, waiting for a worker that has begun on it.</summary>
+        public Texture? Take()
+        {
+            _handle.OneTaken();
+            if (Interlocked.Exchange(ref _taken, 1) == 0) return DecodeNow();
+            return _result.Task.GetAwaiter().GetResult();
+        }
+
+        private Texture? DecodeNow()
+        {
+            try { return Texture.Decode(File.ReadAllBytes(_file), _path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            finally { _handle.OneDone(); }
+        }
+    }
+
+    /// <summary>Pictures read ahead and not loaded yet.</summary>
+    internal int ReadAheadPending => _ahead.Count;
+
     /// <summary>Moves every cached resource to a weak reference, collects, and keeps what is still referenced elsewhere.</summary>
     public void UnloadUnused()
     {
+        // Pictures read ahead that nobody loaded: the scene they were read for has been and gone.
+        _ahead.Clear();
         foreach (var kv in _cache) _weak[kv.Key] = new WeakReference(kv.Value);
         _cache.Clear();
         // Built templates hold their pictures: dropped first, so this collection frees the last scene's textures (and
@@ -231,7 +337,7 @@ internal sealed class ResourceCache
     {
         string? file = FindFile(path, ".png", ".jpg", ".jpeg");
         if (file == null) { ReportOnce(path, $"Picture not found: {path}"); return null; }
-        Texture? tex = Texture.Decode(File.ReadAllBytes(file), path);
+        Texture? tex = TakeReadAhead(path) ?? Texture.Decode(File.ReadAllBytes(file), path);
         if (tex == null) { ReportOnce(path, $"Picture unreadable: {path}"); return null; }
         _unprepared.Add(tex);
         return tex;

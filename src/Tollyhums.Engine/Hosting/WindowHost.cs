@@ -32,6 +32,11 @@ public sealed class WindowHostOptions
     /// <summary>Wait for the display's refresh, and where the driver ignores that, hold frames to the refresh rate
     /// (60 a second when the display does not say); off for measurements.</summary>
     public bool VSync { get; set; } = true;
+    /// <summary>Called on a worker thread while SDL starts and the window and its graphics device are made, with the
+    /// runtime to itself: the host waits for it to return before it hands the runtime the device and before
+    /// <see cref="OnStart"/>. For work that needs no window (registering scenes, reading catalogues, building templates);
+    /// it must not draw, nor touch what the frame's callers own (input, screen size, graphics).</summary>
+    public Action<EngineRuntime>? Prepare { get; set; }
     /// <summary>Called once the window and graphics exist, before the first frame: register and load the first scene here.</summary>
     public Action<EngineRuntime>? OnStart { get; set; }
     /// <summary>Called after each frame (benchmarks read timings here).</summary>
@@ -57,10 +62,17 @@ public sealed partial class WindowHost : Game
     private FramePacer? _pacer;
 
     public WindowHost(WindowHostOptions options, RuntimeOptions runtimeOptions)
+        : this(options, runtimeOptions, StartPreparing(options, new EngineRuntime(runtimeOptions)))
+    {
+    }
+
+    // The runtime is made, and its preparation started, before the base constructor starts SDL.
+    private WindowHost(WindowHostOptions options, RuntimeOptions runtimeOptions, (EngineRuntime runtime, StartupPreparation? preparing) early)
     {
         _options = options;
         _runtimeOptions = runtimeOptions;
-        Runtime = new EngineRuntime(runtimeOptions);
+        Runtime = early.runtime;
+        _preparing = early.preparing;
         (int width, int height) = OpeningSize();
         _gdm = new GraphicsDeviceManager(this)
         {
@@ -105,6 +117,7 @@ public sealed partial class WindowHost : Game
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         GraphicsDevice.Present();
         _graphics = new MonoGameGraphics(GraphicsDevice);
+        FinishPreparing();
         Runtime.Graphics = _graphics;
         Runtime.SetFullScreenState(_gdm.IsFullScreen);
         SyncScreenSize();
@@ -157,8 +170,16 @@ public sealed partial class WindowHost : Game
         if (last || Runtime.QuitRequested) Exit();
     }
 
+    protected override void Dispose(bool disposing)
+    {
+        // A host given up before its first frame (no window) must not leave the worker using the runtime.
+        FinishPreparing();
+        base.Dispose(disposing);
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        FinishPreparing();
         RememberSizeOnExit();
         Runtime.Shutdown();
         _graphics?.Dispose();

@@ -8,7 +8,8 @@ namespace Tollyhums.Menus;
 /// Guarantees the persistent objects in every scene that can be entered first: on creation it spawns the app state, the
 /// audio controller and the super-jump counter from their templates, each only when none exists yet; each spawned copy
 /// makes itself the shared instance and survives scene loads. Before the first frame it lets the engine unload resources
-/// that nothing references any more. A template that is not configured is skipped.
+/// that nothing references any more (in the loading scene the loading screen does it). A template that is not configured
+/// is skipped.
 /// </summary>
 [ExecutionOrder(-1000)]
 public sealed class GameLoader : Behaviour
@@ -27,7 +28,12 @@ public sealed class GameLoader : Behaviour
         if (SharedServices.SuperJumps == null && SuperJumpPrefab != null) Spawn(SuperJumpPrefab);
     }
 
-    protected override void Start() => Resources.UnloadUnusedAssets();
+    protected override void Start()
+    {
+        // In the loading scene the screen unloads itself, in the same frame: one long collection, not two.
+        if (SceneObject.FindObjectOfType<LoadingScreen>() != null) return;
+        Resources.UnloadUnusedAssets();
+    }
 
     private static void Spawn(SceneObject template)
     {

@@ -11,8 +11,10 @@ namespace Tollyhums.Menus;
 /// The loading scene between heavy scenes: before its first frame it lets the engine unload what nothing references any
 /// more and starts loading <see cref="SettingsBehaviour.nextSceneName"/>. Scenes here build within one frame, so the next
 /// scene is held back until the loading picture has been on screen for <see cref="minimumShowSeconds"/> (real time, so a
-/// paused clock cannot hold it forever); the load itself starts at once. A row of stars under the bear lights up as the
-/// wait goes by, the last one as the next scene is let in.
+/// paused clock cannot hold it forever); the load itself starts at once. Meanwhile the pictures the next scene loads
+/// (<see cref="SceneReadAhead"/>) are decoded on worker threads, and where frames are drawn the scene also waits for
+/// them, up to <see cref="readAheadWaitSeconds"/>. A row of stars under the bear lights up as the wait goes by, the last
+/// one as the next scene is let in.
 /// </summary>
 public sealed class LoadingScreen : Behaviour
 {
@@ -22,12 +24,31 @@ public sealed class LoadingScreen : Behaviour
     /// <summary>Stars in the progress row (0: none).</summary>
     public int progressMarks = 5;
 
+    /// <summary>Longest wait for the pictures read ahead, in real seconds; the scene's own loads take what is still
+    /// decoding, so letting it in earlier is only slower, never wrong.</summary>
+    public float readAheadWaitSeconds = 3f;
+
     private SceneLoadOperation? _op;
+    private PictureReadAhead? _readAhead;
+    private bool _waitForReadAhead;
     private float _shownFor;
     private readonly List<SpriteRenderer> _marks = new();
 
-    /// <summary>How far the wait has gone, 0 to 1 (1 once the next scene may come in).</summary>
-    public float Progress => _op == null ? 0f : _op.AllowSceneActivation ? 1f : Math.Clamp(_shownFor / minimumShowSeconds, 0f, 1f);
+    /// <summary>How far the wait has gone, 0 to 1 (1 once the next scene may come in): the lesser of the time shown and
+    /// the pictures read.</summary>
+    public float Progress
+    {
+        get
+        {
+            if (_op == null) return 0f;
+            if (_op.AllowSceneActivation) return 1f;
+            float shown = minimumShowSeconds > 0f ? Math.Clamp(_shownFor / minimumShowSeconds, 0f, 1f) : 1f;
+            return _waitForReadAhead && _readAhead != null ? Math.Min(shown, _readAhead.Progress) : shown;
+        }
+    }
+
+    /// <summary>The pictures being read ahead for the next scene (null when it has no list).</summary>
+    public PictureReadAhead? ReadAhead => _readAhead;
 
     /// <summary>Stars of the progress row lit now.</summary>
     public int LitMarks => _marks.Count(m => m.Color.A >= 1f);
@@ -44,9 +65,15 @@ public sealed class LoadingScreen : Behaviour
     {
         if (_op == null || _op.AllowSceneActivation) return;
         _shownFor += Time.UnscaledDeltaTime;
-        if (_shownFor >= minimumShowSeconds) _op.AllowSceneActivation = true;
+        if (MayGoOn()) LetIn();
         ShowProgress();
     }
+
+    private void LetIn() => _op!.AllowSceneActivation = true;
+
+    private bool MayGoOn() =>
+        _shownFor >= minimumShowSeconds
+        && (!_waitForReadAhead || _readAhead == null || _readAhead.IsDone || _shownFor >= readAheadWaitSeconds);
 
     private void BuildMarks()
     {
@@ -84,7 +111,13 @@ public sealed class LoadingScreen : Behaviour
     {
         string next = SceneFlow.OnwardScene(SettingsBehaviour.sharedInstance?.nextSceneName ?? "", "LoadingScreen");
         Log.Info($"LoadingScreen: loading {next}");
+        _readAhead = SceneReadAhead.Start(next);
+        // Headless runs step a fixed clock far faster than pictures decode: waiting there would make a hand-over's frame
+        // depend on the machine's speed. Their loads still take the pictures read ahead.
+        _waitForReadAhead = !EngineRuntime.Current.Graphics.IsNull;
         _op = SceneManager.LoadSceneAsync(next);
-        if (_op != null && minimumShowSeconds > 0f) _op.AllowSceneActivation = false;
+        if (_op == null) return;
+        if (MayGoOn()) LetIn();
+        else _op.AllowSceneActivation = false;
     }
 }

@@ -19,6 +19,8 @@ public static class GameScenes
         Race.Pickups.PickupTemplates.Register();
         RaceLayout.RaceScene.Register();
         SceneManager.Register(RaceLayout.EndlessDriveScene.Name, RaceLayout.EndlessDriveScene.Build);
+        SceneReadAhead.Register(SceneNames.RaceScene, Race.Assembly.RacePictures.ForRace, Race.Assembly.RacePictures.PaintForRace);
+        SceneReadAhead.Register(SceneNames.EndlessDrive, Race.Assembly.RacePictures.ForEndlessDrive);
         CustomizationLayout.CustomizationScene.Register();
 
         // Development scenes.

@@ -111,6 +111,33 @@ public sealed class SceneFlowTests : IDisposable
         Assert.True(host.Log.Contains("LoadingScreen: loading RaceEndScene"));
     }
 
+    [Theory]
+    [InlineData(Bear_Type.tovarine, SettingsBehaviour.RaceMode.rm_HardMode)]
+    [InlineData(Bear_Type.jibbetbear, SettingsBehaviour.RaceMode.rm_EasyMode)]
+    [InlineData(Bear_Type.zolbin, SettingsBehaviour.RaceMode.rm_MediumMode)]
+    public void TheLoadingSceneReadsAheadTheRacesPicturesAndTheRaceTakesThemWithoutBeingHeldHeadless(Bear_Type bear, SettingsBehaviour.RaceMode mode)
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        SceneManager.LoadScene(SceneNames.Startup);
+        host.Step();
+        SettingsBehaviour s = SettingsBehaviour.sharedInstance!;
+        s.selectedBear = s.bearPrefabsList!.GetBearDataForBearType(bear);
+        s.SelectedRaceMode = mode;
+        s.nextSceneName = SceneNames.RaceScene;
+        SceneManager.LoadScene(SceneNames.LoadingScene);
+        host.Step();
+        PictureReadAhead ahead = SceneObject.FindObjectOfType<LoadingScreen>()!.ReadAhead!;
+        Assert.True(ahead.Total > 50, $"{ahead.Total} pictures read ahead");
+        // Headless, the hand-over keeps its time: the shortest showing, not the decoding.
+        FlowTest.RunUntilScene(host, SceneNames.RaceScene, 0.6f + 2 * host.FrameTime);
+        host.Step();
+        // The list is the race's own: most of what was read ahead was loaded by the race's build and first frame. The
+        // rest are props the placer may not pick, and HUD pictures the HUD's art keeps for the whole process, which
+        // earlier tests' runtimes may have loaded already (a game's one runtime would not read those ahead again).
+        Assert.True(ahead.Taken >= ahead.Total * 0.7, $"{ahead.Taken} of {ahead.Total} read-ahead pictures loaded");
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+    }
+
     [Fact]
     public void TheLoadingSceneIsNotHeldByAPausedClock()
     {

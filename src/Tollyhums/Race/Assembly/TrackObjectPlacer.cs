@@ -251,7 +251,7 @@ public sealed class TrackObjectPlacer : Behaviour
     }
 
     /// <summary>Sand with mesas and cacti behind it. The beach is sandy too, but its palms and huts want no cacti.</summary>
-    private static bool IsDesert(TerrainTheme theme) => theme.Ground == GroundKind.Sand && theme.Name == "desert";
+    internal static bool IsDesert(TerrainTheme theme) => theme.Ground == GroundKind.Sand && theme.Name == "desert";
 
     private void PlaceArch(string picture, float x)
     {

@@ -1,0 +1,42 @@
+using Tollyhums.Engine.Core;
+using Tollyhums.Scenes;
+using Tollyhums.Scenes.Flow;
+
+namespace Tollyhums;
+
+/// <summary>
+/// How a window process of the game starts: what can be made before the window exists, on the host's preparation thread
+/// (the scenes registered, the persistent objects' templates built with their catalogues, sounds and font), and then
+/// the first scene.
+/// </summary>
+public static class GameStartup
+{
+    /// <summary>For <see cref="Engine.Hosting.WindowHostOptions.Prepare"/>: registers every scene and builds the
+    /// templates every first scene spawns, while the window opens.</summary>
+    public static void Prepare(EngineRuntime runtime)
+    {
+        GameScenes.RegisterAll();
+        // Cached by the runtime: the first scene's loader finds them built.
+        Resources.Load<SceneObject>(FlowScenes.SettingsTemplatePath);
+        Resources.Load<SceneObject>(FlowScenes.AudioTemplatePath);
+        Resources.Load<SceneObject>(FlowScenes.SuperJumpTemplatePath);
+    }
+
+    /// <summary>For <see cref="Engine.Hosting.WindowHostOptions.OnStart"/>: loads the scene <see cref="StartScene"/>
+    /// gives for <paramref name="requested"/> (registering the scenes first when no preparation did).</summary>
+    public static void Begin(string? requested)
+    {
+        if (!SceneManager.IsRegistered(GameScenes.FirstScene)) GameScenes.RegisterAll();
+        SceneManager.LoadScene(StartScene(requested));
+    }
+
+    /// <summary>The scene to open: <paramref name="requested"/> when it is registered, else the game's first scene (an
+    /// unknown name is logged).</summary>
+    public static string StartScene(string? requested)
+    {
+        if (requested == null) return GameScenes.FirstScene;
+        if (SceneManager.IsRegistered(requested)) return requested;
+        Log.Error($"Scene '{requested}' is not registered; starting at {GameScenes.FirstScene}");
+        return GameScenes.FirstScene;
+    }
+}

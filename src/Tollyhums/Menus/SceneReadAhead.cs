@@ -1,0 +1,51 @@
+using Tollyhums.Engine.Core;
+
+namespace Tollyhums.Menus;
+
+/// <summary>
+/// The pictures a scene will load, by scene name, for the loading screen to have decoded on worker threads while it
+/// shows: decoding pictures one after the other was most of a heavy scene's build. A scene without a list is simply
+/// built; a list naming a picture the scene does not load costs only its decoding.
+/// </summary>
+public static class SceneReadAhead
+{
+    private static readonly Dictionary<string, (Func<IEnumerable<string>> pictures, Action? paint)> s_lists = new(StringComparer.Ordinal);
+
+    /// <summary>Registers the pictures <paramref name="scene"/> loads (read from the app state when asked), and what it
+    /// paints in code: <paramref name="paint"/> runs on a worker thread, so it may only touch the painted pictures'
+    /// own caches (they take a lock), never the runtime.</summary>
+    public static void Register(string scene, Func<IEnumerable<string>> pictures, Action? paint = null) => s_lists[scene] = (pictures, paint);
+
+    /// <summary>Starts reading ahead the pictures of <paramref name="scene"/>, and painting its painted ones; null when
+    /// it has no list.</summary>
+    public static PictureReadAhead? Start(string scene)
+    {
+        if (!s_lists.TryGetValue(scene, out var entry)) return null;
+        PictureReadAhead ahead = Resources.ReadAhead(entry.pictures());
+        if (entry.paint is { } paint)
+        {
+            ahead.Total++;
+            Task.Run(() =>
+            {
+                // A picture that fails to paint here is painted (and its failure seen) where the scene asks for it.
+                try { paint(); }
+                catch (Exception e) { Log.Warning($"Painting ahead for {scene} failed: {e.Message}"); }
+                finally { ahead.OneDone(); }
+            });
+        }
+        return ahead;
+    }
+
+    /// <summary>Every picture (PNG, by resource path) in a content folder, or those whose file name passes
+    /// <paramref name="keep"/>; none when the folder is missing.</summary>
+    public static IEnumerable<string> Folder(string folder, Func<string, bool>? keep = null)
+    {
+        string dir = Resources.ContentPath(folder);
+        if (!Directory.Exists(dir)) yield break;
+        foreach (string file in Directory.EnumerateFiles(dir, "*.png").Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (keep == null || keep(name)) yield return $"{folder}/{name}";
+        }
+    }
+}
