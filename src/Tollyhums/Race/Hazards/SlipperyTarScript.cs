@@ -25,7 +25,14 @@ public sealed class SlipperyTarScript : Behaviour
         remove => TrackEvents.ExitSpilledTar -= value;
     }
 
-    private readonly TouchCounter _inside = new();
+    private TouchCounter _inside = new();
+
+    // A copy of a template would otherwise count touches in the template's counter, shared with every other copy.
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        _inside = new TouchCounter();
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

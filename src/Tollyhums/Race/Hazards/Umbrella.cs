@@ -9,7 +9,14 @@ public sealed class Umbrella : Behaviour
 {
     public Animator? animator;
 
-    private readonly TouchCounter _inside = new();
+    private TouchCounter _inside = new();
+
+    // A copy of a template would otherwise count touches in the template's counter, shared with every other copy.
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        _inside = new TouchCounter();
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

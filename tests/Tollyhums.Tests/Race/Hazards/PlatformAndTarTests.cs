@@ -80,4 +80,33 @@ public sealed class PlatformAndTarTests : IDisposable
         f.Host.Step(2);
         Assert.Same(f.Car.normalRunningVB, f.Car.currentVehicleBehaviour);
     }
+
+    [Fact]
+    public void EveryTarPoolCountsItsOwnTouches()
+    {
+        // Copies of one template once shared its touch counter: a pool that went with the car still in it (its stretch
+        // of road dropped behind) left every later pool believing the car was already inside.
+        using var f = new VehicleFixture();
+        f.StartRace();
+        int hits = 0;
+        void Hit() => hits++;
+        SlipperyTarScript.HitSpilledTar += Hit;
+        try
+        {
+            SceneObject first = PlaceOver(f, HazardTemplates.TarPath, 600f);
+            PlaceOver(f, HazardTemplates.TarPath, 2000f);
+            f.Host.Step();
+            f.Body.Transform.Position = new Vector3(600f, 1f, f.Car.CurrentLaneDepth);
+            f.Host.Step(3);
+            Assert.Equal(1, hits);
+            first.GetComponent<SlipperyTarScript>()!.Enabled = false;
+            SceneObject.Destroy(first);
+            f.Host.Step();
+            f.Body.Transform.Position = new Vector3(2000f, 1f, f.Car.CurrentLaneDepth);
+            f.Host.Step(3);
+            Assert.Equal(2, hits);
+            Assert.Same(f.Car.tarVB, f.Car.currentVehicleBehaviour);
+        }
+        finally { SlipperyTarScript.HitSpilledTar -= Hit; }
+    }
 }
