@@ -37,13 +37,6 @@ internal sealed class FillAreas : IGraphicsBackend
             a += ClippedArea(p0, p1, p2);
         }
         Add(texture?.Name ?? "(white)", state.Blend, state.Wrap, a);
-        if (_frames == 300 && texture != null && texture.Name.EndsWith("_sky", StringComparison.Ordinal))
-        {
-            Console.Error.WriteLine($"sky vp={_vp} px={_px} verts=" + string.Join(" ", vertices.ToArray().Select(v => $"[{v.Position} {v.Color:X8} {v.UV}]")) + " idx=" + string.Join(",", indices.ToArray()));
-        }
-        if (Skip.Contains(state.Blend.ToString().ToLowerInvariant()) || (state.Wrap == TextureWrap.Repeat && Skip.Contains("repeat"))
-            || (state.Cull != FaceCulling.None && Skip.Contains("cull")) || (texture == null && Skip.Contains("white"))
-            || (Only != null && (texture == null || !texture.Name.Contains(Only, StringComparison.Ordinal)))) return;
         _inner.Draw(texture, vertices, indices, state);
     }
 
@@ -92,13 +85,9 @@ internal sealed class FillAreas : IGraphicsBackend
         _area[key] = _area.GetValueOrDefault(key) + area;
     }
 
-    public void DrawText(FontHandle font, float pixelSize, string text, in Matrix4x4 transform, uint color, in DrawState state)
-    {
-        if (!Skip.Contains("text") && Only == null) _inner.DrawText(font, pixelSize, text, transform, color, state);
-    }
+    public void DrawText(FontHandle font, float pixelSize, string text, in Matrix4x4 transform, uint color, in DrawState state) =>
+        _inner.DrawText(font, pixelSize, text, transform, color, state);
 
-    private static readonly string? Only = Environment.GetEnvironmentVariable("FILL_ONLY");
-    private static readonly string[] Skip = (Environment.GetEnvironmentVariable("FILL_SKIP") ?? "").Split(',');
     public void Prepare(Texture texture) => _inner.Prepare(texture);
     public void RequestCapture(FrameCapture capture) => _inner.RequestCapture(capture);
     public void EndFrame() => _inner.EndFrame();

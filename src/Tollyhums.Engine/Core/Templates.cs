@@ -17,6 +17,16 @@ public static class Templates
     public static IEnumerable<string> Paths => EngineRuntime.Current.TemplateRegistry.Paths;
 }
 
+/// <summary>
+/// A component's own working state kept in an object of its own (a set of what is touching it, say): every copy made
+/// of a template gets a fresh one instead of sharing the template's. Lists and arrays are copied anyway.
+/// </summary>
+public interface IFreshForEachCopy
+{
+    /// <summary>The state a new copy starts with.</summary>
+    object FreshCopy();
+}
+
 internal sealed class TemplateRegistry
 {
     private readonly EngineRuntime _rt;
@@ -123,6 +133,7 @@ internal static class Cloner
     private static object? Remap(object value, Dictionary<object, object> map, Type declared)
     {
         if (value is SceneObject or Component or Transform) return map.TryGetValue(value, out object? m) ? m : value;
+        if (value is IFreshForEachCopy fresh) return fresh.FreshCopy();
         if (value is Array arr && !arr.GetType().GetElementType()!.IsPrimitive)
         {
             var copy = (Array)arr.Clone();
@@ -154,7 +165,8 @@ internal static class Cloner
             for (Type? x = t; x != null && x != typeof(Component) && x != typeof(Behaviour); x = x.BaseType)
                 foreach (FieldInfo f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     if (!f.FieldType.IsValueType || f.FieldType.IsGenericType) list.Add(f);
-            fs = list.Where(f => !f.FieldType.IsPrimitive && f.FieldType != typeof(string) && !f.IsInitOnly || IsCollection(f.FieldType)).ToArray();
+            fs = list.Where(f => !f.FieldType.IsPrimitive && f.FieldType != typeof(string) && !f.IsInitOnly
+                || IsCollection(f.FieldType) || typeof(IFreshForEachCopy).IsAssignableFrom(f.FieldType)).ToArray();
             FieldCache[t] = fs;
             return fs;
         }

@@ -59,7 +59,6 @@ public sealed class SpriteRenderer : Renderer
     public SpriteGradient? Gradient;
 
     private Vertex[] _bandVerts = Array.Empty<Vertex>();
-    private int[] _gradientIndices = Array.Empty<int>();
 
     public override Bounds WorldBounds
     {
@@ -139,16 +138,6 @@ public sealed class SpriteRenderer : Renderer
     {
         int quads = g.Heights.Length - 1;
         if (_bandVerts.Length < quads * 4) _bandVerts = new Vertex[quads * 4];
-        if (_gradientIndices.Length < quads * 6)
-        {
-            _gradientIndices = new int[quads * 6];
-            for (int i = 0; i < quads; i++)
-            {
-                int b = i * 4, t = i * 6;
-                _gradientIndices[t] = b; _gradientIndices[t + 1] = b + 1; _gradientIndices[t + 2] = b + 2;
-                _gradientIndices[t + 3] = b; _gradientIndices[t + 4] = b + 2; _gradientIndices[t + 5] = b + 3;
-            }
-        }
         float sizeY = max.Y - min.Y;
         for (int i = 0; i < quads; i++)
         {
@@ -162,9 +151,22 @@ public sealed class SpriteRenderer : Renderer
             _bandVerts[b + 2] = new Vertex(Vector3.Transform(new Vector3(max.X, min.Y + lo * sizeY, 0), m), below, default);
             _bandVerts[b + 3] = new Vertex(Vector3.Transform(new Vector3(min.X, min.Y + lo * sizeY, 0), m), below, default);
         }
-        graphics.Draw(null, _bandVerts.AsSpan(0, quads * 4), _gradientIndices.AsSpan(0, quads * 6), state);
+        graphics.Draw(null, _bandVerts.AsSpan(0, quads * 4), g.Indices, state);
     }
 
     /// <summary>Two triangles of a quad given top-left, top-right, bottom-right, bottom-left.</summary>
     public static ReadOnlySpan<int> QuadIndices => new[] { 0, 1, 2, 0, 2, 3 };
+
+    /// <summary>The triangles of <paramref name="quads"/> quads of four vertices each, in the order of <see cref="QuadIndices"/>.</summary>
+    public static int[] QuadListIndices(int quads)
+    {
+        var indices = new int[quads * 6];
+        for (int i = 0; i < quads; i++)
+        {
+            int b = i * 4, t = i * 6;
+            indices[t] = b; indices[t + 1] = b + 1; indices[t + 2] = b + 2;
+            indices[t + 3] = b; indices[t + 4] = b + 2; indices[t + 5] = b + 3;
+        }
+        return indices;
+    }
 }

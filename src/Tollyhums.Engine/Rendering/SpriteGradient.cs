@@ -19,6 +19,7 @@ public sealed class SpriteGradient
         Sprite = sprite;
         Heights = heights;
         Colors = colors;
+        Indices = SpriteRenderer.QuadListIndices(heights.Length - 1);
     }
 
     public Sprite Sprite { get; }
@@ -26,6 +27,8 @@ public sealed class SpriteGradient
     public float[] Heights { get; }
     /// <summary>The colour at each stop (straight alpha).</summary>
     public Color[] Colors { get; }
+    /// <summary>The triangles of the bands between the stops (four vertices a band).</summary>
+    public int[] Indices { get; }
 
     /// <summary>The gradient of <paramref name="sprite"/>, or null when a row is not all one colour, or the pixels are gone
     /// and it was never read.</summary>

@@ -20,14 +20,7 @@ public sealed class SpriteSilhouette
         Sprite = sprite;
         _edges = edges;
         _tops = tops;
-        int bands = edges.Length - 1;
-        Indices = new int[bands * 6];
-        for (int i = 0; i < bands; i++)
-        {
-            int b = i * 4, t = i * 6;
-            Indices[t] = b; Indices[t + 1] = b + 1; Indices[t + 2] = b + 2;
-            Indices[t + 3] = b; Indices[t + 4] = b + 2; Indices[t + 5] = b + 3;
-        }
+        Indices = SpriteRenderer.QuadListIndices(edges.Length - 1);
     }
 
     public Sprite Sprite { get; }

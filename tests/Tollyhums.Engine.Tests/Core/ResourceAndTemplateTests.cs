@@ -21,6 +21,14 @@ internal sealed class Holder : Behaviour
     public List<SceneObject> items = new();
     public Sprite? shared;
     public int value;
+    public readonly Tally tally = new();
+}
+
+/// <summary>Working state every copy needs its own of.</summary>
+internal sealed class Tally : IFreshForEachCopy
+{
+    public int count;
+    public object FreshCopy() => new Tally();
 }
 
 public sealed class ResourceAndTemplateTests : IDisposable
@@ -128,6 +136,7 @@ public sealed class ResourceAndTemplateTests : IDisposable
             a.items.Add(child);
             a.shared = dot;
             a.value = 42;
+            a.tally.count = 5;
             return root;
         });
         SceneObject template = Resources.Load<SceneObject>("Templates/pair")!;
@@ -143,12 +152,15 @@ public sealed class ResourceAndTemplateTests : IDisposable
         Assert.NotSame(template.GetComponent<Holder>()!.items, a2.items);
         Assert.Same(dot, a2.shared);
         Assert.Equal(42, a2.value);
+        Assert.NotSame(template.GetComponent<Holder>()!.tally, a2.tally);
+        Assert.Equal(0, a2.tally.count);
         Assert.Equal(new Vector3(105, 0, 0), child2.Transform.Position);
         Assert.True(copy.IsLive && copy.ActiveInHierarchy);
 
         // A copy of a live object: its own references point into the new copy as well.
         SceneObject copy2 = SceneObject.Instantiate(copy);
         Assert.Same(copy2.Transform.GetChild(0).SceneObject, copy2.GetComponent<Holder>()!.partner);
+        Assert.NotSame(a2.tally, copy2.GetComponent<Holder>()!.tally);
         Assert.Equal(new Vector3(100, 0, 0), copy2.Transform.Position);
     }
     /// <summary>Records uploads and draws in order.</summary>

@@ -19,8 +19,11 @@ internal static class HazardTouch
 /// Which vehicles are inside a trigger: a vehicle has several colliders, each reported on its own, so the first one in
 /// counts as the vehicle entering and the last one out as it leaving.
 /// </summary>
-internal sealed class TouchCounter
+internal sealed class TouchCounter : Engine.Core.IFreshForEachCopy
 {
+    // A copy of a template counts its own touches, not the template's shared with every other copy.
+    public object FreshCopy() => new TouchCounter();
+
     private readonly Dictionary<Engine.Core.SceneObject, int> _inside = new();
 
     /// <summary>Counts a collider in; true when it is the vehicle's first.</summary>

@@ -12,14 +12,7 @@ namespace Tollyhums.Race.Hazards;
 /// </summary>
 public sealed class OneWayCollision : Behaviour
 {
-    private TouchCounter _inside = new();
-
-    // A copy of a template would otherwise count touches in the template's counter, shared with every other copy.
-    protected override void OnCloned(Component original)
-    {
-        base.OnCloned(original);
-        _inside = new TouchCounter();
-    }
+    private readonly TouchCounter _inside = new();
 
     protected override void OnTriggerEnter(Collider other)
     {

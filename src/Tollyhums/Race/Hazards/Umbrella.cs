@@ -9,14 +9,7 @@ public sealed class Umbrella : Behaviour
 {
     public Animator? animator;
 
-    private TouchCounter _inside = new();
-
-    // A copy of a template would otherwise count touches in the template's counter, shared with every other copy.
-    protected override void OnCloned(Component original)
-    {
-        base.OnCloned(original);
-        _inside = new TouchCounter();
-    }
+    private readonly TouchCounter _inside = new();
 
     protected override void OnTriggerEnter(Collider other)
     {
