@@ -12,9 +12,19 @@ internal sealed class FillAreas : IGraphicsBackend
     private Matrix4x4 _vp;
     private Rect _px;
     private readonly Dictionary<(string, BlendMode, TextureWrap), double> _area = new();
+    // Texels each picture's triangles span, to see how far from one texel a pixel it is drawn (area weighted).
+    private readonly Dictionary<(string, BlendMode, TextureWrap), double> _texels = new();
     private int _frames;
 
     public FillAreas(IGraphicsBackend inner) { _inner = inner; }
+
+    /// <summary>Forgets what was counted so far (the frames before the race).</summary>
+    public void Reset()
+    {
+        _area.Clear();
+        _texels.Clear();
+        _frames = 0;
+    }
 
     public bool IsNull => _inner.IsNull;
     public int SubmittedDraws => _inner.SubmittedDraws;
@@ -30,13 +40,22 @@ internal sealed class FillAreas : IGraphicsBackend
 
     public void Draw(Texture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, in DrawState state)
     {
-        double a = 0;
+        double a = 0, texels = 0;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
             Vector2 p0 = Pixel(vertices[indices[i]].Position), p1 = Pixel(vertices[indices[i + 1]].Position), p2 = Pixel(vertices[indices[i + 2]].Position);
-            a += ClippedArea(p0, p1, p2);
+            double clipped = ClippedArea(p0, p1, p2), full = System.Math.Abs(Cross(p1 - p0, p2 - p0)) * 0.5;
+            a += clipped;
+            if (texture != null && full > 0)
+            {
+                Vector2 t0 = vertices[indices[i]].UV, t1 = vertices[indices[i + 1]].UV, t2 = vertices[indices[i + 2]].UV;
+                double uvArea = System.Math.Abs(Cross(t1 - t0, t2 - t0)) * 0.5 * texture.Width * texture.Height;
+                texels += uvArea * clipped / full;
+            }
         }
         Add(texture?.Name ?? "(white)", state.Blend, state.Wrap, a);
+        var key = (texture?.Name ?? "(white)", state.Blend, state.Wrap);
+        _texels[key] = _texels.GetValueOrDefault(key) + texels;
         _inner.Draw(texture, vertices, indices, state);
     }
 
@@ -72,6 +91,8 @@ internal sealed class FillAreas : IGraphicsBackend
         return result;
     }
 
+    private static double Cross(Vector2 a, Vector2 b) => a.X * (double)b.Y - a.Y * (double)b.X;
+
     private Vector2 Pixel(Vector3 p)
     {
         Vector4 c = Vector4.Transform(new Vector4(p, 1f), _vp);
@@ -96,7 +117,7 @@ internal sealed class FillAreas : IGraphicsBackend
     public string Report(double framePixels)
     {
         var lines = _area.OrderByDescending(kv => kv.Value).Take(30)
-            .Select(kv => $"  {kv.Value / _frames / framePixels,7:0.000}  {kv.Key.Item2,-8} {kv.Key.Item3,-6} {kv.Key.Item1}");
+            .Select(kv => $"  {kv.Value / _frames / framePixels,7:0.000}  {kv.Key.Item2,-8} {kv.Key.Item3,-6} texels/px={(kv.Value > 0 ? _texels.GetValueOrDefault(kv.Key) / kv.Value : 0),5:0.00} {kv.Key.Item1}");
         double blended = _area.Where(kv => kv.Key.Item2 != BlendMode.Opaque).Sum(kv => kv.Value) / _frames / framePixels;
         double opaque = _area.Where(kv => kv.Key.Item2 == BlendMode.Opaque).Sum(kv => kv.Value) / _frames / framePixels;
         return $"fill areas per frame, in screens: blended={blended:0.00} opaque={opaque:0.00}\n" + string.Join("\n", lines);

@@ -128,7 +128,7 @@ public sealed class RaceWindowBench : IBenchmark
             return "race-window error=needs_a_display (run under Xvfb with DISPLAY set)";
         if (!args.Any(a => a.Contains('x'))) return string.Join("\n", Sizes.Select(size => Measure.RunSelf(Name, size)));
         (int width, int height) = Measure.Size(args);
-        // Development options: "seconds=N" measures only N seconds of the race; "cut=sky,hills,terrain,clear" takes
+        // Development options: "seconds=N" measures only N seconds of the race; "cut=sky,hills,terrain,clear,cover" takes
         // those away, to see what each costs.
         double seconds = args.Select(a => Measure.Field(a, "seconds")).FirstOrDefault(v => !double.IsNaN(v), double.PositiveInfinity);
         string[] cut = args.FirstOrDefault(a => a.StartsWith("cut=", StringComparison.Ordinal))?[4..].Split(',') ?? Array.Empty<string>();
@@ -185,6 +185,7 @@ public sealed class RaceWindowBench : IBenchmark
                 {
                     cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                     wall.Start();
+                    areas?.Reset();
                 }
                 else
                 {
@@ -216,6 +217,8 @@ internal static class RaceCuts
 {
     public static void Apply(string[] cut)
     {
+        // "cover": draws everything whole, as if nothing were known to be covered.
+        Engine.Core.EngineRuntime.Current.RenderPipeline.UseCover = !cut.Contains("cover");
         foreach (Engine.Rendering.Camera cam in SceneObject.FindObjectsOfType<Engine.Rendering.Camera>())
             if (cut.Contains("clear") && cam.SceneObject.Name == "BackgroundCamera") cam.ClearFlags = Engine.Rendering.CameraClear.Nothing;
         foreach (Engine.Rendering.SpriteRenderer r in SceneObject.FindObjectsOfType<Engine.Rendering.SpriteRenderer>())

@@ -23,7 +23,28 @@ public sealed class RenderPipeline
     private Comparison<int>? _compare;
     private int[] _order = new int[256];
 
+    private readonly List<ICoverSource> _coverSources = new();
+
     internal RenderPipeline(EngineRuntime rt) { _rt = rt; }
+
+    /// <summary>Where this frame's opaque drawing will cover the screen, gathered from the cover sources before any camera draws.</summary>
+    public ScreenCover Cover { get; } = new();
+
+    /// <summary>Whether the cover is gathered (off: everything is drawn whole, to measure what leaving out saves).</summary>
+    public bool UseCover { get; set; } = true;
+
+    /// <summary>Order of the camera drawing now (int.MaxValue outside the cameras' drawing).</summary>
+    public int CurrentCameraOrder { get; private set; } = int.MaxValue;
+    public Matrix4x4 CurrentViewProjection { get; private set; }
+    public Rect CurrentPixelRect { get; private set; }
+
+    /// <summary>Adds a component that tells, before each frame, where it will cover the screen.</summary>
+    public void AddCoverSource<T>(T source) where T : Component, ICoverSource
+    {
+        if (!_coverSources.Contains(source)) _coverSources.Add(source);
+    }
+
+    public void RemoveCoverSource(ICoverSource source) => _coverSources.Remove(source);
 
     public IReadOnlyList<Camera> Cameras => _cameras;
     /// <summary>Renderers drawn in the last frame, summed over cameras.</summary>
@@ -101,6 +122,7 @@ public sealed class RenderPipeline
             if (had && !t.HasPixels) uploaded += (long)t.Width * t.Height * 4;
         }
         _unprepared.Clear();
+        GatherCover(g);
         int drawn = 0;
         Span<FrustumPlane> planes = stackalloc FrustumPlane[6];
         for (int ci = 0; ci < _cameras.Count; ci++)
@@ -112,6 +134,9 @@ public sealed class RenderPipeline
             Matrix4x4 viewProj = cam.ViewProjection;
             Vector3 fwd = cam.Transform.Forward, camPos = cam.Transform.Position;
             g.BeginView(viewProj, px, cam.ClearFlags == CameraClear.SolidColor ? cam.BackgroundColor : null);
+            CurrentCameraOrder = ci;
+            CurrentViewProjection = viewProj;
+            CurrentPixelRect = px;
 
             int n = 0;
             for (int i = 0; i < _rendererCount; i++)
@@ -144,6 +169,7 @@ public sealed class RenderPipeline
             Array.Clear(_scratch, 0, n);
         }
         DrawnRenderers = drawn;
+        CurrentCameraOrder = int.MaxValue;
 
         for (int i = 0; i < modules.Count; i++)
         {
@@ -166,6 +192,24 @@ public sealed class RenderPipeline
         }
         for (int i = 0; i < _visibilityChanged.Count; i++) Notify(_visibilityChanged[i], _visibilityChanged[i]._wasVisible);
         _visibilityChanged.Clear();
+    }
+
+    private void GatherCover(IGraphicsBackend g)
+    {
+        Cover.Reset(_rt.ScreenWidth, _rt.ScreenHeight);
+        if (g.IsNull || !UseCover || _coverSources.Count == 0) return;
+        for (int ci = 0; ci < _cameras.Count; ci++)
+        {
+            Camera cam = _cameras[ci];
+            if (!cam.IsActiveAndEnabled || cam.PixelRect.Width <= 0 || cam.PixelRect.Height <= 0) continue;
+            for (int i = 0; i < _coverSources.Count; i++)
+            {
+                var source = (Component)_coverSources[i];
+                if (!source.IsActiveAndEnabled || (cam.CullingMask & (1 << (source.SceneObject.Layer & 31))) == 0) continue;
+                try { _coverSources[i].AddCover(Cover, cam, ci); }
+                catch (Exception e) { Log.Error($"{source.GetType().Name} failed to give its cover: {e.Message}"); }
+            }
+        }
     }
 
     /// <summary>Decoded pixels uploaded in one frame beyond which the frame ends with a compacting collection.</summary>

@@ -15,11 +15,14 @@ public sealed class SpriteSilhouette
     private readonly float[] _edges;
     private readonly float[] _tops; // left and right top of each band, 0 at the sprite's bottom, 1 at its top
 
-    private SpriteSilhouette(Sprite sprite, float[] edges, float[] tops)
+    private readonly float[] _solid; // height of each band's fully opaque part from the sprite's bottom, 0..1
+
+    private SpriteSilhouette(Sprite sprite, float[] edges, float[] tops, float[] solid)
     {
         Sprite = sprite;
         _edges = edges;
         _tops = tops;
+        _solid = solid;
         Indices = SpriteRenderer.QuadListIndices(edges.Length - 1);
     }
 
@@ -29,6 +32,9 @@ public sealed class SpriteSilhouette
     public float Edge(int i) => _edges[i];
     public float TopLeft(int band) => _tops[2 * band];
     public float TopRight(int band) => _tops[2 * band + 1];
+    /// <summary>How high band <paramref name="band"/> is fully opaque from the sprite's bottom, filter reach allowed
+    /// for (0 at the bottom, 1 at the top): what it hides of anything drawn before it.</summary>
+    public float Solid(int band) => _solid[band];
     /// <summary>The triangles of the bands' quads (top-left, top-right, bottom-right, bottom-left each).</summary>
     public int[] Indices { get; }
 
@@ -61,10 +67,15 @@ public sealed class SpriteSilhouette
         Texture tex = sprite.Texture;
         ReadOnlySpan<byte> px = tex.Pixels;
         int x0 = (int)sprite.Rect.X, y0 = (int)sprite.Rect.Y, w = (int)sprite.Rect.Width, h = (int)sprite.Rect.Height;
-        // Height of each column's highest visible texel above the sprite's bottom, in texels (0: the column is clear).
+        // Height of each column's highest visible texel above the sprite's bottom, in texels (0: the column is clear),
+        // and how far up from the bottom it is opaque without a break.
         var column = new int[w];
+        var opaque = new int[w];
         for (int x = 0; x < w; x++)
         {
+            int run = 0;
+            while (run < h && px[((y0 + h - 1 - run) * tex.Width + x0 + x) * 4 + 3] == 255) run++;
+            opaque[x] = run;
             int top = 0;
             for (int y = 0; y < h; y++)
             {
@@ -81,12 +92,17 @@ public sealed class SpriteSilhouette
         int bands = System.Math.Max(1, (w + bandTexels / 2) / bandTexels);
         var edges = new float[bands + 1];
         var tops = new float[bands * 2];
+        var solid = new float[bands];
         for (int i = 0; i <= bands; i++) edges[i] = i / (float)bands;
         for (int i = 0; i < bands; i++)
         {
             // Texel columns the band's quad samples, one more on each side for the filter's reach.
             int a = System.Math.Max(0, (int)MathF.Floor(edges[i] * w) - 1), b = System.Math.Min(w - 1, (int)MathF.Ceiling(edges[i + 1] * w));
             float left = column[a], right = column[b];
+            int low = int.MaxValue;
+            for (int x = a; x <= b; x++) low = System.Math.Min(low, opaque[x]);
+            // A texel less: the filter blends the top opaque row with the one above it.
+            solid[i] = System.Math.Max(0, low - 1) / (float)h;
             // Raise the straight top until no column of the band pokes above it, plus a texel for the filter.
             float lift = 0f;
             for (int x = a; x <= b; x++)
@@ -103,6 +119,6 @@ public sealed class SpriteSilhouette
             tops[2 * i] = System.Math.Max(0f, tl);
             tops[2 * i + 1] = System.Math.Max(0f, tr);
         }
-        return new SpriteSilhouette(sprite, edges, tops);
+        return new SpriteSilhouette(sprite, edges, tops, solid);
     }
 }

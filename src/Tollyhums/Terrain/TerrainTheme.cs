@@ -42,9 +42,9 @@ public sealed record TerrainTheme(
     /// pitched race camera sees the front and the road without a depth buffer.</summary>
     public (Material front, Material cap, Material top) Materials(float topWidth)
     {
-        // The earth and the road have no clear texel; drawn opaque, the software renderer need not blend the third of
-        // the screen they fill. The cap's grass edge is ragged and stays blended.
-        Texture earth = TerrainTextures.Front(this), road = TerrainTextures.Top(this);
+        // The earth, the cap and the road have no clear texel; drawn opaque, the software renderer need not blend the
+        // third of the screen they fill, and the background behind them need not be drawn there at all.
+        Texture earth = TerrainTextures.Front(this), road = TerrainTextures.Top(this), capBand = TerrainTextures.Cap(this);
         var front = new Material($"{Name} front")
         {
             Texture = earth,
@@ -54,7 +54,8 @@ public sealed record TerrainTheme(
         };
         var cap = new Material($"{Name} cap")
         {
-            Texture = TerrainTextures.Cap(this),
+            Texture = capBand,
+            Blend = capBand.IsOpaque() ? BlendMode.Opaque : BlendMode.Alpha,
             TextureScale = new Vector2(1f / TerrainTextures.CapWidth, 1f / TerrainTextures.CapHeight),
             Cull = FaceCulling.Back,
         };

@@ -83,7 +83,10 @@ public static class BackgroundTemplates
         // A sky with no clear texel hides everything under it: drawn opaque, it is not blended pixel by pixel.
         if (sky.Texture.IsOpaque()) skyObj.GetComponent<SpriteRenderer>()!.Blend = BlendMode.Opaque;
         // A sky of plain rows is drawn as coloured bands, with no texture to filter across the whole screen.
-        skyObj.GetComponent<SpriteRenderer>()!.Gradient = SpriteGradient.Of(sky);
+        SpriteRenderer skyRenderer = skyObj.GetComponent<SpriteRenderer>()!;
+        skyRenderer.Gradient = SpriteGradient.Of(sky);
+        // The hill rows and the ground hide most of the sky's lower part: those rows are left out.
+        skyRenderer.LeaveOutCovered = true;
 
         var sunHolder = new SceneObject("SunHolder") { Layer = RenderLayers.Background };
         sunHolder.SetParent(root, false);
@@ -134,7 +137,14 @@ public static class BackgroundTemplates
         // A third to two thirds of a hill picture is clear sky above the hills: drawn as bands up to the hill tops only.
         SpriteSilhouette? outline = SpriteSilhouette.Of(tile);
         for (int i = -1; i <= 1; i++)
-            Sprite($"{name}Tile{i + 1}", tile, new Vector3(i * w, 0f, 0f), order, row).GetComponent<SpriteRenderer>()!.Silhouette = outline;
+        {
+            SpriteRenderer r = Sprite($"{name}Tile{i + 1}", tile, new Vector3(i * w, 0f, 0f), order, row).GetComponent<SpriteRenderer>()!;
+            r.Silhouette = outline;
+            // The rows in front and the ground hide much of a row's lower part; those pixels are left out. Its own opaque
+            // part hides the rows behind it and the sky.
+            r.LeaveOutCovered = true;
+            r.GivesCover = true;
+        }
     }
 
     private static SceneObject Sprite(string name, Sprite sprite, Vector3 at, int order, SceneObject parent)
