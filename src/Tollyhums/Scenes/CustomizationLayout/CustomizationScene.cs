@@ -51,14 +51,18 @@ public static class CustomizationScene
         // worker paints them into the picture cache a second after the game starts (out of the start-up's way), long
         // before a child reaches this screen; a screen built sooner paints what is not there yet itself.
         if (Interlocked.Exchange(ref _cupsStarted, 1) == 0)
-            _ = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ =>
-            {
-                foreach (var l in Levels) FlowArt.Cup(l.color, CupSize);
-            }, TaskScheduler.Default);
+            _ = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ => PaintCups(), TaskScheduler.Default);
         Templates.Register(CellTemplatePath, BuildCell);
+        // Painted again (from the cache, if the worker above got there first) while the loading screen shows.
+        SceneReadAhead.Register(SceneNames.Customization, CustomizationPictures.ForScreen, PaintCups);
         FoodFuelGameLayout.Register();
         WashingGameLayout.Register();
         SceneManager.Register(SceneNames.Customization, Build);
+    }
+
+    private static void PaintCups()
+    {
+        foreach (var l in Levels) FlowArt.Cup(l.color, CupSize);
     }
 
     public static void Build()
