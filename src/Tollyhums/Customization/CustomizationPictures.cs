@@ -30,9 +30,10 @@ public static class CustomizationPictures
     {
         string? bear = SettingsBehaviour.sharedInstance?.selectedBear?.bearType.ToString();
         if (bear == null) return Array.Empty<string>();
-        var list = new List<string>(Shared);
+        // The largest first: the workers take them in this order, and the wait ends with the last one decoded.
+        var list = new List<string> { CustomizationBackdrop.UiFolder + "floor_" + bear };
         foreach (string layer in Layers) list.Add(BackgroundArt.PicturePath(bear, BackgroundLook.morning, layer));
-        list.Add(CustomizationBackdrop.UiFolder + "floor_" + bear);
+        list.AddRange(Shared);
         list.Add(CustomizationBackdrop.UiFolder + "tab_bear_" + bear);
         list.Add(CustomizationBackdrop.UiFolder + "tab_car_" + bear);
         list.Add("Sprites/Customisation/ChaseButtons/KZ_ChaseButtons_" + bear);

@@ -36,6 +36,23 @@ public static class SceneReadAhead
         return ahead;
     }
 
+    private static readonly HashSet<string> s_paintingSoon = new(StringComparer.Ordinal);
+
+    /// <summary>Paints pictures a scene shows on a worker a second from now, out of the start-up's way and long before a
+    /// child reaches that scene, once per process for each <paramref name="name"/>: painting them while the loading
+    /// screen waited took longer than decoding the scene's pictures. A scene built sooner paints what is not there yet
+    /// itself (the painted pictures' caches take a lock).</summary>
+    public static void PaintSoon(string name, Action paint)
+    {
+        lock (s_paintingSoon)
+            if (!s_paintingSoon.Add(name)) return;
+        _ = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ =>
+        {
+            try { paint(); }
+            catch (Exception e) { Log.Warning($"Painting {name} ahead failed: {e.Message}"); }
+        }, TaskScheduler.Default);
+    }
+
     /// <summary>Every picture (PNG, by resource path) in a content folder, or those whose file name passes
     /// <paramref name="keep"/>; none when the folder is missing.</summary>
     public static IEnumerable<string> Folder(string folder, Func<string, bool>? keep = null)

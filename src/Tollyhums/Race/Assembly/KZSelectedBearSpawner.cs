@@ -32,6 +32,9 @@ public sealed class KZSelectedBearSpawner : Behaviour
     public Camera? bgCamera;
     /// <summary>Set when the spawned bear-and-car object is itself the player's vehicle (the race's car templates are).</summary>
     public bool playerIsBearObject;
+    /// <summary>Set where the car only stands to be looked at (the dressing screen): it is built without its physics and
+    /// its driving behaviours stay off (see <see cref="SpawnLookOnly"/>).</summary>
+    public bool carLookOnly;
     public SceneObject? bearObject;
     public List<SkeletonAnimation> bearSkeletons = new();
 
@@ -63,7 +66,7 @@ public sealed class KZSelectedBearSpawner : Behaviour
         SceneObject? template = Resources.Load<SceneObject>(bear.bearPrefabPath);
         if (template == null) return;
         string scene = SceneManager.ActiveSceneName;
-        bearObject = scene == SceneNames.Customization ? SpawnLookOnly(template, bearParent?.SceneObject) : SceneObject.Instantiate(template, bearParent?.SceneObject, false);
+        bearObject = carLookOnly ? SpawnLookOnly(template, bearParent?.SceneObject) : SceneObject.Instantiate(template, bearParent?.SceneObject, false);
         Transform t = bearObject.Transform;
         if (scene == SceneNames.Customization && bear.bearType is Bear_Type.mopwick or Bear_Type.pemblebear)
             t.LocalScale = new Vector3(0.65f, 0.65f, 0.65f);

@@ -43,17 +43,12 @@ public static class CustomizationScene
         ("LevelHard", SettingsBehaviour.RaceMode.rm_HardMode, FlowArt.Gold),
     };
     private const int CupSize = 112;
-    private static int _cupsStarted;
 
     public static void Register()
     {
-        // The cups are painted, not shipped, and painting the three took longer than the rest of the screen's build: a
-        // worker paints them into the picture cache a second after the game starts (out of the start-up's way), long
-        // before a child reaches this screen; a screen built sooner paints what is not there yet itself.
-        if (Interlocked.Exchange(ref _cupsStarted, 1) == 0)
-            _ = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ => PaintCups(), TaskScheduler.Default);
+        // The cups are painted, not shipped, and painting the three took longer than the rest of the screen's build.
+        SceneReadAhead.PaintSoon("cups", PaintCups);
         Templates.Register(CellTemplatePath, BuildCell);
-        // Painted again (from the cache, if the worker above got there first) while the loading screen shows.
         SceneReadAhead.Register(SceneNames.Customization, CustomizationPictures.ForScreen, PaintCups);
         FoodFuelGameLayout.Register();
         WashingGameLayout.Register();
@@ -81,6 +76,7 @@ public static class CustomizationScene
         var viewObj = new SceneObject("CustomizationView");
         KZSelectedBearSpawner spawner = viewObj.AddComponent<KZSelectedBearSpawner>();
         spawner.bearParent = bearParent.Transform;
+        spawner.carLookOnly = true;
         CustomizationView view = viewObj.AddComponent<CustomizationView>();
         view.bearSpawner = spawner;
 
