@@ -35,7 +35,7 @@ public static class RacePictures
     }
 
     /// <summary>The race's pictures painted in code (the special object's stand-in star and its glow), painted on a
-    /// worker soon after start and again (from the cache) while the loading screen shows: their caches take a lock.</summary>
+    /// worker soon after start (<see cref="SceneReadAhead.PaintSoon"/>): their caches take a lock.</summary>
     public static void PaintForRace()
     {
         _ = HudArt.Glow;

@@ -46,10 +46,9 @@ public static class CustomizationScene
 
     public static void Register()
     {
-        // The cups are painted, not shipped, and painting the three took longer than the rest of the screen's build.
-        SceneReadAhead.PaintSoon("cups", PaintCups);
         Templates.Register(CellTemplatePath, BuildCell);
-        SceneReadAhead.Register(SceneNames.Customization, CustomizationPictures.ForScreen, PaintCups);
+        // The cups are painted, not shipped, and painting the three took longer than the rest of the screen's build.
+        SceneReadAhead.Register(SceneNames.Customization, CustomizationPictures.ForScreen, SceneReadAhead.PaintSoon("cups", PaintCups));
         FoodFuelGameLayout.Register();
         WashingGameLayout.Register();
         SceneManager.Register(SceneNames.Customization, Build);

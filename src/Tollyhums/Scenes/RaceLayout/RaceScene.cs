@@ -36,7 +36,6 @@ public static class RaceScene
         BackgroundTemplates.Register();
         HazardTemplates.Register();
         if (!Templates.IsRegistered(VehicleTemplates.VillainTemplatePath)) VehicleTemplates.Register();
-        SceneReadAhead.PaintSoon("race", RacePictures.PaintForRace);
     }
 
     public static void Build()
