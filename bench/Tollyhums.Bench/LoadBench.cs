@@ -51,8 +51,9 @@ public sealed class SceneLoadBench : IBenchmark
     public string Run(string[] args)
     {
         if (BenchWindow.NoDisplay(Name) is string no) return no;
-        var results = new List<(string scene, double ms, double cpuMs)>();
+        var results = new List<(string scene, double ms, double cpuMs, double builtMs)>();
         int index = -1, frame = 0, settled = 0;
+        double builtMs = -1;
         long loadingStart = 0;
         TimeSpan cpuStart = default;
         using var self = Process.GetCurrentProcess();
@@ -96,9 +97,16 @@ public sealed class SceneLoadBench : IBenchmark
                     else if (++settled > 600) Next(-1);
                     return;
                 }
+                // The scene is built at the end of a frame; the frame after it is the scene's first drawn frame (its
+                // starts, its pictures' uploads, its first draws), and the load is over when that frame is.
                 if (active == target && results.Count == index)
                 {
-                    results.Add((target, Stopwatch.GetElapsedTime(loadingStart, now).TotalMilliseconds, (Cpu() - cpuStart).TotalMilliseconds));
+                    if (builtMs < 0)
+                    {
+                        builtMs = Stopwatch.GetElapsedTime(loadingStart, now).TotalMilliseconds;
+                        return;
+                    }
+                    results.Add((target, Stopwatch.GetElapsedTime(loadingStart, now).TotalMilliseconds, (Cpu() - cpuStart).TotalMilliseconds, builtMs));
                     settled = 0;
                     return;
                 }
@@ -107,9 +115,10 @@ public sealed class SceneLoadBench : IBenchmark
 
                 void Next(double failed)
                 {
-                    if (results.Count == index) results.Add((target, failed, failed));
+                    if (results.Count == index) results.Add((target, failed, failed, failed));
                     index++;
                     loadingStart = 0;
+                    builtMs = -1;
                     settled = 0;
                     if (index >= Order.Length) Application.Quit();
                     else BenchWindow.Go(Order[index]);
@@ -118,7 +127,8 @@ public sealed class SceneLoadBench : IBenchmark
         };
         using (var host = new WindowHost(options, BenchWindow.Options("load"))) host.Run();
         // cpu_ms: the process's CPU time over the same stretch, all threads: steadier than the wall time on a busy machine.
-        var lines = results.Select(r => $"scene_load scene={r.scene} ms={Measure.F(r.ms)} cpu_ms={Measure.F(r.cpuMs)}").ToList();
+        // built_ms: the same start to the end of the frame that built the scene, before its first frame.
+        var lines = results.Select(r => $"scene_load scene={r.scene} ms={Measure.F(r.ms)} cpu_ms={Measure.F(r.cpuMs)} built_ms={Measure.F(r.builtMs)}").ToList();
         lines.Add($"scene_load ms_max={Measure.F(results.Count == 0 ? double.NaN : results.Max(r => r.ms))}");
         return string.Join("\n", lines);
     }

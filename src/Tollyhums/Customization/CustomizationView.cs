@@ -54,22 +54,6 @@ public sealed class CustomizationView : Behaviour
     protected override void Awake()
     {
         bearSpawner ??= GetComponent<KZSelectedBearSpawner>();
-        Park(bearSpawner?.GetBearObject());
-    }
-
-    /// <summary>
-    /// The spawned template is the race's car: here it stands still on the floor, so its body keeps out of the physics
-    /// and its driving, input and camera behaviours stay off (its skeletons and their dressing loaders live below it).
-    /// </summary>
-    public static void Park(SceneObject? car)
-    {
-        if (car == null) return;
-        if (car.GetComponent<Engine.Physics.Rigidbody>() is { } body)
-        {
-            body.IsKinematic = true;
-            body.UseGravity = false;
-        }
-        foreach (Behaviour b in car.GetComponents<Behaviour>()) b.Enabled = false;
     }
 
     protected override void Start()

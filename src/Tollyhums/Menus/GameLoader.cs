@@ -8,8 +8,8 @@ namespace Tollyhums.Menus;
 /// Guarantees the persistent objects in every scene that can be entered first: on creation it spawns the app state, the
 /// audio controller and the super-jump counter from their templates, each only when none exists yet; each spawned copy
 /// makes itself the shared instance and survives scene loads. Before the first frame it lets the engine unload resources
-/// that nothing references any more (in the loading scene the loading screen does it). A template that is not configured
-/// is skipped.
+/// that nothing references any more (in the loading scene, and in the scene it lets in, the loading screen has done it).
+/// A template that is not configured is skipped.
 /// </summary>
 [ExecutionOrder(-1000)]
 public sealed class GameLoader : Behaviour
@@ -30,8 +30,9 @@ public sealed class GameLoader : Behaviour
 
     protected override void Start()
     {
-        // In the loading scene the screen unloads itself, in the same frame: one long collection, not two.
-        if (SceneObject.FindObjectOfType<LoadingScreen>() != null) return;
+        // In the loading scene the screen unloads itself, in the same frame: one long collection, not two. A scene the
+        // screen has just let in was built right after that collection.
+        if (LoadingScreen.JustLetIn || SceneObject.FindObjectOfType<LoadingScreen>() != null) return;
         Resources.UnloadUnusedAssets();
     }
 

@@ -69,7 +69,20 @@ public sealed class LoadingScreen : Behaviour
         ShowProgress();
     }
 
-    private void LetIn() => _op!.AllowSceneActivation = true;
+    private void LetIn()
+    {
+        _op!.AllowSceneActivation = true;
+        s_letIn = (new WeakReference<EngineRuntime>(EngineRuntime.Current), Time.FrameCount);
+    }
+
+    // The frame a loading screen let its scene in, in which runtime. The scene is built at the end of that frame.
+    private static (WeakReference<EngineRuntime> runtime, long frame)? s_letIn;
+
+    /// <summary>True in the first frame of a scene a loading screen has just let in: the screen collected a moment
+    /// before, so the scene's loader need not collect again (that collection would also drop the pictures read ahead
+    /// for the scene's first frame).</summary>
+    public static bool JustLetIn =>
+        s_letIn is { } l && l.frame + 1 == Time.FrameCount && l.runtime.TryGetTarget(out EngineRuntime? rt) && rt == EngineRuntime.Current;
 
     private bool MayGoOn() =>
         _shownFor >= minimumShowSeconds

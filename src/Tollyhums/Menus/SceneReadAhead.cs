@@ -9,15 +9,17 @@ namespace Tollyhums.Menus;
 /// </summary>
 public static class SceneReadAhead
 {
-    private static readonly Dictionary<string, (Func<IEnumerable<string>> pictures, Action? paint)> s_lists = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (Func<IEnumerable<string>> pictures, Action? paint, Action? prepare)> s_lists = new(StringComparer.Ordinal);
 
-    /// <summary>Registers the pictures <paramref name="scene"/> loads (read from the app state when asked), and what it
-    /// paints in code: <paramref name="paint"/> runs on a worker thread, so it may only touch the painted pictures'
-    /// own caches (they take a lock), never the runtime.</summary>
-    public static void Register(string scene, Func<IEnumerable<string>> pictures, Action? paint = null) => s_lists[scene] = (pictures, paint);
+    /// <summary>Registers the pictures <paramref name="scene"/> loads (read from the app state when asked), what it
+    /// paints in code, and what it would otherwise make first of the runtime's own: <paramref name="paint"/> runs on a
+    /// worker thread, so it may only touch the painted pictures' own caches (they take a lock), never the runtime;
+    /// <paramref name="prepare"/> runs on the main thread once the workers have begun, while they decode.</summary>
+    public static void Register(string scene, Func<IEnumerable<string>> pictures, Action? paint = null, Action? prepare = null) =>
+        s_lists[scene] = (pictures, paint, prepare);
 
-    /// <summary>Starts reading ahead the pictures of <paramref name="scene"/>, and painting its painted ones; null when
-    /// it has no list.</summary>
+    /// <summary>Starts reading ahead the pictures of <paramref name="scene"/>, painting its painted ones and preparing
+    /// what it prepares; null when it has no list.</summary>
     public static PictureReadAhead? Start(string scene)
     {
         if (!s_lists.TryGetValue(scene, out var entry)) return null;
@@ -33,7 +35,35 @@ public static class SceneReadAhead
                 finally { ahead.OneDone(); }
             });
         }
+        entry.prepare?.Invoke();
         return ahead;
+    }
+
+    private static readonly Dictionary<string, Lazy<Task>> s_paintingSoon = new(StringComparer.Ordinal);
+
+    /// <summary>Paints pictures a scene shows on a worker a second from now, out of the start-up's way and long before a
+    /// child reaches that scene, once per process for each <paramref name="name"/>: painting them while the loading
+    /// screen waited took longer than decoding the scene's pictures. Returns the scene's read-ahead paint: it starts the
+    /// painting now if the second has not passed, or waits for the painting under way, so the pictures are never
+    /// painted twice at once. A scene built sooner paints what is not there yet itself (the caches take a lock).</summary>
+    public static Action PaintSoon(string name, Action paint)
+    {
+        Lazy<Task> job;
+        lock (s_paintingSoon)
+        {
+            if (!s_paintingSoon.TryGetValue(name, out job!))
+            {
+                job = new Lazy<Task>(() => Task.Run(() =>
+                {
+                    try { paint(); }
+                    catch (Exception e) { Log.Warning($"Painting {name} ahead failed: {e.Message}"); }
+                }));
+                s_paintingSoon[name] = job;
+                Lazy<Task> soon = job;
+                _ = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ => soon.Value, TaskScheduler.Default);
+            }
+        }
+        return () => job.Value.Wait();
     }
 
     /// <summary>Every picture (PNG, by resource path) in a content folder, or those whose file name passes

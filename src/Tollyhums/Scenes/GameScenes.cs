@@ -19,8 +19,11 @@ public static class GameScenes
         Race.Pickups.PickupTemplates.Register();
         RaceLayout.RaceScene.Register();
         SceneManager.Register(RaceLayout.EndlessDriveScene.Name, RaceLayout.EndlessDriveScene.Build);
-        SceneReadAhead.Register(SceneNames.RaceScene, Race.Assembly.RacePictures.ForRace, Race.Assembly.RacePictures.PaintForRace);
-        SceneReadAhead.Register(SceneNames.EndlessDrive, Race.Assembly.RacePictures.ForEndlessDrive);
+        // The runtime's first body makes the physics world; the dressing screen before a race makes none any more, so
+        // the race's loading screen makes it while the pictures decode.
+        static void MakePhysicsWorld() => EngineRuntime.Current.GetModule<Engine.Physics.PhysicsModule>();
+        SceneReadAhead.Register(SceneNames.RaceScene, Race.Assembly.RacePictures.ForRace, SceneReadAhead.PaintSoon("race", Race.Assembly.RacePictures.PaintForRace), MakePhysicsWorld);
+        SceneReadAhead.Register(SceneNames.EndlessDrive, Race.Assembly.RacePictures.ForEndlessDrive, prepare: MakePhysicsWorld);
         CustomizationLayout.CustomizationScene.Register();
 
         // Development scenes.

@@ -59,9 +59,15 @@ public sealed class CustomizationScreenTests : IDisposable
         Assert.Equal("Sprites/Customisation/ChaseButtons/KZ_ChaseButtons_tovarine", "Sprites/Customisation/ChaseButtons/" + s.Controller.chaseButton!.Sprite!.Name);
         // Each skeleton dresses in a skin of its own; the car stands still.
         Assert.All(s.View.skeletonAnimations.Take(2), a => Assert.Equal(SkeletalUtility.CustomSkinName, a.Skeleton!.Skin!.Name));
-        Vector3 at = s.View.bearObject!.Transform.Position;
+        // Only the race car's look is built: no body or collider to make and step, its driving behaviours off.
+        SceneObject car = s.View.bearObject!;
+        Assert.Null(car.GetComponent<Tollyhums.Engine.Physics.Rigidbody>());
+        Assert.Empty(car.GetComponentsInChildren<Tollyhums.Engine.Physics.Collider>(true));
+        Assert.All(car.GetComponents<Behaviour>(), b => Assert.False(b.Enabled, b.GetType().Name));
+        Assert.Equal(s.View.SceneObject.GetComponent<KZSelectedBearSpawner>()!.bearParent, car.Transform.Parent);
+        Vector3 at = car.Transform.Position;
         host.RunSeconds(1f);
-        Assert.Equal(at, s.View.bearObject.Transform.Position);
+        Assert.Equal(at, car.Transform.Position);
         Assert.Equal("idle_ani", s.Bear.AnimationState!.GetCurrent(0)!.Name);
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }

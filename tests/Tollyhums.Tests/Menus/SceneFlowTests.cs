@@ -1,5 +1,6 @@
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
+using Tollyhums.Engine.Rendering;
 using Tollyhums.Menus;
 using Tollyhums.Race.Pickups;
 using Tollyhums.Race.State;
@@ -136,6 +137,64 @@ public sealed class SceneFlowTests : IDisposable
         // earlier tests' runtimes may have loaded already (a game's one runtime would not read those ahead again).
         Assert.True(ahead.Taken >= ahead.Total * 0.7, $"{ahead.Taken} of {ahead.Total} read-ahead pictures loaded");
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+    }
+
+    [Theory]
+    [InlineData(Bear_Type.zolbin)]
+    [InlineData(Bear_Type.mopwick)]
+    [InlineData(Bear_Type.snorvel)]
+    public void TheLoadingSceneReadsAheadTheDressingScreensPicturesAndTheScreenLoadsEveryOne(Bear_Type bear)
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        SceneManager.LoadScene(SceneNames.Startup);
+        host.Step();
+        SettingsBehaviour s = SettingsBehaviour.sharedInstance!;
+        s.selectedBear = s.bearPrefabsList!.GetBearDataForBearType(bear);
+        s.nextSceneName = SceneNames.Customization;
+        SceneManager.LoadScene(SceneNames.LoadingScene);
+        host.Step();
+        PictureReadAhead ahead = SceneObject.FindObjectOfType<LoadingScreen>()!.ReadAhead!;
+        var listed = Tollyhums.Customization.CustomizationPictures.ForScreen().ToList();
+        Assert.True(ahead.Total > 80, $"{ahead.Total} pictures read ahead");
+        FlowTest.RunUntilScene(host, SceneNames.Customization, 1f);
+        host.Step();
+        // Nothing listed is decoded for nothing: the build and the first frame load every picture, but for the HUD's,
+        // which the HUD's art keeps for the whole process once an earlier test's runtime has loaded them.
+        int hud = listed.Count(p => p.StartsWith("Pictures/HUD/", StringComparison.Ordinal));
+        Assert.InRange(ahead.Taken, ahead.Total - hud, ahead.Total);
+        Assert.Equal(0, host.Runtime.UnhandledErrorCount);
+    }
+
+    [Fact]
+    public void ASceneLetInByTheLoadingScreenTakesInItsFirstFrameThePicturesReadAheadForIt()
+    {
+        // A picture first loaded in the scene's first frame (as the race's background look is): a collection by the
+        // scene's loader, just after the loading screen's own, threw the read-ahead away and decoded it a second time.
+        const string scene = "ReadAheadProbe", picture = "Pictures/Backgrounds/jibbetbear/sunset_far";
+        using HeadlessHost host = TestSupport.GameHost();
+        SceneManager.Register(scene, () =>
+        {
+            FlowScenes.AddLoader();
+            new SceneObject("Probe").AddComponent<LoadsInStart>().path = picture;
+        });
+        SceneReadAhead.Register(scene, () => new[] { picture });
+        SceneManager.LoadScene(SceneNames.Startup);
+        host.Step();
+        SettingsBehaviour.sharedInstance!.nextSceneName = scene;
+        SceneManager.LoadScene(SceneNames.LoadingScene);
+        host.Step();
+        PictureReadAhead ahead = SceneObject.FindObjectOfType<LoadingScreen>()!.ReadAhead!;
+        FlowTest.RunUntilScene(host, scene, 1f);
+        host.Step();
+        Assert.NotNull(SceneObject.FindObjectOfType<LoadsInStart>()!.loaded);
+        Assert.Equal((1, 1), (ahead.Total, ahead.Taken));
+    }
+
+    private sealed class LoadsInStart : Behaviour
+    {
+        public string path = "";
+        public Sprite? loaded;
+        protected override void Start() => loaded = Resources.Load<Sprite>(path);
     }
 
     [Fact]

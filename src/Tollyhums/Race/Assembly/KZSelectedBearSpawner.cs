@@ -32,6 +32,9 @@ public sealed class KZSelectedBearSpawner : Behaviour
     public Camera? bgCamera;
     /// <summary>Set when the spawned bear-and-car object is itself the player's vehicle (the race's car templates are).</summary>
     public bool playerIsBearObject;
+    /// <summary>Set where the car only stands to be looked at (the dressing screen): it is built without its physics and
+    /// its driving behaviours stay off (see <see cref="SpawnLookOnly"/>).</summary>
+    public bool carLookOnly;
     public SceneObject? bearObject;
     public List<SkeletonAnimation> bearSkeletons = new();
 
@@ -62,8 +65,8 @@ public sealed class KZSelectedBearSpawner : Behaviour
         if (bear == null) return;
         SceneObject? template = Resources.Load<SceneObject>(bear.bearPrefabPath);
         if (template == null) return;
-        bearObject = SceneObject.Instantiate(template, bearParent?.SceneObject, false);
         string scene = SceneManager.ActiveSceneName;
+        bearObject = carLookOnly ? SpawnLookOnly(template, bearParent?.SceneObject) : SceneObject.Instantiate(template, bearParent?.SceneObject, false);
         Transform t = bearObject.Transform;
         if (scene == SceneNames.Customization && bear.bearType is Bear_Type.mopwick or Bear_Type.pemblebear)
             t.LocalScale = new Vector3(0.65f, 0.65f, 0.65f);
@@ -86,6 +89,25 @@ public sealed class KZSelectedBearSpawner : Behaviour
 
         if (playerIsBearObject) playerObj = bearObject;
         if (playerObj != null && playerObj.GetComponent<CameraFollow>() is { } follow) follow.offset = bear.cameraOffset;
+    }
+
+    /// <summary>
+    /// The dressing screen shows the race's car standing still on the floor: its look without its physics. The copy is
+    /// made under a switched-off holder, so nothing of it wakes before its body and colliders are taken off and its
+    /// driving, input and camera behaviours are switched off (its skeletons and their dressing loaders live below it);
+    /// building the body and stepping it were a fifth of the screen's load.
+    /// </summary>
+    private static SceneObject SpawnLookOnly(SceneObject template, SceneObject? parent)
+    {
+        var holder = new SceneObject("CarBeingBuilt");
+        holder.SetActive(false);
+        SceneObject car = SceneObject.Instantiate(template, holder, false);
+        foreach (Component c in car.GetComponents<Component>())
+            if (c is Engine.Physics.Rigidbody or Engine.Physics.Collider) DestroyImmediate(c);
+        foreach (Behaviour b in car.GetComponents<Behaviour>()) b.Enabled = false;
+        car.SetParent(parent, false);
+        DestroyImmediate(holder);
+        return car;
     }
 
     public void EnableCarAnimations()

@@ -34,8 +34,8 @@ public static class RacePictures
         return list;
     }
 
-    /// <summary>The race's pictures painted in code (the special object's stand-in star and its glow), painted ahead on
-    /// a worker: their caches take a lock.</summary>
+    /// <summary>The race's pictures painted in code (the special object's stand-in star and its glow), painted on a
+    /// worker soon after start (<see cref="SceneReadAhead.PaintSoon"/>): their caches take a lock.</summary>
     public static void PaintForRace()
     {
         _ = HudArt.Glow;

@@ -43,22 +43,20 @@ public static class CustomizationScene
         ("LevelHard", SettingsBehaviour.RaceMode.rm_HardMode, FlowArt.Gold),
     };
     private const int CupSize = 112;
-    private static int _cupsStarted;
 
     public static void Register()
     {
-        // The cups are painted, not shipped, and painting the three took longer than the rest of the screen's build: a
-        // worker paints them into the picture cache a second after the game starts (out of the start-up's way), long
-        // before a child reaches this screen; a screen built sooner paints what is not there yet itself.
-        if (Interlocked.Exchange(ref _cupsStarted, 1) == 0)
-            _ = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ =>
-            {
-                foreach (var l in Levels) FlowArt.Cup(l.color, CupSize);
-            }, TaskScheduler.Default);
         Templates.Register(CellTemplatePath, BuildCell);
+        // The cups are painted, not shipped, and painting the three took longer than the rest of the screen's build.
+        SceneReadAhead.Register(SceneNames.Customization, CustomizationPictures.ForScreen, SceneReadAhead.PaintSoon("cups", PaintCups));
         FoodFuelGameLayout.Register();
         WashingGameLayout.Register();
         SceneManager.Register(SceneNames.Customization, Build);
+    }
+
+    private static void PaintCups()
+    {
+        foreach (var l in Levels) FlowArt.Cup(l.color, CupSize);
     }
 
     public static void Build()
@@ -77,6 +75,7 @@ public static class CustomizationScene
         var viewObj = new SceneObject("CustomizationView");
         KZSelectedBearSpawner spawner = viewObj.AddComponent<KZSelectedBearSpawner>();
         spawner.bearParent = bearParent.Transform;
+        spawner.carLookOnly = true;
         CustomizationView view = viewObj.AddComponent<CustomizationView>();
         view.bearSpawner = spawner;
 
