@@ -138,6 +138,8 @@ internal sealed class ColliderRuntime
     /// geometry changes (or the module is marked dirty) there is nothing to synchronise.</summary>
     public bool Settled;
     public uint SeenTransformChanges;
+    /// <summary>Switched off before its first build and waiting for its turn to be built ahead (see the module's prebuilds).</summary>
+    public bool AwaitsPrebuild;
 }
 
 /// <summary>The physics shape of a trigger collider: the collider's own shape, marked by its type so the broad phase can

@@ -34,6 +34,7 @@ public sealed partial class PhysicsModule
     {
         bool everything = _dirty;
         _dirty = false;
+        _prebuildsLeft = PrebuildsPerStep;
         for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -44,7 +45,7 @@ public sealed partial class PhysicsModule
             ColliderRuntime rt = c._rt;
             if (!everything && rt.Settled && rt.SeenTransformChanges == c.Transform.ChangeCount && rt.BuiltVersion == c.GeometryVersion) continue;
             SyncCollider(c);
-            rt.Settled = rt.On ? rt.Owner == null : !c.IsActiveAndEnabled;
+            rt.Settled = rt.On ? rt.Owner == null : !c.IsActiveAndEnabled && !rt.AwaitsPrebuild;
             rt.SeenTransformChanges = c.Transform.ChangeCount;
         }
         for (int i = 0; i < _bodies.Count; i++)
@@ -142,7 +143,16 @@ public sealed partial class PhysicsModule
         if (!wantOn)
         {
             if (rt.On) { DropContacts(c, ignoredOnly: false); rt.On = false; }
-            else if (rt.Shapes.Count == 0 && rt.BuiltVersion == -1 && c.Enabled) Prebuild(c);
+            else
+            {
+                rt.AwaitsPrebuild = rt.Shapes.Count == 0 && rt.BuiltVersion == -1 && c.Enabled && FindOwner(c) == null;
+                if (rt.AwaitsPrebuild && _prebuildsLeft > 0)
+                {
+                    _prebuildsLeft--;
+                    rt.AwaitsPrebuild = false;
+                    Prebuild(c);
+                }
+            }
             return;
         }
 

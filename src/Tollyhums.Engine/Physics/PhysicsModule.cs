@@ -271,8 +271,15 @@ public sealed partial class PhysicsModule : EngineModule
         _dirty = true;
     }
 
+    /// <summary>Colliders built ahead, switched off, in one step: a track's chunks out of view are built a few a step
+    /// from the scene's first step on (each is a millisecond or two), not all in the first one, which the player waits
+    /// for; the race's count-down leaves time for every chunk long before the car gets near.</summary>
+    public const int PrebuildsPerStep = 2;
+
+    private int _prebuildsLeft;
+
     /// <summary>A static collider switched off before the physics first saw it (a track streams its chunks out of view
-    /// while the scene is built) gets its shapes now, switched off: switching it on later costs no build in the middle
+    /// while the scene is built) gets its shapes soon, switched off: switching it on later costs no build in the middle
     /// of a race. Colliders below a body are left until they are on, as their shape depends on the body.</summary>
     private void Prebuild(Collider c)
     {

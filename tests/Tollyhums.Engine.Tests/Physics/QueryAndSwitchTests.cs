@@ -271,6 +271,32 @@ public sealed class ColliderSwitchTests
         Assert.Equal(1, log.Count("TriggerEnter", "Second"));
         Assert.Equal(1, log.Count("TriggerExit", "Second"));
     }
+
+    [Fact]
+    public void Chunks_switched_off_at_load_are_built_a_few_a_step_and_switching_one_on_builds_nothing()
+    {
+        using var host = TestSupport.Host();
+        List<SceneObject> chunks = TestTrack.Build(9);
+        for (int i = 1; i < chunks.Count; i++) chunks[i].SetActive(false);
+        static bool Built(SceneObject o) => o.GetComponent<MeshCollider>()!._rt.BuiltVersion != -1;
+        PhysicsModule physics = host.Runtime.TryGetModule<PhysicsModule>()!;
+        while (physics.StepCount == 0) host.Step();
+        // After the first physics step: the one on is built; of the eight off, only a step's share.
+        Assert.True(Built(chunks[0]));
+        int first = chunks.Skip(1).Count(Built);
+        Assert.InRange(first, 1, PhysicsModule.PrebuildsPerStep);
+        host.Step(8);
+        Assert.All(chunks, c => Assert.True(Built(c), $"{c.Name} was never built"));
+        // Built ahead: switched on, the chunk keeps its shapes and collides at once.
+        MeshCollider last = chunks[^1].GetComponent<MeshCollider>()!;
+        object shape = last._rt.Shapes[0];
+        chunks[^1].SetActive(true);
+        host.Step();
+        Assert.Same(shape, last._rt.Shapes[0]);
+        Vector3 over = new(-200f + 8 * 400f + 200f, 500f, 30f);
+        Assert.True(Raycast(over, -Vector3.UnitY, 1000f, out RaycastHit hit));
+        Assert.Same(last, hit.Collider);
+    }
 }
 
 public sealed class DeterminismTests
