@@ -1,4 +1,6 @@
 using Tollyhums.Engine.Core;
+using Tollyhums.Menus;
+using Tollyhums.Race.State;
 using Tollyhums.Scenes;
 using Tollyhums.Scenes.Flow;
 
@@ -23,11 +25,27 @@ public static class GameStartup
     }
 
     /// <summary>For <see cref="Engine.Hosting.WindowHostOptions.OnStart"/>: loads the scene <see cref="StartScene"/>
-    /// gives for <paramref name="requested"/> (registering the scenes first when no preparation did).</summary>
-    public static void Begin(string? requested)
+    /// gives for <paramref name="requested"/> (registering the scenes first when no preparation did). A scene asked for by
+    /// name comes through the loading scene, as it does in the game, so the first frame is the loading picture rather than
+    /// a wait for the scene's build; the launch returned says which frames are that lead-in.</summary>
+    public static GameLaunch Begin(string? requested)
     {
         if (!SceneManager.IsRegistered(GameScenes.FirstScene)) GameScenes.RegisterAll();
-        SceneManager.LoadScene(StartScene(requested));
+        string scene = StartScene(requested);
+        if (scene is GameScenes.FirstScene or SceneNames.LoadingScene)
+        {
+            SceneManager.LoadScene(scene);
+            return new GameLaunch(scene);
+        }
+        SceneManager.LoadScene(SceneNames.LoadingScene);
+        // The loading scene's loader has made the app state: the loading screen reads where to go from it when it starts.
+        if (SettingsBehaviour.sharedInstance is { } settings) settings.nextSceneName = scene;
+        if (SceneObject.FindObjectOfType<LoadingScreen>() is { } loading)
+        {
+            loading.minimumShowSeconds = 0f;
+            loading.holdFirstFrame = true;
+        }
+        return new GameLaunch(scene);
     }
 
     /// <summary>The scene to open: <paramref name="requested"/> when it is registered, else the game's first scene (an

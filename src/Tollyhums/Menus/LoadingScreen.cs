@@ -28,7 +28,12 @@ public sealed class LoadingScreen : Behaviour
     /// decoding, so letting it in earlier is only slower, never wrong.</summary>
     public float readAheadWaitSeconds = 3f;
 
+    /// <summary>Never let the next scene in within this screen's first frame, so the loading picture is on the screen
+    /// before the scene is built (a run started in a scene shows it first, with no shortest showing time).</summary>
+    public bool holdFirstFrame;
+
     private SceneLoadOperation? _op;
+    private int _updates;
     private PictureReadAhead? _readAhead;
     private bool _waitForReadAhead;
     private float _shownFor;
@@ -66,13 +71,15 @@ public sealed class LoadingScreen : Behaviour
         if (_op == null || _op.AllowSceneActivation) return;
         _shownFor += Time.UnscaledDeltaTime;
         if (MayGoOn()) LetIn();
+        _updates++;
         ShowProgress();
     }
 
     private void LetIn() => _op!.AllowSceneActivation = true;
 
     private bool MayGoOn() =>
-        _shownFor >= minimumShowSeconds
+        (!holdFirstFrame || _updates > 0)
+        && _shownFor >= minimumShowSeconds
         && (!_waitForReadAhead || _readAhead == null || _readAhead.IsDone || _shownFor >= readAheadWaitSeconds);
 
     private void BuildMarks()
