@@ -133,14 +133,14 @@ public sealed class SceneLoadBench : IBenchmark
 /// </summary>
 public sealed class StartupBench : IBenchmark
 {
-    public string Name => "startup";
+    public const string BenchName = "startup";
+    public string Name => BenchName;
 
     private static readonly string[] Scenes = { GameScenes.FirstScene, SceneNames.MainScreen, SceneNames.RaceScene };
 
     public string Run(string[] args)
     {
         if (BenchWindow.NoDisplay(Name) is string no) return no;
-        if (args.Length > 0) return Child(args[0]);
         var lines = new List<string>();
         foreach (string scene in Scenes)
             lines.Add(Measure.MedianLine(Enumerable.Range(0, 3).Select(_ => Measure.RunSelf(Name, scene)).ToList(), "first_frame_ms"));
@@ -151,23 +151,24 @@ public sealed class StartupBench : IBenchmark
         return string.Join("\n", lines);
     }
 
-    private static string Child(string scene)
+    /// <summary>One fresh process's start in <paramref name="scene"/>: its bench line.</summary>
+    public static string Child(string scene)
     {
         DateTime started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         double firstMs = double.NaN, cpuMs = double.NaN, blackPct = double.NaN;
         int frame = 0, width = 0, height = 0;
+        Task? counting = null;
         // The game's own start (its log file, icon and pointer included), in a data folder of the bench's, at a fixed size.
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(Path.GetTempPath(), "tollyhums-bench-startup"));
         string[] args = scene == GameScenes.FirstScene ? new[] { "--size", "1280x720" } : new[] { "--scene", scene, "--size", "1280x720" };
         int exit = Tollyhums.Program.Run(args, wo =>
         {
-            // Unpaced: the pacer's wait before the second frame would be counted as the first frame's.
-            wo.VSync = false;
             Action<EngineRuntime>? start = wo.OnStart;
             wo.OnStart = rt =>
             {
                 start?.Invoke(rt);
-                rt.Graphics.RequestCapture(new FrameCapture(null, (w, h, px) =>
+                // Counted on a worker: the game does not read its frames back, so the count is kept off the time measured.
+                rt.Graphics.RequestCapture(new FrameCapture(null, (w, h, px) => counting = Task.Run(() =>
                 {
                     int black = 0;
                     for (int i = 0; i < px.Length; i += 4)
@@ -175,23 +176,18 @@ public sealed class StartupBench : IBenchmark
                     blackPct = 100.0 * black / (w * h);
                     width = w;
                     height = h;
-                }));
+                })));
             };
-            Action<EngineRuntime, double>? done = wo.OnFrameDone;
-            wo.OnFrameDone = (rt, ms) =>
+            wo.OnPresented = rt =>
             {
-                done?.Invoke(rt, ms);
-                // The first frame is presented after this call returns; the second frame's engine call starts right
-                // after that present, so the start of that call is when the first frame reached the screen.
-                if (++frame == 2)
-                {
-                    firstMs = (DateTime.UtcNow - started).TotalMilliseconds - ms;
-                    // The CPU the process spent getting there, all threads: steadier than the wall time on a busy machine.
-                    cpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - ms;
-                    Application.Quit();
-                }
+                if (++frame != 1) return;
+                firstMs = (DateTime.UtcNow - started).TotalMilliseconds;
+                // The CPU the process spent getting there, all threads: steadier than the wall time on a busy machine.
+                cpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+                Application.Quit();
             };
         });
+        counting?.Wait();
         string build = IsReadyToRun(typeof(Tollyhums.Program).Assembly.Location) ? "ready_to_run" : "jit";
         if (exit != 0) return $"startup scene={scene} error=exit_{exit}";
         return $"startup scene={scene} first_frame_ms={Measure.F(firstMs)} cpu_ms={Measure.F(cpuMs)} frame={width}x{height} black_pct={Measure.F(blackPct)} build={build}";

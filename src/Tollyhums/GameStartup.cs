@@ -18,10 +18,14 @@ public static class GameStartup
     public static void Prepare(EngineRuntime runtime)
     {
         GameScenes.RegisterAll();
+        bool loadingFirst = LaunchOptions.Current.Scene is { } scene && SceneManager.IsRegistered(scene) && OpensOnLoadingPicture(scene);
+        if (loadingFirst) PaintLoadingPictureAhead();
         // Cached by the runtime: the first scene's loader finds them built.
         Resources.Load<SceneObject>(FlowScenes.SettingsTemplatePath);
         Resources.Load<SceneObject>(FlowScenes.AudioTemplatePath);
         Resources.Load<SceneObject>(FlowScenes.SuperJumpTemplatePath);
+        // Last, so starting its workers does not hold up the templates the first frame needs.
+        if (loadingFirst) ReadAheadLoadingBear();
     }
 
     /// <summary>For <see cref="Engine.Hosting.WindowHostOptions.OnStart"/>: loads the scene <see cref="StartScene"/>
@@ -32,7 +36,7 @@ public static class GameStartup
     {
         if (!SceneManager.IsRegistered(GameScenes.FirstScene)) GameScenes.RegisterAll();
         string scene = StartScene(requested);
-        if (scene is GameScenes.FirstScene or SceneNames.LoadingScene)
+        if (!OpensOnLoadingPicture(scene))
         {
             SceneManager.LoadScene(scene);
             return new GameLaunch(scene);
@@ -46,6 +50,28 @@ public static class GameStartup
             loading.holdFirstFrame = true;
         }
         return new GameLaunch(scene);
+    }
+
+    /// <summary>Whether a run started in <paramref name="scene"/> shows the loading picture first.</summary>
+    private static bool OpensOnLoadingPicture(string scene) => scene is not (GameScenes.FirstScene or SceneNames.LoadingScene);
+
+    // The loading picture's pictures are made while the window opens, so its first frame only builds the picture: the
+    // standing bear (the one --bear chooses, as the app state will) decoded on the read-ahead's workers, the painted
+    // ones painted on a worker of their own.
+    private static void ReadAheadLoadingBear()
+    {
+        Bear_Type bear = LaunchOptions.Current.Bear is { } name ? SettingsBehaviour.ParseBear(name) ?? SettingsBehaviour.DefaultBear : SettingsBehaviour.DefaultBear;
+        Resources.ReadAhead(SceneReadAhead.Folder($"Rigs/{bear}_stand"));
+    }
+
+    private static void PaintLoadingPictureAhead()
+    {
+        Task.Run(() =>
+        {
+            // A picture that fails here is painted (and its failure seen) when the loading scene asks for it.
+            try { FlowScenes.PaintLoadingPicture(); }
+            catch (Exception e) { Log.Warning($"Painting the loading picture ahead failed: {e.Message}"); }
+        });
     }
 
     /// <summary>The scene to open: <paramref name="requested"/> when it is registered, else the game's first scene (an

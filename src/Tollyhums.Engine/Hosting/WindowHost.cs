@@ -46,6 +46,8 @@ public sealed class WindowHostOptions
     public Func<bool>? LeadIn { get; set; }
     /// <summary>Called after each frame, lead-in frames too (benchmarks read timings here).</summary>
     public Action<EngineRuntime, double>? OnFrameDone { get; set; }
+    /// <summary>Called as soon as each frame has been handed to the display (its buffers swapped).</summary>
+    public Action<EngineRuntime>? OnPresented { get; set; }
 }
 
 /// <summary>
@@ -148,6 +150,7 @@ public sealed partial class WindowHost : Game
             _frameClock.Start();
             if (_options.VSync) _pacer = new FramePacer(SdlDisplay.RefreshRate(Window.Handle) ?? 60);
         }
+        else if (_framesDrawn == 1) DressWindow();
         _pacer?.Wait();
         SyncScreenSize();
         TrackWindowedSize();
@@ -181,6 +184,12 @@ public sealed partial class WindowHost : Game
         else if (Runtime.Input.GetKeyDown(Key.F11)) SetFullScreen(!_gdm.IsFullScreen);
         base.Draw(gameTime);
         if (last || Runtime.QuitRequested) Exit();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _options.OnPresented?.Invoke(Runtime);
     }
 
     protected override void Dispose(bool disposing)

@@ -60,7 +60,7 @@ public sealed class LoadingScreen : Behaviour
 
     protected override void Start()
     {
-        Resources.UnloadUnusedAssets();
+        GameLoader.UnloadLeftBehind();
         BuildMarks();
         GoToNextScene();
         ShowProgress();
@@ -88,7 +88,7 @@ public sealed class LoadingScreen : Behaviour
         var row = new SceneObject("LoadingProgress");
         row.SetParent(SceneObject, false);
         row.Transform.LocalPosition = new Vector3(0f, -275f, 0f);
-        Sprite star = FlowArt.StarPicture(FlowArt.Hex("#ffd23f"), 34);
+        Sprite star = MarkPicture();
         for (int i = 0; i < progressMarks; i++)
         {
             var mark = new SceneObject($"ProgressStar{i}");
@@ -100,6 +100,9 @@ public sealed class LoadingScreen : Behaviour
             _marks.Add(r);
         }
     }
+
+    /// <summary>The progress row's star.</summary>
+    public static Sprite MarkPicture() => FlowArt.StarPicture(FlowArt.Hex("#ffd23f"), 34);
 
     // Star i lights once the wait has passed (i + 1) / n of the way; unlit stars are faint.
     private void ShowProgress()
