@@ -28,12 +28,14 @@ public sealed class LoadingScreen : Behaviour
     /// decoding, so letting it in earlier is only slower, never wrong.</summary>
     public float readAheadWaitSeconds = 3f;
 
-    /// <summary>Never let the next scene in within this screen's first frame, so the loading picture is on the screen
-    /// before the scene is built (a run started in a scene shows it first, with no shortest showing time).</summary>
+    /// <summary>Start loading the next scene only once this screen's first frame is on the screen, so neither the scene's
+    /// build nor its read-ahead holds up the picture (a run started in a scene shows it first, with no shortest showing
+    /// time).</summary>
     public bool holdFirstFrame;
 
     private SceneLoadOperation? _op;
     private int _updates;
+    private bool _loadStarted;
     private PictureReadAhead? _readAhead;
     private bool _waitForReadAhead;
     private float _shownFor;
@@ -62,23 +64,24 @@ public sealed class LoadingScreen : Behaviour
     {
         GameLoader.UnloadLeftBehind();
         BuildMarks();
-        GoToNextScene();
+        if (!holdFirstFrame) GoToNextScene();
         ShowProgress();
     }
 
     protected override void Update()
     {
+        _updates++;
+        if (!_loadStarted && holdFirstFrame && _updates > 1) GoToNextScene();
         if (_op == null || _op.AllowSceneActivation) return;
         _shownFor += Time.UnscaledDeltaTime;
         if (MayGoOn()) LetIn();
-        _updates++;
         ShowProgress();
     }
 
     private void LetIn() => _op!.AllowSceneActivation = true;
 
     private bool MayGoOn() =>
-        (!holdFirstFrame || _updates > 0)
+        (!holdFirstFrame || _updates > 1)
         && _shownFor >= minimumShowSeconds
         && (!_waitForReadAhead || _readAhead == null || _readAhead.IsDone || _shownFor >= readAheadWaitSeconds);
 
@@ -119,6 +122,7 @@ public sealed class LoadingScreen : Behaviour
     /// <summary>Loads the app state's <see cref="SettingsBehaviour.nextSceneName"/> asynchronously.</summary>
     public void GoToNextScene()
     {
+        _loadStarted = true;
         string next = SceneFlow.OnwardScene(SettingsBehaviour.sharedInstance?.nextSceneName ?? "", "LoadingScreen");
         Log.Info($"LoadingScreen: loading {next}");
         _readAhead = SceneReadAhead.Start(next);
