@@ -136,43 +136,49 @@ public sealed class SceneLoadBench : IBenchmark
 
 /// <summary>
 /// From the process's start to the first frame presented, for the game's first scene and the scenes one may start in,
-/// each in a fresh process (three runs, the median): <c>startup first_frame_ms=…</c> is the slowest of them. The first
-/// frame is read back and its share of pure black pixels reported: a frame drawn into a corner of the window shows as
-/// mostly black.
+/// each in a fresh process (three runs, the median): <c>startup first_frame_ms=…</c> is the slowest of them. The child
+/// runs the game's own start (<see cref="Tollyhums.Program.Run"/>), so published with ReadyToRun it measures the release
+/// build (<c>build=</c> says which). The first frame is read back and its share of pure black pixels reported: a frame
+/// drawn into a corner of the window shows as mostly black.
 /// </summary>
 public sealed class StartupBench : IBenchmark
 {
-    public string Name => "startup";
+    public const string BenchName = "startup";
+    public string Name => BenchName;
 
     private static readonly string[] Scenes = { GameScenes.FirstScene, SceneNames.MainScreen, SceneNames.RaceScene };
 
     public string Run(string[] args)
     {
         if (BenchWindow.NoDisplay(Name) is string no) return no;
-        if (args.Length > 0) return Child(args[0]);
         var lines = new List<string>();
         foreach (string scene in Scenes)
             lines.Add(Measure.MedianLine(Enumerable.Range(0, 3).Select(_ => Measure.RunSelf(Name, scene)).ToList(), "first_frame_ms"));
         double max = lines.Max(l => Measure.Field(l, "first_frame_ms"));
         double black = lines.Max(l => Measure.Field(l, "black_pct"));
-        lines.Add($"startup first_frame_ms={Measure.F(max)} black_pct_max={Measure.F(black)}");
+        string build = lines.Select(l => l.Split(' ').FirstOrDefault(p => p.StartsWith("build=", StringComparison.Ordinal))).FirstOrDefault(b => b != null) ?? "build=unknown";
+        lines.Add($"startup first_frame_ms={Measure.F(max)} black_pct_max={Measure.F(black)} {build}");
         return string.Join("\n", lines);
     }
 
-    private static string Child(string scene)
+    /// <summary>One fresh process's start in <paramref name="scene"/>: its bench line.</summary>
+    public static string Child(string scene)
     {
         DateTime started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         double firstMs = double.NaN, cpuMs = double.NaN, blackPct = double.NaN;
         int frame = 0, width = 0, height = 0;
-        var options = new WindowHostOptions
+        Task? counting = null;
+        // The game's own start (its log file, icon and pointer included), in a data folder of the bench's, at a fixed size.
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(Path.GetTempPath(), "tollyhums-bench-startup"));
+        string[] args = scene == GameScenes.FirstScene ? new[] { "--size", "1280x720" } : new[] { "--scene", scene, "--size", "1280x720" };
+        int exit = Tollyhums.Program.Run(args, wo =>
         {
-            Title = "startup bench",
-            VSync = false,
-            Prepare = GameStartup.Prepare,
-            OnStart = rt =>
+            Action<EngineRuntime>? start = wo.OnStart;
+            wo.OnStart = rt =>
             {
-                GameStartup.Begin(scene);
-                rt.Graphics.RequestCapture(new FrameCapture(null, (w, h, px) =>
+                start?.Invoke(rt);
+                // Counted on a worker: the game does not read its frames back, so the count is kept off the time measured.
+                rt.Graphics.RequestCapture(new FrameCapture(null, (w, h, px) => counting = Task.Run(() =>
                 {
                     int black = 0;
                     for (int i = 0; i < px.Length; i += 4)
@@ -180,23 +186,29 @@ public sealed class StartupBench : IBenchmark
                     blackPct = 100.0 * black / (w * h);
                     width = w;
                     height = h;
-                }));
-            },
-            OnFrameDone = (rt, ms) =>
+                })));
+            };
+            wo.OnPresented = rt =>
             {
-                // The first frame is presented after this call returns; the second frame's engine call starts right
-                // after that present, so the start of that call is when the first frame reached the screen.
-                if (++frame == 2)
-                {
-                    firstMs = (DateTime.UtcNow - started).TotalMilliseconds - ms;
-                    // The CPU the process spent getting there, all threads: steadier than the wall time on a busy machine.
-                    cpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - ms;
-                    Application.Quit();
-                }
-            },
-        };
-        using (var host = new WindowHost(options, BenchWindow.Options("startup"))) host.Run();
-        return $"startup scene={scene} first_frame_ms={Measure.F(firstMs)} cpu_ms={Measure.F(cpuMs)} frame={width}x{height} black_pct={Measure.F(blackPct)}";
+                if (++frame != 1) return;
+                firstMs = (DateTime.UtcNow - started).TotalMilliseconds;
+                // The CPU the process spent getting there, all threads: steadier than the wall time on a busy machine.
+                cpuMs = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+                Application.Quit();
+            };
+        });
+        counting?.Wait();
+        string build = IsReadyToRun(typeof(Tollyhums.Program).Assembly.Location) ? "ready_to_run" : "jit";
+        if (exit != 0) return $"startup scene={scene} error=exit_{exit}";
+        return $"startup scene={scene} first_frame_ms={Measure.F(firstMs)} cpu_ms={Measure.F(cpuMs)} frame={width}x{height} black_pct={Measure.F(blackPct)} build={build}";
+    }
+
+    // Whether the game's code was compiled ahead of time (published with ReadyToRun): such an assembly carries a
+    // native code header beside its IL.
+    private static bool IsReadyToRun(string assembly)
+    {
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(assembly));
+        return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
     }
 }
 

@@ -19,6 +19,12 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.ToConsole = false;
+        // A start-up child times the game's own start from the process's: nothing of the bench's may run before it.
+        if (args.Length == 2 && args[0] == StartupBench.BenchName)
+        {
+            Console.WriteLine(StartupBench.Child(args[1]));
+            return 0;
+        }
         var all = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

@@ -15,7 +15,11 @@ public static class Program
     /// <summary>How long the end of a run waits for screenshots still being written.</summary>
     private static readonly TimeSpan ScreenshotWait = TimeSpan.FromSeconds(20);
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args);
+
+    /// <summary>The game's whole run for <paramref name="args"/>; <paramref name="adjustWindow"/> may change the window's
+    /// options just before the window is made (the start-up benchmark times the game's own start through it).</summary>
+    public static int Run(string[] args, Action<WindowHostOptions>? adjustWindow = null)
     {
         LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
         if (options == null)
@@ -47,7 +51,7 @@ public static class Program
                 Log.Error(NeedsDesktop(noDesktop));
                 return ExitNoDesktop;
             }
-            return options.Headless ? RunHeadless(options, runtimeOptions) : RunWindow(options, runtimeOptions);
+            return options.Headless ? RunHeadless(options, runtimeOptions) : RunWindow(options, runtimeOptions, adjustWindow);
         }
         catch (WindowUnavailableException e)
         {
@@ -83,15 +87,20 @@ public static class Program
     private static int RunHeadless(LaunchOptions o, RuntimeOptions ro)
     {
         using var host = new HeadlessHost(ro);
-        GameScenes.RegisterAll();
-        SceneManager.LoadScene(GameStartup.StartScene(o.Scene));
+        GameLaunch launch = GameStartup.Begin(o.Scene);
         long frames = o.Frames > 0 ? o.Frames : long.MaxValue;
-        for (long i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
+        // Counted from the scene asked for, as in the window.
+        for (long i = 0; i < frames && !host.Runtime.QuitRequested;)
+        {
+            bool leadIn = launch.InLeadIn;
+            host.Step();
+            if (!leadIn) i++;
+        }
         host.Runtime.Preferences.Save();
         return host.Runtime.UnhandledErrorCount > 0 ? 1 : 0;
     }
 
-    private static int RunWindow(LaunchOptions o, RuntimeOptions ro)
+    private static int RunWindow(LaunchOptions o, RuntimeOptions ro, Action<WindowHostOptions>? adjust)
     {
         var wo = new WindowHostOptions
         {
@@ -106,15 +115,22 @@ public static class Program
             FrameLimit = o.Frames,
             ScreenshotPath = o.ScreenshotPath,
             Prepare = GameStartup.Prepare,
-            OnStart = _ => GameStartup.Begin(o.Scene),
         };
+        GameLaunch? launch = null;
+        wo.OnStart = _ => launch = GameStartup.Begin(o.Scene);
+        wo.LeadIn = () => launch?.InLeadIn == true;
+        adjust?.Invoke(wo);
         WindowHost.NameApplication(AppName);
         using var host = new WindowHost(wo, ro);
         if (o.ScreenshotEvery > 0 && o.ScreenshotPath is { } every)
-            wo.OnFrameDone = (_, _) =>
+        {
+            Action<EngineRuntime, double>? before = wo.OnFrameDone;
+            wo.OnFrameDone = (rt, ms) =>
             {
-                if (host.FramesRun % o.ScreenshotEvery == 0) host.RequestScreenshot(LaunchOptions.SequenceShot(every, $"-{host.FramesRun}"));
+                before?.Invoke(rt, ms);
+                if (host.FramesRun > 0 && host.FramesRun % o.ScreenshotEvery == 0) host.RequestScreenshot(LaunchOptions.SequenceShot(every, $"-{host.FramesRun}"));
             };
+        }
         host.RunWindow();
         // A save that failed during play gets one more try.
         host.Runtime.Preferences.Save();

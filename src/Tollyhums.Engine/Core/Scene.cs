@@ -54,6 +54,9 @@ public static class SceneManager
 
     public static Scene? ActiveScene => EngineRuntime.Current.Scenes.Active;
 
+    /// <summary>How many scenes this runtime has unloaded (0 while its first scene is the only one there has been).</summary>
+    public static int UnloadedSceneCount => EngineRuntime.Current.Scenes.UnloadedCount;
+
     /// <summary>Loads a scene: at once outside a frame, otherwise at the end of the current frame.
     /// A name that is not registered is logged as an error and changes nothing.</summary>
     public static void LoadScene(string name) => EngineRuntime.Current.Scenes.Load(name);
@@ -76,6 +79,7 @@ internal sealed class SceneRegistry
     /// <summary>Objects kept across loads live here.</summary>
     public readonly Scene Kept = new("KeptAcrossLoads") { IsLoaded = true };
     public bool HasPending => _pending != null || _pendingOps.Count > 0;
+    public int UnloadedCount { get; private set; }
 
     public void Register(string name, Action build) => _builders[name] = build;
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
@@ -133,6 +137,7 @@ internal sealed class SceneRegistry
         {
             _rt.UnloadScene(old);
             old.IsLoaded = false;
+            UnloadedCount++;
         }
         _rt.UnloadBootstrap();
         var scene = new Scene(name);

@@ -92,10 +92,19 @@ public sealed partial class WindowHost
         return stored ?? (_options.Width, _options.Height);
     }
 
-    /// <summary>Window habits that need the window and the device: the icon, the pointer, the smallest size.</summary>
+    /// <summary>Window habits that need the window and the device: the smallest size and the windowed size now, the
+    /// icon and the pointer in <see cref="DressWindow"/>.</summary>
     private void SetUpDesktopHabits()
     {
         SdlWindow.SetMinimumSize(Window.Handle, WindowSizeMemory.MinWidth, WindowSizeMemory.MinHeight);
+        _windowedWidth = _gdm.IsFullScreen ? _options.Width : GraphicsDevice.PresentationParameters.BackBufferWidth;
+        _windowedHeight = _gdm.IsFullScreen ? _options.Height : GraphicsDevice.PresentationParameters.BackBufferHeight;
+    }
+
+    /// <summary>The window's icon and pointer from their pictures: done once the first frame is on the screen, as
+    /// reading them and handing them over takes longer than a frame and neither shows before then.</summary>
+    private void DressWindow()
+    {
         if (_options.IconPath is { } icon)
         {
             try
@@ -125,8 +134,6 @@ public sealed partial class WindowHost
             }
         }
         GraphicsDevice.Textures[0] = null;
-        _windowedWidth = _gdm.IsFullScreen ? _options.Width : GraphicsDevice.PresentationParameters.BackBufferWidth;
-        _windowedHeight = _gdm.IsFullScreen ? _options.Height : GraphicsDevice.PresentationParameters.BackBufferHeight;
     }
 
     /// <summary>Follows the window's size while it is not full screen, and remembers it once it has settled.</summary>

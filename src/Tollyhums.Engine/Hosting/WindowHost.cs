@@ -39,8 +39,15 @@ public sealed class WindowHostOptions
     public Action<EngineRuntime>? Prepare { get; set; }
     /// <summary>Called once the window and graphics exist, before the first frame: register and load the first scene here.</summary>
     public Action<EngineRuntime>? OnStart { get; set; }
-    /// <summary>Called after each frame (benchmarks read timings here).</summary>
+    /// <summary>Asked at the start of every frame from the first on: true while the frames are a lead-in to the run
+    /// proper (a loading picture ahead of the scene asked for). Lead-in frames are not counted in
+    /// <see cref="WindowHost.FramesRun"/> nor towards <see cref="FrameLimit"/>, the last frame's screenshot waits for the
+    /// run proper, and its first frame gets a first frame's time step. Once false, it is not asked again.</summary>
+    public Func<bool>? LeadIn { get; set; }
+    /// <summary>Called after each frame, lead-in frames too (benchmarks read timings here).</summary>
     public Action<EngineRuntime, double>? OnFrameDone { get; set; }
+    /// <summary>Called as soon as each frame has been handed to the display (its buffers swapped).</summary>
+    public Action<EngineRuntime>? OnPresented { get; set; }
 }
 
 /// <summary>
@@ -99,7 +106,10 @@ public sealed partial class WindowHost : Game
     }
 
     public EngineRuntime Runtime { get; }
+    /// <summary>Frames run since the lead-in (<see cref="WindowHostOptions.LeadIn"/>) ended.</summary>
     public long FramesRun { get; private set; }
+    private long _framesDrawn;
+    private bool _leadInOver;
 
     /// <summary>Saves the next finished frame (PNG or JPEG as the extension says).</summary>
     public void RequestScreenshot(string path) => _pendingScreenshot = path;
@@ -140,16 +150,21 @@ public sealed partial class WindowHost : Game
             _frameClock.Start();
             if (_options.VSync) _pacer = new FramePacer(SdlDisplay.RefreshRate(Window.Handle) ?? 60);
         }
+        else if (_framesDrawn == 1) DressWindow();
         _pacer?.Wait();
         SyncScreenSize();
         TrackWindowedSize();
         ReadInput();
         ReadGamepad(Runtime.Input);
+        bool leadIn = !_leadInOver && _options.LeadIn?.Invoke() == true;
+        _leadInOver = !leadIn;
         double dt = _frameClock.Elapsed.TotalSeconds;
         _frameClock.Restart();
-        if (FramesRun == 0) dt = 1.0 / 60.0;
+        // The first frame drawn, and the run proper's first after a lead-in (whose last frame built its scene), take
+        // one display frame rather than the time since.
+        if (_framesDrawn == 0 || (FramesRun == 0 && !leadIn)) dt = 1.0 / 60.0;
 
-        bool last = _options.FrameLimit > 0 && FramesRun + 1 >= _options.FrameLimit;
+        bool last = !leadIn && _options.FrameLimit > 0 && FramesRun + 1 >= _options.FrameLimit;
         if (last && _options.ScreenshotPath != null) _pendingScreenshot = _options.ScreenshotPath;
         if (_pendingScreenshot != null)
         {
@@ -160,7 +175,8 @@ public sealed partial class WindowHost : Game
 
         var sw = Stopwatch.StartNew();
         Runtime.RunFrame((float)dt);
-        FramesRun++;
+        _framesDrawn++;
+        if (!leadIn) FramesRun++;
         _options.OnFrameDone?.Invoke(Runtime, sw.Elapsed.TotalMilliseconds);
 
         if (Runtime.TakeFullScreenRequest() is bool fs) SetFullScreen(fs);
@@ -168,6 +184,12 @@ public sealed partial class WindowHost : Game
         else if (Runtime.Input.GetKeyDown(Key.F11)) SetFullScreen(!_gdm.IsFullScreen);
         base.Draw(gameTime);
         if (last || Runtime.QuitRequested) Exit();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _options.OnPresented?.Invoke(Runtime);
     }
 
     protected override void Dispose(bool disposing)

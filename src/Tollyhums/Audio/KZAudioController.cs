@@ -93,12 +93,42 @@ public sealed class KZAudioController : Behaviour, IGameAudio
         s_shared = this;
         SharedServices.Audio = this;
         SceneObject.KeepAcrossLoads(SceneObject);
-        string scene = SceneManager.ActiveSceneName;
+        // Made in the loading scene (a run started in a scene shows the loading picture first): the tune is the one of
+        // the scene it leads to, started when that scene comes.
+        if (SceneManager.ActiveSceneName == "LoadingScene") SceneManager.SceneLoaded += StartMusicOnArrival;
+        // Made before a window's first frame: opening the sound device and starting the stream would hold up the first
+        // picture, so the tune starts with the second frame, a sixtieth of a second later.
+        else if (Time.FrameCount == 0 && !EngineRuntime.Current.Graphics.IsNull) _tuneAfterFirstFrame = SceneManager.ActiveSceneName;
+        else PlayMusicFor(SceneManager.ActiveSceneName);
+    }
+
+    private string? _tuneAfterFirstFrame;
+
+    protected override void Update()
+    {
+        if (_tuneAfterFirstFrame is not { } scene || Time.FrameCount < 2) return;
+        _tuneAfterFirstFrame = null;
+        PlayMusicFor(scene);
+    }
+
+    private void PlayMusicFor(string scene)
+    {
         if (scene == "RaceScene") PlayRaceSceneBackgroundMusic();
         else if (scene != "QMZSplashScreen") PlayMainScreenBackgroudMusic();
     }
 
-    protected override void OnDestroy() => Stop();
+    private void StartMusicOnArrival(Scene scene)
+    {
+        if (scene.Name == "LoadingScene") return;
+        SceneManager.SceneLoaded -= StartMusicOnArrival;
+        PlayMusicFor(scene.Name);
+    }
+
+    protected override void OnDestroy()
+    {
+        SceneManager.SceneLoaded -= StartMusicOnArrival;
+        Stop();
+    }
 
     /// <summary>Gives up the shared slot.</summary>
     public void Stop()

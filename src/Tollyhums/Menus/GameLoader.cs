@@ -8,7 +8,8 @@ namespace Tollyhums.Menus;
 /// Guarantees the persistent objects in every scene that can be entered first: on creation it spawns the app state, the
 /// audio controller and the super-jump counter from their templates, each only when none exists yet; each spawned copy
 /// makes itself the shared instance and survives scene loads. Before the first frame it lets the engine unload resources
-/// that nothing references any more (in the loading scene, and in the scene it lets in, the loading screen has done it).
+/// that nothing references any more (in the loading scene, and in the scene it lets in, the loading screen has done it;
+/// a run's first scene has nothing left behind by an earlier one, so its first frame is not held up by the collection).
 /// A template that is not configured is skipped.
 /// </summary>
 [ExecutionOrder(-1000)]
@@ -33,6 +34,13 @@ public sealed class GameLoader : Behaviour
         // In the loading scene the screen unloads itself, in the same frame: one long collection, not two. A scene the
         // screen has just let in was built right after that collection.
         if (LoadingScreen.JustLetIn || SceneObject.FindObjectOfType<LoadingScreen>() != null) return;
+        UnloadLeftBehind();
+    }
+
+    /// <summary>Lets the engine unload what earlier scenes left behind; nothing in a run's first scene.</summary>
+    public static void UnloadLeftBehind()
+    {
+        if (SceneManager.UnloadedSceneCount == 0) return;
         Resources.UnloadUnusedAssets();
     }
 

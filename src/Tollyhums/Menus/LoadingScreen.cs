@@ -28,7 +28,14 @@ public sealed class LoadingScreen : Behaviour
     /// decoding, so letting it in earlier is only slower, never wrong.</summary>
     public float readAheadWaitSeconds = 3f;
 
+    /// <summary>Start loading the next scene only once this screen's first frame is on the screen, so neither the scene's
+    /// build nor its read-ahead holds up the picture (a run started in a scene shows it first, with no shortest showing
+    /// time).</summary>
+    public bool holdFirstFrame;
+
     private SceneLoadOperation? _op;
+    private int _updates;
+    private bool _loadStarted;
     private PictureReadAhead? _readAhead;
     private bool _waitForReadAhead;
     private float _shownFor;
@@ -55,14 +62,16 @@ public sealed class LoadingScreen : Behaviour
 
     protected override void Start()
     {
-        Resources.UnloadUnusedAssets();
+        GameLoader.UnloadLeftBehind();
         BuildMarks();
-        GoToNextScene();
+        if (!holdFirstFrame) GoToNextScene();
         ShowProgress();
     }
 
     protected override void Update()
     {
+        _updates++;
+        if (!_loadStarted && holdFirstFrame && _updates > 1) GoToNextScene();
         if (_op == null || _op.AllowSceneActivation) return;
         _shownFor += Time.UnscaledDeltaTime;
         if (MayGoOn()) LetIn();
@@ -85,7 +94,8 @@ public sealed class LoadingScreen : Behaviour
         s_letIn is { } l && l.frame + 1 == Time.FrameCount && l.runtime.TryGetTarget(out EngineRuntime? rt) && rt == EngineRuntime.Current;
 
     private bool MayGoOn() =>
-        _shownFor >= minimumShowSeconds
+        (!holdFirstFrame || _updates > 1)
+        && _shownFor >= minimumShowSeconds
         && (!_waitForReadAhead || _readAhead == null || _readAhead.IsDone || _shownFor >= readAheadWaitSeconds);
 
     private void BuildMarks()
@@ -94,7 +104,7 @@ public sealed class LoadingScreen : Behaviour
         var row = new SceneObject("LoadingProgress");
         row.SetParent(SceneObject, false);
         row.Transform.LocalPosition = new Vector3(0f, -275f, 0f);
-        Sprite star = FlowArt.StarPicture(FlowArt.Hex("#ffd23f"), 34);
+        Sprite star = MarkPicture();
         for (int i = 0; i < progressMarks; i++)
         {
             var mark = new SceneObject($"ProgressStar{i}");
@@ -106,6 +116,9 @@ public sealed class LoadingScreen : Behaviour
             _marks.Add(r);
         }
     }
+
+    /// <summary>The progress row's star.</summary>
+    public static Sprite MarkPicture() => FlowArt.StarPicture(FlowArt.Hex("#ffd23f"), 34);
 
     // Star i lights once the wait has passed (i + 1) / n of the way; unlit stars are faint.
     private void ShowProgress()
@@ -122,6 +135,7 @@ public sealed class LoadingScreen : Behaviour
     /// <summary>Loads the app state's <see cref="SettingsBehaviour.nextSceneName"/> asynchronously.</summary>
     public void GoToNextScene()
     {
+        _loadStarted = true;
         string next = SceneFlow.OnwardScene(SettingsBehaviour.sharedInstance?.nextSceneName ?? "", "LoadingScreen");
         Log.Info($"LoadingScreen: loading {next}");
         _readAhead = SceneReadAhead.Start(next);

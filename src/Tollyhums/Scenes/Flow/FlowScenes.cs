@@ -161,6 +161,17 @@ public static class FlowScenes
         new SceneObject("Splash").AddComponent<SplashScreen>().nextScene = SceneNames.MainScreen;
     }
 
+    /// <summary>Paints the loading picture's own pictures (safe on a worker thread: only the painted pictures' cache is
+    /// touched), so a run that opens on it finds them painted.</summary>
+    public static void PaintLoadingPicture()
+    {
+        FlowArt.Gradient(FlowArt.Hex("#bfa8ff"), FlowArt.Hex("#f0e8ff"));
+        LoadingStar();
+        LoadingScreen.MarkPicture();
+    }
+
+    private static Sprite LoadingStar() => FlowArt.StarPicture(FlowArt.Hex("#ffd23f"), 70);
+
     private static void BuildLoading()
     {
         AddLoader();
@@ -173,7 +184,7 @@ public static class FlowScenes
         bear.AddComponent<BearPortrait>().picture = BearPortrait.Picture.Standing;
         Bobbing b = bear.AddComponent<Bobbing>();
         b.height = 40f; b.speed = 4f; b.sway = 5f;
-        SceneObject star = AddSprite("LoadingStar", FlowArt.StarPicture(FlowArt.Hex("#ffd23f"), 70), new Vector3(0, 190, 0), 3);
+        SceneObject star = AddSprite("LoadingStar", LoadingStar(), new Vector3(0, 190, 0), 3);
         Bobbing sb = star.AddComponent<Bobbing>();
         sb.height = 0f; sb.spin = 90f; sb.sway = 0f;
         new SceneObject("Loading").AddComponent<LoadingScreen>();
