@@ -74,6 +74,7 @@ public sealed partial class PhysicsModule : EngineModule
             Gravity = Units.P(_gravity),
         };
         ReserveContacts(256);
+        ReserveWorkLists();
         _filters = new Filters(this);
         _world.NarrowPhaseFilter = _filters;
         _world.BroadPhaseFilter = _filters;
@@ -141,6 +142,36 @@ public sealed partial class PhysicsModule : EngineModule
             _world.GetOrCreateArbiter(id - 1, id, anchor, anchor, out arbiters[i]);
         }
         for (int i = count - 1; i >= 0; i--) _world.Remove(arbiters[i]);
+    }
+
+    // The world's work lists double as contacts and removals pile up, and a swept shape's query and list of hits are
+    // made the first time that many shapes are swept at once: each first time fell in the middle of a race. They are
+    // made and grown here, when the world is. Without the members found (see JitterInternals) nothing changes.
+    internal const int ReservedWork = 256, ReservedFreeNodes = 4096, ReservedSweeps = 8, ReservedSweepHits = 128;
+    private System.Collections.IList? _ccdQueries;
+    private int _ccdQueriesGrown;
+
+    private void ReserveWorkLists()
+    {
+        foreach (System.Reflection.FieldInfo? f in JitterInternals.WorkLists)
+            if (f?.GetValue(_world) is { } list) JitterInternals.Grower(list.GetType())?.Invoke(list, new object[] { ReservedWork });
+        if (JitterInternals.FreeNodes?.GetValue(_world.DynamicTree) is Stack<int> free) free.EnsureCapacity(ReservedFreeNodes);
+        _ccdQueries = JitterInternals.CcdQueries?.GetValue(_world) as System.Collections.IList;
+        System.Reflection.ConstructorInfo? make = JitterInternals.CcdQueryType?.GetConstructor(new[] { typeof(World) });
+        if (_ccdQueries == null || make == null || JitterInternals.CcdQueryHits == null) { _ccdQueries = null; return; }
+        while (_ccdQueries.Count < ReservedSweeps) _ccdQueries.Add(make.Invoke(new object[] { _world }));
+        ReserveSweepHits();
+    }
+
+    /// <summary>Grows the hit lists of sweep queries the world made since the last look (past <see cref="ReservedSweeps"/>
+    /// shapes swept at once), so each allocates once.</summary>
+    private void ReserveSweepHits()
+    {
+        if (_ccdQueries == null || _ccdQueries.Count == _ccdQueriesGrown) return;
+        for (int i = _ccdQueriesGrown; i < _ccdQueries.Count; i++)
+            if (_ccdQueries[i] is { } q && JitterInternals.CcdQueryHits!.GetValue(q) is { } hits)
+                JitterInternals.Grower(hits.GetType())?.Invoke(hits, new object[] { ReservedSweepHits });
+        _ccdQueriesGrown = _ccdQueries.Count;
     }
 
     protected internal override void Shutdown()

@@ -53,12 +53,30 @@ public sealed class SpriteRenderer : Renderer
     public BlendMode Blend = BlendMode.Alpha;
     /// <summary>When set (for this renderer's sprite), only the part of the picture under its outline is drawn, as a strip
     /// of bands; clear texels above it cost no fill. Simple mode without flips only; otherwise the whole quad is drawn.</summary>
-    public SpriteSilhouette? Silhouette;
+    public SpriteSilhouette? Silhouette
+    {
+        get => _silhouette;
+        set { _silhouette = value; if (value != null) ReserveBands(value.Bands); }
+    }
+
     /// <summary>When set (for this renderer's sprite, a picture whose rows are each one colour), the sprite is drawn as
     /// coloured bands with no texture, which a software renderer fills several times faster. Simple mode only.</summary>
-    public SpriteGradient? Gradient;
+    public SpriteGradient? Gradient
+    {
+        get => _gradient;
+        set { _gradient = value; if (value != null) ReserveBands(value.Heights.Length - 1); }
+    }
 
+    private SpriteSilhouette? _silhouette;
+    private SpriteGradient? _gradient;
+    // Made when the outline or gradient is given (a layout's or template's build, copied with the renderer), not at the
+    // first draw, which for a hill tile coming into view falls mid-race.
     private Vertex[] _bandVerts = Array.Empty<Vertex>();
+
+    private void ReserveBands(int quads)
+    {
+        if (_bandVerts.Length < quads * 4) _bandVerts = new Vertex[quads * 4];
+    }
 
     public override Bounds WorldBounds
     {
@@ -119,7 +137,7 @@ public sealed class SpriteRenderer : Renderer
         uint c, in Matrix4x4 m, in DrawState state)
     {
         int bands = sil.Bands;
-        if (_bandVerts.Length < bands * 4) _bandVerts = new Vertex[bands * 4];
+        ReserveBands(bands);
         Vector2 size = max - min;
         for (int i = 0; i < bands; i++)
         {
@@ -137,7 +155,7 @@ public sealed class SpriteRenderer : Renderer
     private void DrawGradient(IGraphicsBackend graphics, SpriteGradient g, Vector2 min, Vector2 max, in Matrix4x4 m, in DrawState state)
     {
         int quads = g.Heights.Length - 1;
-        if (_bandVerts.Length < quads * 4) _bandVerts = new Vertex[quads * 4];
+        ReserveBands(quads);
         float sizeY = max.Y - min.Y;
         for (int i = 0; i < quads; i++)
         {
