@@ -45,6 +45,9 @@ internal static class JitterInternals
         Field(typeof(Jitter2.World), "ccdShapes", PrivateInstance, null),
     };
 
+    /// <summary><c>World.islandPool</c>, the islands of removed bodies kept for reuse (grows as pickups are taken).</summary>
+    public static readonly FieldInfo? IslandPool = Field(typeof(Jitter2.World), "islandPool", PrivateInstance, null);
+
     /// <summary><c>DynamicTree.freeNodes</c>, the stack of the tree's freed nodes (grows as colliders are removed).</summary>
     public static readonly FieldInfo? FreeNodes = Field(typeof(DynamicTree), "freeNodes", PrivateInstance, typeof(Stack<int>));
 
@@ -68,6 +71,7 @@ internal static class JitterInternals
         for (int i = 0; i < WorkLists.Length; i++)
             if (WorkLists[i] == null || Grower(WorkLists[i]!.FieldType) == null) missing.Add("World." + lists[i]);
         if (FreeNodes == null) missing.Add("DynamicTree.freeNodes");
+        if (IslandPool == null || Grower(IslandPool.FieldType) == null) missing.Add("World.islandPool");
         if (CcdQueries == null || CcdQueryType?.GetConstructor(new[] { typeof(Jitter2.World) }) == null) missing.Add("World.ccdQueries");
         if (CcdQueryHits == null || Grower(CcdQueryHits.FieldType) == null) missing.Add("World.CcdQuery.Hits");
         return missing;

@@ -144,10 +144,11 @@ public sealed partial class PhysicsModule : EngineModule
         for (int i = count - 1; i >= 0; i--) _world.Remove(arbiters[i]);
     }
 
-    // The world's work lists double as contacts and removals pile up, and a swept shape's query and list of hits are
-    // made the first time that many shapes are swept at once: each first time fell in the middle of a race. They are
-    // made and grown here, when the world is. Without the members found (see JitterInternals) nothing changes.
-    internal const int ReservedWork = 256, ReservedFreeNodes = 4096, ReservedSweeps = 8, ReservedSweepHits = 128;
+    // The world's work lists double as contacts and removals pile up (so does its pool of the islands of removed
+    // bodies, one a pickup taken), and a swept shape's query and list of hits are made the first time that many shapes
+    // are swept at once: each first time fell in the middle of a race. They are made and grown here, when the world
+    // is. Without the members found (see JitterInternals) nothing changes.
+    internal const int ReservedWork = 256, ReservedFreeNodes = 4096, ReservedIslands = 1024, ReservedSweeps = 8, ReservedSweepHits = 128;
     private System.Collections.IList? _ccdQueries;
     private int _ccdQueriesGrown;
 
@@ -156,6 +157,7 @@ public sealed partial class PhysicsModule : EngineModule
         foreach (System.Reflection.FieldInfo? f in JitterInternals.WorkLists)
             if (f?.GetValue(_world) is { } list) JitterInternals.Grower(list.GetType())?.Invoke(list, new object[] { ReservedWork });
         if (JitterInternals.FreeNodes?.GetValue(_world.DynamicTree) is Stack<int> free) free.EnsureCapacity(ReservedFreeNodes);
+        if (JitterInternals.IslandPool?.GetValue(_world) is { } islands) JitterInternals.Grower(islands.GetType())?.Invoke(islands, new object[] { ReservedIslands });
         _ccdQueries = JitterInternals.CcdQueries?.GetValue(_world) as System.Collections.IList;
         System.Reflection.ConstructorInfo? make = JitterInternals.CcdQueryType?.GetConstructor(new[] { typeof(World) });
         if (_ccdQueries == null || make == null || JitterInternals.CcdQueryHits == null) { _ccdQueries = null; return; }
