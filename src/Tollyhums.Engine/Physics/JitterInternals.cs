@@ -1,5 +1,6 @@
 using System.Reflection;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Tollyhums.Engine.Physics;
@@ -20,6 +21,9 @@ internal static class JitterInternals
 
     /// <summary><c>RigidBody.InternalConnections</c>, the bodies it touches (grown ahead as the contacts are).</summary>
     public static readonly FieldInfo? BodyConnections = Field(typeof(RigidBody), "InternalConnections", AnyInstance, typeof(List<RigidBody>));
+
+    /// <summary><c>RigidBody.InternalShapes</c>, the body's shapes (grown ahead for the colliders switched on under it later).</summary>
+    public static readonly FieldInfo? BodyShapes = Field(typeof(RigidBody), "InternalShapes", AnyInstance, typeof(List<RigidBodyShape>));
 
     /// <summary><c>DynamicTree.potentialPairs</c>, the broad phase's pair table (kept small while few pairs exist).</summary>
     public static readonly FieldInfo? PairTable = Field(typeof(DynamicTree), "potentialPairs", PrivateInstance, null);
@@ -64,6 +68,7 @@ internal static class JitterInternals
         var missing = new List<string>();
         if (BodyContacts == null) missing.Add("RigidBody.InternalContacts");
         if (BodyConnections == null) missing.Add("RigidBody.InternalConnections");
+        if (BodyShapes == null) missing.Add("RigidBody.InternalShapes");
         if (PairTable == null) missing.Add("DynamicTree.potentialPairs");
         if (PairTableResize == null) missing.Add("DynamicTree.potentialPairs.Resize(int)");
         if (PairTableCount == null) missing.Add("DynamicTree.potentialPairs.Count");

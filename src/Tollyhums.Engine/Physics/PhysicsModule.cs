@@ -75,6 +75,7 @@ public sealed partial class PhysicsModule : EngineModule
         };
         ReserveContacts(256);
         ReserveWorkLists();
+        WarmNarrowPhase();
         _filters = new Filters(this);
         _world.NarrowPhaseFilter = _filters;
         _world.BroadPhaseFilter = _filters;
@@ -111,7 +112,8 @@ public sealed partial class PhysicsModule : EngineModule
     internal bool TrimsPairTable => _pairCount != null;
 
     // Jitter2 grows a body's contact set the first time things touch it, which for a track chunk happens mid-race when
-    // the car first reaches it: every body gets room for a car's worth of contacts when it is made. Without the
+    // the car first reaches it: every body gets room for a car's worth of contacts when it is made (and for the shapes
+    // of colliders switched on under it later). Without the
     // members found (see JitterInternals) nothing changes.
     internal const int ReservedContacts = 48;
 
@@ -119,6 +121,7 @@ public sealed partial class PhysicsModule : EngineModule
     {
         if (JitterInternals.BodyContacts?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(ReservedContacts);
         if (JitterInternals.BodyConnections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < 8) connections.Capacity = 8;
+        if (JitterInternals.BodyShapes?.GetValue(body) is List<RigidBodyShape> shapes && shapes.Capacity < 8) shapes.Capacity = 8;
     }
 
     /// <summary>Shrinks the pair table back to <see cref="SmallPairTable"/> slots once it holds few pairs (a no-op when it
@@ -163,6 +166,22 @@ public sealed partial class PhysicsModule : EngineModule
         if (_ccdQueries == null || make == null || JitterInternals.CcdQueryHits == null) { _ccdQueries = null; return; }
         while (_ccdQueries.Count < ReservedSweeps) _ccdQueries.Add(make.Invoke(new object[] { _world }));
         ReserveSweepHits();
+    }
+
+    /// <summary>The narrow phase makes its polytope's tables (about 35 KB, kept for the process) the first time two shapes
+    /// are close or touching, which fell in the middle of the first race of a run: two boxes apart, then overlapping,
+    /// take every such path here once.</summary>
+    private static void WarmNarrowPhase()
+    {
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        JQuaternion q = JQuaternion.Identity;
+        foreach (JVector at in new[] { new JVector(1.5f, 0.2f, 0.1f), new JVector(0.6f, 0.3f, 0.1f) })
+        {
+            NarrowPhase.Distance(a, b, q, at, out _, out _, out _, out _);
+            NarrowPhase.Collision(a, b, q, at, out _, out _, out _, out _);
+            NarrowPhase.MprEpa(a, b, q, at, out _, out _, out _, out _);
+        }
     }
 
     /// <summary>Grows the hit lists of sweep queries the world made since the last look (past <see cref="ReservedSweeps"/>
