@@ -35,13 +35,24 @@ public sealed class AllocSourcesBench : IBenchmark
 
     public string Run(string[] args)
     {
+        // As in "race", a first race runs unmeasured: what the process does once (types first used, code first run,
+        // tables filled on first use) is not what a race allocates.
+        if (!args.Contains("cold")) Once(args, report: false);
+        return Once(args, report: true);
+    }
+
+    private static string Once(string[] args, bool report)
+    {
         using var sampler = new Sampler();
         using HeadlessHost host = BenchDriving.GameHost(1f / 60f);
         GameController? gc = RaceBenchSetup.StartHeadless(host);
-        sampler.On = true;
+        bool each = report && args.Contains("frames");
+        // The headless host's record of log lines grows as lines come (a test aid the game does not keep); "frames"
+        // needs it to say what was logged.
+        if (!each) host.Log.Dispose();
+        sampler.On = report;
         int frames = 0;
-        bool each = args.Contains("frames");
-        int seen = host.Log.Lines.Count;
+        int seen = each ? host.Log.Lines.Count : 0;
         while (RaceBenchSetup.Racing(gc) && frames < 20000)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();

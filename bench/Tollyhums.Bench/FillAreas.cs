@@ -110,6 +110,7 @@ internal sealed class FillAreas : IGraphicsBackend
         _inner.DrawText(font, pixelSize, text, transform, color, state);
 
     public void Prepare(Texture texture) => _inner.Prepare(texture);
+    public void PrepareText(FontHandle font, float pixelSize, string text) => _inner.PrepareText(font, pixelSize, text);
     public void RequestCapture(FrameCapture capture) => _inner.RequestCapture(capture);
     public void EndFrame() => _inner.EndFrame();
 

@@ -104,23 +104,15 @@ public sealed class RaceBench : IBenchmark
 /// <summary>
 /// The same race drawn by the window host without vertical sync, at 1280x720 and 1920x1080 (each in its own process):
 /// the frame period a player sees (from one frame's end to the next, the present included), the engine's own frame call
-/// beside it, frames slower than 16 ms, and what the engine's frame allocates. With a size argument ("1920x1080") it
-/// measures that size only.
+/// beside it, frames slower than 16 ms, and what a frame allocates: on the main thread over the whole period (the
+/// window's events, every module, the present), and in the whole process (worker and driver threads too). With a size
+/// argument ("1920x1080") it measures that size only.
 /// </summary>
 public sealed class RaceWindowBench : IBenchmark
 {
     public string Name => "race-window";
 
     public static readonly string[] Sizes = { "1280x720", "1920x1080" };
-
-    private sealed class Alloc : EngineModule
-    {
-        private long _a0;
-        public long Bytes { get; private set; }
-        public override int Order => int.MaxValue;
-        protected internal override void OnInput() => _a0 = GC.GetAllocatedBytesForCurrentThread();
-        protected internal override void OnFrameEnd() => Bytes = GC.GetAllocatedBytesForCurrentThread() - _a0;
-    }
 
     public string Run(string[] args)
     {
@@ -136,12 +128,12 @@ public sealed class RaceWindowBench : IBenchmark
         var wall = new Stopwatch();
         var raceClock = new Stopwatch();
         int lateUploads = 0;
-        var periods = new List<double>(8000);
-        var engine = new List<double>(8000);
-        long allocated = 0;
+        // Room for a whole race at the fastest frame rates seen: the lists' growth would be counted as the game's.
+        var periods = new List<double>(40000);
+        var engine = new List<double>(40000);
+        long allocated = 0, mainBaseline = 0, process0 = 0, processBytes = 0;
         int frame = 0, chosen = 0;
         GameController? gc = null;
-        Alloc? alloc = null;
         FillAreas? areas = null;
         long last = 0;
         var options = new WindowHostOptions
@@ -152,7 +144,6 @@ public sealed class RaceWindowBench : IBenchmark
             VSync = false,
             OnStart = rt =>
             {
-                alloc = rt.GetModule<Alloc>();
                 // Pictures put on the GPU once the race has run a second: each is a frame that may hitch.
                 if (rt.Graphics is Engine.Rendering.MonoGame.MonoGameGraphics mg)
                     mg.Uploaded += t =>
@@ -168,35 +159,45 @@ public sealed class RaceWindowBench : IBenchmark
             },
             OnFrameDone = (rt, ms) =>
             {
-                frame++;
-                long now = Stopwatch.GetTimestamp();
-                if (chosen == 0 && frame >= 3 && RaceBenchSetup.SoundsSettled()) { RaceBenchSetup.ChooseAndLoad(); chosen = frame; }
-                if (chosen > 0 && frame == chosen + 2) gc = SceneObject.FindObjectOfType<GameController>();
-                if (RaceBenchSetup.Racing(gc) && !raceClock.IsRunning) raceClock.Start();
-                if (chosen == 0 && frame > 6000) Application.Quit();
-                if (chosen == 0 || frame < chosen + 200) return;
-                if (!RaceBenchSetup.Racing(gc))
-                {
-                    if (periods.Count > 0 || frame > chosen + 2000) Application.Quit();
-                    return;
-                }
-                if (cut.Length > 0 && frame % 20 == 0) RaceCuts.Apply(cut);
-                if (last == 0)
-                {
-                    cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-                    wall.Start();
-                    areas?.Reset();
-                }
-                else
-                {
-                    if (wall.Elapsed.TotalSeconds > seconds) Application.Quit();
-                    periods.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-                    engine.Add(ms);
-                    allocated += alloc!.Bytes;
-                }
-                last = now;
+                // The main thread's bytes since the last frame ended, the bench's own work excluded (read again at the
+                // end of this callback).
+                long mainBytes = GC.GetAllocatedBytesForCurrentThread() - mainBaseline;
+                try { FrameDone(ms, mainBytes); }
+                finally { mainBaseline = GC.GetAllocatedBytesForCurrentThread(); }
             },
         };
+        void FrameDone(double ms, long mainBytes)
+        {
+            frame++;
+            long now = Stopwatch.GetTimestamp();
+            if (chosen == 0 && frame >= 3 && RaceBenchSetup.SoundsSettled()) { RaceBenchSetup.ChooseAndLoad(); chosen = frame; }
+            if (chosen > 0 && frame == chosen + 2) gc = SceneObject.FindObjectOfType<GameController>();
+            if (RaceBenchSetup.Racing(gc) && !raceClock.IsRunning) raceClock.Start();
+            if (chosen == 0 && frame > 6000) Application.Quit();
+            if (chosen == 0 || frame < chosen + 200) return;
+            if (!RaceBenchSetup.Racing(gc))
+            {
+                if (periods.Count > 0 || frame > chosen + 2000) Application.Quit();
+                return;
+            }
+            if (cut.Length > 0 && frame % 20 == 0) RaceCuts.Apply(cut);
+            if (last == 0)
+            {
+                cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                process0 = GC.GetTotalAllocatedBytes(precise: true);
+                wall.Start();
+                areas?.Reset();
+            }
+            else
+            {
+                if (wall.Elapsed.TotalSeconds > seconds) Application.Quit();
+                periods.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                engine.Add(ms);
+                allocated += mainBytes;
+                processBytes = GC.GetTotalAllocatedBytes(precise: true) - process0;
+            }
+            last = now;
+        }
         var ro = new RuntimeOptions
         {
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
@@ -208,7 +209,7 @@ public sealed class RaceWindowBench : IBenchmark
         if (areas != null) Console.Error.WriteLine(areas.Report(width * (double)height));
         return $"race-window size={width}x{height} period_ms_median={Measure.F(Measure.Median(periods))} period_ms_p99={Measure.F(Measure.Percentile(periods, 0.99))} " +
                $"engine_ms_median={Measure.F(Measure.Median(engine))} frames_over_16ms={periods.Count(p => p > 16.0)} " +
-               $"alloc_bytes_per_frame={Measure.F(periods.Count == 0 ? 0 : allocated / (double)periods.Count)} uploads_after_1s={lateUploads} frames={periods.Count} cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : cpuMs / periods.Count)}" + (cut.Length > 0 ? " cut=" + string.Join(",", cut) : "");
+               $"alloc_bytes_per_frame={Measure.F(periods.Count == 0 ? 0 : allocated / (double)periods.Count)} alloc_bytes_per_frame_process={Measure.F(periods.Count == 0 ? 0 : processBytes / (double)periods.Count)} uploads_after_1s={lateUploads} frames={periods.Count} cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : cpuMs / periods.Count)}" + (cut.Length > 0 ? " cut=" + string.Join(",", cut) : "");
     }
 }
 

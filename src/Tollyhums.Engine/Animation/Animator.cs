@@ -172,6 +172,42 @@ public sealed class Animator : Component, IActiveListItem
         _current = null;
         _moduleIndex = -1;
         StateEntered = null;
+        BindAhead();
+    }
+
+    // A copy made ahead of play (a track's props, switched on as they come into view) binds its clips when it is made,
+    // not in the frame it first shows. One whose tracks do not all find their targets yet (children added after the
+    // copy) binds at its first step, as any animator does.
+    private void BindAhead()
+    {
+        AnimatorController? c = _controller;
+        if (c == null) return;
+        c.Compile();
+        for (int i = 0; i < c.StateCount; i++)
+            if (c.StateAt(i).Clip is { } clip && !Resolves(clip)) return;
+        Sync();
+    }
+
+    /// <summary>Whether every track of <paramref name="clip"/> finds what it animates (binding it would warn of none).</summary>
+    private bool Resolves(AnimationClip clip)
+    {
+        List<AnimationTrack> tracks = clip.TrackList;
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            AnimationTrack tr = tracks[i];
+            Transform? t = tr.Path.Length == 0 ? Transform : Transform.Find(tr.Path);
+            if (t == null) return false;
+            SceneObject o = t.SceneObject;
+            bool found = tr.Property switch
+            {
+                AnimatedProperty.Color or AnimatedProperty.Alpha => o.GetComponent<SpriteRenderer>() != null || o.GetComponent<IColorTarget>() != null,
+                AnimatedProperty.Sprite => o.GetComponent<SpriteRenderer>() != null || o.GetComponent<ISpriteTarget>() != null,
+                AnimatedProperty.Custom => o.GetComponent<IAnimatedValueTarget>() != null,
+                _ => true,
+            };
+            if (!found) return false;
+        }
+        return true;
     }
 
     private bool Live => _moduleIndex >= 0 && !IsDestroyed;

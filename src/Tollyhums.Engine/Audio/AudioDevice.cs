@@ -77,7 +77,7 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
     {
         try
         {
-            return new StreamVoice(new DynamicSoundEffectInstance(clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono));
+            return new StreamVoice(new DynamicSoundEffectInstance(clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono), this);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or InstancePlayLimitException)
         {
@@ -94,14 +94,34 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
 
     // Looping is the feeder's business (it wraps to the start of the samples), and a starved streamed voice still says
     // it plays: the channel's clock decides when it has ended.
+    // MonoGame copies a buffer submitted from an offset into a new array, and a streamed sound is fed as slices of its
+    // one decoded array: about 20 KB of garbage every buffer, for as long as music plays. A slice goes through this
+    // array from its start instead, which OpenAL copies at once, so one serves every streamed voice (all fed on the
+    // main thread). A buffer of 48 kHz stereo (an eighth of a second) fits from the first.
+    private byte[] _slice = new byte[32_768];
+
+    private byte[] Slice(byte[] samples, int offset, int count)
+    {
+        if (_slice.Length < count) _slice = new byte[count];
+        Buffer.BlockCopy(samples, offset, _slice, 0, count);
+        return _slice;
+    }
+
     private sealed class StreamVoice : Voice, IAudioStreamVoice
     {
         private readonly DynamicSoundEffectInstance _d;
-        public StreamVoice(DynamicSoundEffectInstance d) : base(d) { _d = d; }
+        private readonly MonoGameAudioDevice _device;
+        public StreamVoice(DynamicSoundEffectInstance d, MonoGameAudioDevice device) : base(d) { _d = d; _device = device; }
 
         public int PendingBuffers => _d.IsDisposed ? 0 : _d.PendingBufferCount;
         public override bool IsLooped { set { } }
-        public void Submit(byte[] samples, int offset, int count) { if (!_d.IsDisposed) _d.SubmitBuffer(samples, offset, count); }
+
+        public void Submit(byte[] samples, int offset, int count)
+        {
+            if (_d.IsDisposed) return;
+            if (offset != 0) _d.SubmitBuffer(_device.Slice(samples, offset, count), 0, count);
+            else _d.SubmitBuffer(samples, 0, count);
+        }
     }
 
     private sealed class SoundHandle : IDisposable

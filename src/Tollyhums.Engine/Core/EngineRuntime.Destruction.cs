@@ -22,9 +22,11 @@ public sealed partial class EngineRuntime
     {
         if (_destroyComponents.Count > 0)
         {
-            Component[] cs = _destroyComponents.ToArray();
+            int n = _destroyComponents.Count;
+            Component[] cs = Snapshot(_destroyComponents);
             _destroyComponents.Clear();
-            foreach (Component c in cs) DestroyComponentNow(c);
+            for (int i = 0; i < n; i++) DestroyComponentNow(cs[i]);
+            Release(cs, n);
         }
         if (_destroyObjects.Count == 0) return;
         double now = Clock.ScaledTime;
@@ -68,8 +70,13 @@ public sealed partial class EngineRuntime
     private void DestroyRecursive(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        foreach (Component c in o._components.ToArray())
+        // OnDestroy may add or remove components and children: both lists are walked as they were, from rented copies,
+        // so destroying objects in a race allocates nothing.
+        int n = o._components.Count;
+        Component[] comps = Snapshot(o._components);
+        for (int i = 0; i < n; i++)
         {
+            Component c = comps[i];
             if (c.IsDestroyed || c._destroying) continue;
             c._destroying = true;
             if (c is Behaviour b) { Routines.StopAll(b); Routines.CancelCalls(b, null); }
@@ -80,8 +87,26 @@ public sealed partial class EngineRuntime
             }
             c.IsDestroyed = true;
         }
+        Release(comps, n);
         o.IsDestroyed = true;
         o._live = false;
-        foreach (Transform child in o.Transform._children.ToArray()) DestroyRecursive(child.SceneObject);
+        int m = o.Transform._children.Count;
+        if (m == 0) return;
+        Transform[] children = Snapshot(o.Transform._children);
+        for (int i = 0; i < m; i++) DestroyRecursive(children[i].SceneObject);
+        Release(children, m);
+    }
+
+    private static T[] Snapshot<T>(List<T> list) where T : class
+    {
+        T[] copy = System.Buffers.ArrayPool<T>.Shared.Rent(System.Math.Max(1, list.Count));
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count) where T : class
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 }

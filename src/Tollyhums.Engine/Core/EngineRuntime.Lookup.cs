@@ -5,11 +5,40 @@ namespace Tollyhums.Engine.Core;
 
 public sealed partial class EngineRuntime
 {
-    private IEnumerable<List<SceneObject>> RootLists()
+    /// <summary>The root lists searched, in order: the active scene's, the start-up scene's, the kept objects'. A struct
+    /// to walk with foreach, not an iterator: lookups run during play, and an iterator is an object each time.</summary>
+    private RootListSet RootLists() => new(this);
+
+    private readonly struct RootListSet
     {
-        if (Scenes.Active != null) yield return Scenes.Active._roots;
-        if (_bootstrap != null) yield return _bootstrap._roots;
-        yield return Scenes.Kept._roots;
+        private readonly EngineRuntime _rt;
+        public RootListSet(EngineRuntime rt) { _rt = rt; }
+        public Enumerator GetEnumerator() => new(_rt);
+
+        public struct Enumerator
+        {
+            private readonly EngineRuntime _rt;
+            private int _next;
+            public Enumerator(EngineRuntime rt) { _rt = rt; _next = 0; Current = null!; }
+            public List<SceneObject> Current { get; private set; }
+
+            public bool MoveNext()
+            {
+                while (_next < 3)
+                {
+                    List<SceneObject>? roots = _next++ switch
+                    {
+                        0 => _rt.Scenes.Active?._roots,
+                        1 => _rt._bootstrap?._roots,
+                        _ => _rt.Scenes.Kept._roots,
+                    };
+                    if (roots == null) continue;
+                    Current = roots;
+                    return true;
+                }
+                return false;
+            }
+        }
     }
 
     internal SceneObject? Find(string nameOrPath)

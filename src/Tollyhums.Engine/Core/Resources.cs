@@ -328,9 +328,15 @@ internal sealed class ResourceCache
     private static bool IsSafeRelative(string path)
     {
         if (Path.IsPathRooted(path) || path.Contains('\0')) return false;
-        foreach (string part in path.Split('/', '\\'))
-            if (part == "..") return false;
-        return true;
+        // Walked in place: every load passes here, also a sound played again mid-race.
+        ReadOnlySpan<char> rest = path;
+        while (true)
+        {
+            int cut = rest.IndexOfAny('/', '\\');
+            if ((cut < 0 ? rest : rest[..cut]).SequenceEqual("..")) return false;
+            if (cut < 0) return true;
+            rest = rest[(cut + 1)..];
+        }
     }
 
     private Texture? LoadTexture(string path)

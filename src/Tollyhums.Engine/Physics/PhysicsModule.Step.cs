@@ -24,6 +24,7 @@ public sealed partial class PhysicsModule
         try { _world.Step(dt, false); }
         finally { _inStep = false; }
         StepCount++;
+        ReserveSweepHits();
         CollectContacts();
         WriteBack();
         RaiseEvents();

@@ -74,6 +74,8 @@ public sealed partial class PhysicsModule : EngineModule
             Gravity = Units.P(_gravity),
         };
         ReserveContacts(256);
+        ReserveWorkLists();
+        WarmNarrowPhase();
         _filters = new Filters(this);
         _world.NarrowPhaseFilter = _filters;
         _world.BroadPhaseFilter = _filters;
@@ -110,7 +112,8 @@ public sealed partial class PhysicsModule : EngineModule
     internal bool TrimsPairTable => _pairCount != null;
 
     // Jitter2 grows a body's contact set the first time things touch it, which for a track chunk happens mid-race when
-    // the car first reaches it: every body gets room for a car's worth of contacts when it is made. Without the
+    // the car first reaches it: every body gets room for a car's worth of contacts when it is made (and for the shapes
+    // of colliders switched on under it later). Without the
     // members found (see JitterInternals) nothing changes.
     internal const int ReservedContacts = 48;
 
@@ -118,6 +121,7 @@ public sealed partial class PhysicsModule : EngineModule
     {
         if (JitterInternals.BodyContacts?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(ReservedContacts);
         if (JitterInternals.BodyConnections?.GetValue(body) is List<RigidBody> connections && connections.Capacity < 8) connections.Capacity = 8;
+        if (JitterInternals.BodyShapes?.GetValue(body) is List<RigidBodyShape> shapes && shapes.Capacity < 8) shapes.Capacity = 8;
     }
 
     /// <summary>Shrinks the pair table back to <see cref="SmallPairTable"/> slots once it holds few pairs (a no-op when it
@@ -141,6 +145,54 @@ public sealed partial class PhysicsModule : EngineModule
             _world.GetOrCreateArbiter(id - 1, id, anchor, anchor, out arbiters[i]);
         }
         for (int i = count - 1; i >= 0; i--) _world.Remove(arbiters[i]);
+    }
+
+    // The world's work lists double as contacts and removals pile up (so does its pool of the islands of removed
+    // bodies, one a pickup taken), and a swept shape's query and list of hits are made the first time that many shapes
+    // are swept at once: each first time fell in the middle of a race. They are made and grown here, when the world
+    // is. Without the members found (see JitterInternals) nothing changes.
+    internal const int ReservedWork = 256, ReservedFreeNodes = 4096, ReservedIslands = 1024, ReservedSweeps = 8, ReservedSweepHits = 128;
+    private System.Collections.IList? _ccdQueries;
+    private int _ccdQueriesGrown;
+
+    private void ReserveWorkLists()
+    {
+        foreach (System.Reflection.FieldInfo? f in JitterInternals.WorkLists)
+            if (f?.GetValue(_world) is { } list) JitterInternals.Grower(list.GetType())?.Invoke(list, new object[] { ReservedWork });
+        if (JitterInternals.FreeNodes?.GetValue(_world.DynamicTree) is Stack<int> free) free.EnsureCapacity(ReservedFreeNodes);
+        if (JitterInternals.IslandPool?.GetValue(_world) is { } islands) JitterInternals.Grower(islands.GetType())?.Invoke(islands, new object[] { ReservedIslands });
+        _ccdQueries = JitterInternals.CcdQueries?.GetValue(_world) as System.Collections.IList;
+        System.Reflection.ConstructorInfo? make = JitterInternals.CcdQueryType?.GetConstructor(new[] { typeof(World) });
+        if (_ccdQueries == null || make == null || JitterInternals.CcdQueryHits == null) { _ccdQueries = null; return; }
+        while (_ccdQueries.Count < ReservedSweeps) _ccdQueries.Add(make.Invoke(new object[] { _world }));
+        ReserveSweepHits();
+    }
+
+    /// <summary>The narrow phase makes its polytope's tables (about 35 KB, kept for the process) the first time two shapes
+    /// are close or touching, which fell in the middle of the first race of a run: two boxes apart, then overlapping,
+    /// take every such path here once.</summary>
+    private static void WarmNarrowPhase()
+    {
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        JQuaternion q = JQuaternion.Identity;
+        foreach (JVector at in new[] { new JVector(1.5f, 0.2f, 0.1f), new JVector(0.6f, 0.3f, 0.1f) })
+        {
+            NarrowPhase.Distance(a, b, q, at, out _, out _, out _, out _);
+            NarrowPhase.Collision(a, b, q, at, out _, out _, out _, out _);
+            NarrowPhase.MprEpa(a, b, q, at, out _, out _, out _, out _);
+        }
+    }
+
+    /// <summary>Grows the hit lists of sweep queries the world made since the last look (past <see cref="ReservedSweeps"/>
+    /// shapes swept at once), so each allocates once.</summary>
+    private void ReserveSweepHits()
+    {
+        if (_ccdQueries == null || _ccdQueries.Count == _ccdQueriesGrown) return;
+        for (int i = _ccdQueriesGrown; i < _ccdQueries.Count; i++)
+            if (_ccdQueries[i] is { } q && JitterInternals.CcdQueryHits!.GetValue(q) is { } hits)
+                JitterInternals.Grower(hits.GetType())?.Invoke(hits, new object[] { ReservedSweepHits });
+        _ccdQueriesGrown = _ccdQueries.Count;
     }
 
     protected internal override void Shutdown()

@@ -53,16 +53,31 @@ public sealed class SpriteRenderer : Renderer, ICoverSource
     public BlendMode Blend = BlendMode.Alpha;
     /// <summary>When set (for this renderer's sprite), only the part of the picture under its outline is drawn, as a strip
     /// of bands; clear texels above it cost no fill. Simple mode without flips only; otherwise the whole quad is drawn.</summary>
-    public SpriteSilhouette? Silhouette;
+    public SpriteSilhouette? Silhouette
+    {
+        get => _silhouette;
+        set { _silhouette = value; if (value != null) ReserveBands(value.Bands); }
+    }
+
     /// <summary>When set (for this renderer's sprite, a picture whose rows are each one colour), the sprite is drawn as
     /// coloured bands with no texture, which a software renderer fills several times faster. Simple mode only.</summary>
-    public SpriteGradient? Gradient;
+    public SpriteGradient? Gradient
+    {
+        get => _gradient;
+        set { _gradient = value; if (value != null) ReserveBands(value.Heights.Length - 1); }
+    }
+
     /// <summary>With a <see cref="Silhouette"/> or a <see cref="Gradient"/>: the bottom of what is drawn is raised past
     /// what opaque drawing later in the frame covers (<see cref="RenderPipeline.Cover"/>), so hidden pixels are not
     /// filled (a background behind the ground). For sprites seen by an orthographic camera, unrotated.</summary>
     public bool LeaveOutCovered;
 
     private bool _givesCover;
+    private SpriteSilhouette? _silhouette;
+    private SpriteGradient? _gradient;
+    // Made when the outline or gradient is given (a layout's or template's build, copied with the renderer), not at the
+    // first draw, which for a hill tile coming into view falls mid-race. A gradient cut into strips for the cover grows
+    // them once, in its first frame.
     private Vertex[] _bandVerts = Array.Empty<Vertex>();
     private int[] _slicedIndices = Array.Empty<int>();
 
@@ -129,6 +144,11 @@ public sealed class SpriteRenderer : Renderer, ICoverSource
         return pipe;
     }
 
+    private void ReserveBands(int quads)
+    {
+        if (_bandVerts.Length < quads * 4) _bandVerts = new Vertex[quads * 4];
+    }
+
     public override Bounds WorldBounds
     {
         get
@@ -188,7 +208,7 @@ public sealed class SpriteRenderer : Renderer, ICoverSource
         uint c, in Matrix4x4 m, in DrawState state)
     {
         int bands = sil.Bands;
-        if (_bandVerts.Length < bands * 4) _bandVerts = new Vertex[bands * 4];
+        ReserveBands(bands);
         Vector2 size = max - min;
         RenderPipeline? pipe = CoverFor(out long key);
         bool clip = pipe != null;

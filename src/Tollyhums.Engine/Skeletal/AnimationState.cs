@@ -78,7 +78,9 @@ public sealed class AnimationState
     private const int MaxLoopsPerUpdate = 64;
     private readonly List<TrackEntry?> _tracks = new();
     // Sized up front so the first events of a rig do not allocate mid-game.
-    private readonly List<Pending> _pending = new(16);
+    // Room for a burst of events in one update (a rig's loops caught up after a long frame), so it grows mid-race
+    // only past that.
+    private readonly List<Pending> _pending = new(64);
     private bool _draining;
 
     public AnimationState(SkeletonData data)

@@ -43,8 +43,37 @@ public sealed class Text : Graphic
     private Font? _laidFont;
     private float _laidSize = -1f, _laidWidth = -1f, _drawSize = -1f;
     private bool _laidWrap;
+    // Glyphs made ahead (PrepareGlyphs): every pair of the characters, and the pixel sizes already made.
+    private string? _ahead;
+    private float _aheadScale = 1f, _aheadLo = float.NaN, _aheadHi = float.NaN;
 
     public Text() { RaycastTarget = false; }
+
+    /// <summary>Characters this text will show later (a counter's digits) and the largest scale it is drawn at (a pop):
+    /// at its first draw, and again if the window's size moves it out of that range, the font makes their glyphs at every
+    /// pixel size up to that scale, so a counter popping mid-race makes none one size at a time.</summary>
+    public void PrepareGlyphs(string characters, float maxScale)
+    {
+        var pairs = new System.Text.StringBuilder(characters.Length * characters.Length * 2);
+        foreach (char a in characters)
+            foreach (char b in characters) pairs.Append(a).Append(b);
+        _ahead = pairs.ToString();
+        _aheadScale = MathF.Max(1f, maxScale);
+        _aheadLo = _aheadHi = float.NaN;
+    }
+
+    private void MakeGlyphsAhead(UiRenderContext ctx, Font f, FontHandle face, float px)
+    {
+        if (_ahead == null || px >= _aheadLo && px <= _aheadHi) return;
+        _aheadLo = px;
+        _aheadHi = MathF.Min(512f, MathF.Ceiling(px * _aheadScale));
+        f.Measure(_ahead, FontSize);
+        for (float size = _aheadLo; size <= _aheadHi; size++)
+        {
+            face.MeasureWidth(_ahead, size);
+            ctx.Graphics.PrepareText(face, size, _ahead);
+        }
+    }
 
     /// <summary>The text shown ("\n" breaks lines).</summary>
     public string Value
@@ -176,6 +205,7 @@ public sealed class Text : Graphic
         float px = Mathx.Clamp(MathF.Round(FontSize * pxPerUnit), 4f, 512f);
         float k = FontSize / px;
         FontHandle? face = f.Handle;
+        if (face != null) MakeGlyphsAhead(ctx, f, face, px);
         if (face != null && _drawSize != px)
         {
             _drawSize = px;
@@ -213,5 +243,6 @@ public sealed class Text : Graphic
         base.OnCloned(original);
         _laidText = null;
         _drawSize = -1f;
+        _aheadLo = _aheadHi = float.NaN;
     }
 }

@@ -167,9 +167,39 @@ public sealed class KZAudioController : Behaviour, IGameAudio
         backgroundMusic.UnPause();
         backgroundMusic.Play();
         if (clip == null) return;
-        int n;
-        while (!_lineBuffer.AsSpan().TryWrite($"KZAudioController: music {clip.Name} at {AudioModule.SecondsSinceStart:0.000} s", out n)) _lineBuffer = new char[_lineBuffer.Length * 2];
-        Log.Write(LogLevel.Info, _lineBuffer.AsSpan(0, n));
+        LogPlayed("music ", clip, withLength: false);
+    }
+
+    /// <summary>Logs "KZAudioController: music NAME at S s" or "... voice NAME (L s) at S s" from the kept buffer. The
+    /// numbers are formatted in place: through an interpolated string each was boxed, a few bytes a line mid-race.</summary>
+    private void LogPlayed(string what, AudioClip clip, bool withLength)
+    {
+        int need = 96 + clip.Name.Length;
+        if (_lineBuffer.Length < need) _lineBuffer = new char[need * 2];
+        Span<char> line = _lineBuffer;
+        System.Globalization.CultureInfo culture = System.Globalization.CultureInfo.CurrentCulture;
+        int n = 0;
+        Put(line, ref n, "KZAudioController: ");
+        Put(line, ref n, what);
+        Put(line, ref n, clip.Name);
+        if (withLength)
+        {
+            Put(line, ref n, " (");
+            clip.Length.TryFormat(line[n..], out int w, "0.00", culture);
+            n += w;
+            Put(line, ref n, " s)");
+        }
+        Put(line, ref n, " at ");
+        AudioModule.SecondsSinceStart.TryFormat(line[n..], out int s, "0.000", culture);
+        n += s;
+        Put(line, ref n, " s");
+        Log.Write(LogLevel.Info, line[..n]);
+    }
+
+    private static void Put(Span<char> line, ref int n, string part)
+    {
+        part.AsSpan().CopyTo(line[n..]);
+        n += part.Length;
     }
 
     // ---------------- switches ----------------
@@ -456,8 +486,6 @@ public sealed class KZAudioController : Behaviour, IGameAudio
         voiceOverSource.Clip = clip;
         voiceOverSource.Play();
         if (clip == null) return;
-        int n;
-        while (!_lineBuffer.AsSpan().TryWrite($"KZAudioController: voice {clip.Name} ({clip.Length:0.00} s) at {AudioModule.SecondsSinceStart:0.000} s", out n)) _lineBuffer = new char[_lineBuffer.Length * 2];
-        Log.Write(LogLevel.Info, _lineBuffer.AsSpan(0, n));
+        LogPlayed("voice ", clip, withLength: true);
     }
 }

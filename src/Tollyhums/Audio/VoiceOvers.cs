@@ -39,10 +39,11 @@ public sealed class VoiceOvers : DataAsset
     /// <summary>The words of each line by resource path, for captions.</summary>
     public Dictionary<string, string> captions = new(StringComparer.Ordinal);
 
-    private static readonly string[] s_bearNames = Enum.GetNames<Bear_Type>();
+    private static readonly Bear_Type[] s_bears = Enum.GetValues<Bear_Type>();
 
-    /// <summary>The bear's position among the <see cref="Bear_Type"/> names in declaration order (zolbin 0 ... grimble 6).</summary>
-    public static int GetBearIndex(Bear_Type bear) => Array.IndexOf(s_bearNames, bear.ToString());
+    /// <summary>The bear's position among the <see cref="Bear_Type"/> names in declaration order (zolbin 0 ... grimble 6);
+    /// -1 for a value that names no bear. Found by value: an enum's name is made by boxing it, every line a race plays.</summary>
+    public static int GetBearIndex(Bear_Type bear) => Array.IndexOf(s_bears, bear);
 
     public AudioClip? LoadTapBearInMainScreenVO(Bear_Type bear) => Path(bear, b => b.tapBearInMainScreen);
     public AudioClip? LoadEnterCustomizationScreenVO(Bear_Type bear) => Random(bear, b => b.enterCustomizationScreen);

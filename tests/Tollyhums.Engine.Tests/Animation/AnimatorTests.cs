@@ -303,6 +303,37 @@ public sealed class AnimatorTests
         Assert.Equal("Open", first.CurrentStateName);
     }
 
+    /// <summary>Copies bind their clips when they are made; a copy whose animated child is added after it was made still
+    /// animates that child from its first step, with nothing warned, as one made whole does.</summary>
+    [Fact]
+    public void A_copy_animates_a_child_added_after_it_was_made_as_one_made_whole()
+    {
+        using HeadlessHost host = TestSupport.Host();
+        var wave = new AnimationClip("wave", loop: true).Position("Flag", (0f, Vector3.Zero), (1f, new Vector3(0, 60, 0)));
+        var c = new AnimatorController("flag");
+        c.AddState("Wave", wave);
+        SceneObject Template(string name, bool withFlag)
+        {
+            var o = new SceneObject(name);
+            if (withFlag) new SceneObject("Flag").SetParent(o);
+            o.AddComponent<Animator>().Controller = c;
+            o.SetActive(false);
+            return o;
+        }
+        SceneObject whole = SceneObject.Instantiate(Template("whole", withFlag: true));
+        SceneObject late = SceneObject.Instantiate(Template("bare", withFlag: false));
+        new SceneObject("Flag").SetParent(late);
+        host.Step(3);
+        whole.SetActive(true);
+        late.SetActive(true);
+        host.Step(30);
+
+        float y = whole.Transform.Find("Flag")!.LocalPosition.Y;
+        Assert.InRange(y, 20f, 40f);
+        Assert.Equal(y, late.Transform.Find("Flag")!.LocalPosition.Y, 3);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
     [Fact]
     public void Trigger_fired_right_after_activating_the_object_is_kept_for_the_first_step()
     {

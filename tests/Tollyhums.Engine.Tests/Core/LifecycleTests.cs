@@ -162,6 +162,57 @@ public sealed class LifecycleTests : IDisposable
         }
     }
 
+    /// <summary>Adds a component to its object while the object is destroyed.</summary>
+    private sealed class Meddler : Behaviour
+    {
+        protected internal override void OnDestroy()
+        {
+            Probe.Journal.Add("meddler.OnDestroy");
+            SceneObject.AddComponent<Probe>().label = "late";
+        }
+    }
+
+    [Fact]
+    public void A_destroyed_tree_is_walked_as_it_was_when_its_OnDestroy_changes_it()
+    {
+        var root = new SceneObject("root");
+        root.AddComponent<Probe>().label = "root";
+        root.AddComponent<Meddler>();
+        root.AddComponent<Probe>().label = "root2";
+        var kids = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var kid = new SceneObject("kid" + i);
+            kid.SetParent(root);
+            kid.AddComponent<Probe>().label = "kid" + i;
+            kids.Add(kid);
+        }
+        _host.Step();
+        Probe.Journal.Clear();
+
+        SceneObject.DestroyImmediate(root);
+
+        // Every component and child there when the destruction began goes, once; nothing made meanwhile is destroyed.
+        foreach (string who in new[] { "root", "meddler", "root2", "kid0", "kid1", "kid2" })
+            Assert.Single(Probe.Journal, who + ".OnDestroy");
+        Assert.DoesNotContain("late.OnDestroy", Probe.Journal);
+        Assert.All(kids, k => Assert.True(k.IsDestroyed));
+
+        // The same again at the end of a frame, twice, so reused buffers hold nothing of the last destruction.
+        for (int round = 0; round < 2; round++)
+        {
+            var parent = new SceneObject("parent" + round);
+            var child = new SceneObject("child" + round);
+            child.SetParent(parent);
+            child.AddComponent<Probe>().label = "child" + round;
+            _host.Step();
+            SceneObject.Destroy(parent);
+            _host.Step();
+            Assert.True(child.IsDestroyed);
+            Assert.Single(Probe.Journal, "child" + round + ".OnDestroy");
+        }
+    }
+
     [Fact]
     public void DestroyTakesEffectAtTheEndOfTheFrame_ImmediateAtOnce_ChildrenGoToo()
     {

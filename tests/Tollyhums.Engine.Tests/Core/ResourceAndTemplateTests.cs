@@ -103,6 +103,8 @@ public sealed class ResourceAndTemplateTests : IDisposable
     [InlineData("Pictures/none")]
     [InlineData("Pictures/broken")]
     [InlineData("../outside")]
+    [InlineData("Pictures/../../outside")]
+    [InlineData("Pictures\\..\\..\\outside")]
     public void MissingBrokenOrEscapingPathsReturnNullAndLogOnce(string path)
     {
         Assert.Null(Resources.Load<Texture>(path));

@@ -34,4 +34,38 @@ public sealed class JitterInternalsTests
             Assert.True(((List<RigidBody>)JitterInternals.BodyConnections!.GetValue(body)!).Capacity >= 8);
         }
     }
+
+    /// <summary>Sweep queries are made with the world, and ones the world makes past them get their room for hits after
+    /// the step: twelve boxes falling fast at once (more than the queries made ahead) all land on the track instead of
+    /// passing through it, so the queries made from outside are the ones the world sweeps with.</summary>
+    [Fact]
+    public void Sweep_queries_made_ahead_and_past_them_catch_fast_falling_bodies()
+    {
+        using var host = TestSupport.Host(frameTime: 0.02f);
+        TestTrack.Build(4);
+        const int boxes = 12;
+        var cars = new List<SceneObject>();
+        for (int i = 0; i < boxes; i++)
+        {
+            float x = 60f + i * 70f;
+            SceneObject car = Vehicles.Create("Car" + i, new Vector3(x, TestTrack.Height(x) + 400f, TestTrack.Width / 2f));
+            car.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, -6000f, 0f);
+            cars.Add(car);
+        }
+        host.Step(40);
+
+        foreach (SceneObject car in cars)
+        {
+            Vector3 p = car.Transform.Position;
+            Assert.InRange(p.Y - TestTrack.Height(p.X), 0f, 40f);
+        }
+        PhysicsModule physics = host.Runtime.GetModule<PhysicsModule>();
+        var queries = (System.Collections.IList)JitterInternals.CcdQueries!.GetValue(physics.World)!;
+        Assert.True(queries.Count >= boxes);
+        foreach (object q in queries)
+        {
+            object hits = JitterInternals.CcdQueryHits!.GetValue(q)!;
+            Assert.True((int)hits.GetType().GetProperty("Capacity")!.GetValue(hits)! >= PhysicsModule.ReservedSweepHits);
+        }
+    }
 }

@@ -54,6 +54,44 @@ public sealed class TextTests
         Assert.Equal(new[] { "one", "two", "one", "two" }, g.Texts); // shadow pass, then the text
     }
 
+    /// <summary>A counter's digits are made at its first draw at every pixel size it can pop to, every pair of them (the
+    /// font keeps spacing per pair), once; drawn bigger than that range (a larger window) they are made again for the new
+    /// range. None of it is drawn.</summary>
+    [Fact]
+    public void Prepared_glyphs_are_made_once_for_every_size_up_to_the_pop_and_again_out_of_that_range()
+    {
+        using var host = UiFixture.Host(content: UiFixture.GameContent);
+        var g = new RecordingGraphics();
+        host.Runtime.Graphics = g;
+        Canvas canvas = UiFixture.PixelCanvas();
+        RectTransform rt = Ui.Create("Count", canvas, Vector2.Zero, new Vector2(50, 50), new Vector2(100, 90));
+        Text t = Ui.AddText(rt, "7", 40, Color.White);
+        t.Wrap = false;
+        t.PrepareGlyphs("0123456789", 1.25f);
+        host.Step();
+
+        Assert.Equal(new[] { "7" }, g.Texts);
+        float px = g.TextSizes[0];
+        float[] sizes = g.Prepared.Select(p => p.size).ToArray();
+        Assert.Equal(Enumerable.Range((int)px, (int)MathF.Ceiling(px * 1.25f) - (int)px + 1).Select(i => (float)i), sizes);
+        string pairs = g.Prepared[0].text;
+        for (char a = '0'; a <= '9'; a++)
+            for (char b = '0'; b <= '9'; b++) Assert.Contains($"{a}{b}", pairs);
+
+        // Popping within the range, and the next value, make nothing more.
+        rt.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+        t.Value = "8";
+        host.Step(2);
+        Assert.Equal(sizes.Length, g.Prepared.Count);
+
+        rt.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        host.Step();
+        float bigger = g.TextSizes[0];
+        Assert.True(bigger > sizes[^1]);
+        Assert.Equal(bigger, g.Prepared[sizes.Length].size);
+        Assert.Equal(MathF.Ceiling(bigger * 1.25f), g.Prepared[^1].size);
+    }
+
     [Fact]
     public void A_missing_font_is_logged_once_and_drawn_as_placeholder_bars()
     {

@@ -92,7 +92,7 @@ internal sealed class RecordingGraphics : IGraphicsBackend
     public bool IsNull => false;
     public int SubmittedDraws => Draws.Count;
     public int SubmittedTriangles { get; private set; }
-    public void BeginFrame(int width, int height) { _w = width; _h = height; Draws.Clear(); Texts.Clear(); }
+    public void BeginFrame(int width, int height) { _w = width; _h = height; Draws.Clear(); Texts.Clear(); TextSizes.Clear(); }
     public void BeginView(in Matrix4x4 viewProjection, Rect pixelRect, Color? clear) { }
     public void Draw(Texture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, in DrawState state)
     {
@@ -102,8 +102,13 @@ internal sealed class RecordingGraphics : IGraphicsBackend
     public void DrawText(FontHandle font, float pixelSize, string text, in Matrix4x4 transform, uint color, in DrawState state)
     {
         Texts.Add(text);
+        TextSizes.Add(pixelSize);
         Draws.Add((null, state.Stencil, 0));
     }
+    public readonly List<float> TextSizes = new();
+    /// <summary>Glyphs asked for ahead, by pixel size, over every frame.</summary>
+    public readonly List<(float size, string text)> Prepared = new();
+    public void PrepareText(FontHandle font, float pixelSize, string text) => Prepared.Add((pixelSize, text));
     public void RequestCapture(FrameCapture capture) => _captures.Add(capture);
     public void EndFrame()
     {

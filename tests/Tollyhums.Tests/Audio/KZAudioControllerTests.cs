@@ -53,6 +53,28 @@ public sealed class KZAudioControllerTests : IDisposable
     {
     }
 
+    /// <summary>The music and voice lines, by which a recording of the output is lined up with the log, keep their form:
+    /// the clip, its length to the hundredth, the seconds since the start to the thousandth.</summary>
+    [Fact]
+    public void MusicAndVoiceLinesNameTheClipItsLengthAndTheTime()
+    {
+        KZAudioController c = Start();
+        c.PlayCollectableObjectPickedVO(CollectableObjectType.Cherry);
+        c.PlayRaceSceneBackgroundMusic();
+        AudioClip voice = c.voiceOverSource!.Clip!, music = c.backgroundMusic!.Clip!;
+        string[] lines = _a.Host.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("KZAudioController: ", StringComparison.Ordinal)).ToArray();
+
+        string spoken = Assert.Single(lines, l => l.Contains(" voice " + voice.Name + " "));
+        var v = System.Text.RegularExpressions.Regex.Match(spoken, @"^KZAudioController: voice (\S+) \((\d+\.\d\d) s\) at (\d+\.\d{3}) s$");
+        Assert.True(v.Success, spoken);
+        Assert.Equal(voice.Length.ToString("0.00"), v.Groups[2].Value);
+        string played = lines.Last(l => l.Contains(" music "));
+        var m = System.Text.RegularExpressions.Regex.Match(played, @"^KZAudioController: music (\S+) at (\d+\.\d{3}) s$");
+        Assert.True(m.Success, played);
+        Assert.Equal(music.Name, m.Groups[1].Value);
+        Assert.InRange(double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.CurrentCulture), double.Parse(v.Groups[3].Value, System.Globalization.CultureInfo.CurrentCulture), 1e6);
+    }
+
     [Fact]
     public void TheLoaderSpawnsOneControllerThatClaimsTheServiceAndStartsTheMainMusicWithEverythingOn()
     {

@@ -74,12 +74,18 @@ public sealed partial class RecordedOutputWindowTests
         float[] line = Recording.Decode(Path.Combine(TestSupport.ContentRoot, voice.Groups["name"].Value + ".ogg"), rec.Rate);
         var (matchAt, match) = rec.BestMatch(line, voiceAt - 0.3, voiceAt + 0.3);
         double elsewhere = Math.Abs(rec.BestMatch(line, voiceAt + voiceLength + 0.5, voiceAt + voiceLength + 1.5).correlation);
-        _out.WriteLine($"rms: hushed {hushed:0.00000}, music {heard:0.00000}; the line matches {match:0.000} at {matchAt:0.000} s, {elsewhere:0.000} elsewhere");
+        // The music is streamed to the device a buffer at a time: its opening second and a half lines up with the
+        // recording where it was asked for (buffers lost, repeated or overwritten would not).
+        float[] tune = Recording.Decode(Path.Combine(TestSupport.ContentRoot, music.Groups["name"].Value + ".ogg"), rec.Rate);
+        var (tuneAt, tuneMatch) = rec.BestMatch(tune[..(int)(rec.Rate * 1.5)], musicAt - 0.3, musicAt + 0.3);
+        _out.WriteLine($"rms: hushed {hushed:0.00000}, music {heard:0.00000}; the line matches {match:0.000} at {matchAt:0.000} s, {elsewhere:0.000} elsewhere; the music {tuneMatch:0.000} at {tuneAt:0.000} s");
 
         Assert.True(heard > 0.02, $"the race music is not heard (rms {heard:0.00000})");
         Assert.True(heard > 10 * hushed, $"music {heard:0.00000} is not well above the count-down's quiet {hushed:0.00000}");
         Assert.True(match > 0.25 && match > 4 * elsewhere, $"the line is not heard: it matches {match:0.000} where it was asked for and {elsewhere:0.000} elsewhere");
         Assert.InRange(matchAt, voiceAt - 0.25, voiceAt + 0.25);
+        Assert.True(tuneMatch > 0.25, $"the streamed music is not what was asked for: it matches {tuneMatch:0.000}");
+        Assert.InRange(tuneAt, musicAt - 0.25, musicAt + 0.25);
     }
 
     private static double Seconds(Match m) => double.Parse(m.Groups["t"].Value, CultureInfo.InvariantCulture);

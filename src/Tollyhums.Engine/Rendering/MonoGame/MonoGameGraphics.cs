@@ -162,6 +162,26 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         stash.Face(pixelSize).DrawText(_glyphs, text, Microsoft.Xna.Framework.Vector2.Zero, XnaColor.White);
     }
 
+    public void PrepareText(FontHandle font, float pixelSize, string text)
+    {
+        if (string.IsNullOrEmpty(text) || font is not StashFont stash) return;
+        _glyphsAhead ??= new GlyphDiscard(this);
+        _bindingStale = true;
+        stash.Face(pixelSize).DrawText(_glyphsAhead, text, Microsoft.Xna.Framework.Vector2.Zero, XnaColor.White);
+    }
+
+    private GlyphDiscard? _glyphsAhead;
+
+    /// <summary>Lays glyphs out (and so into the atlas) and draws none of them.</summary>
+    private sealed class GlyphDiscard : FontStashSharp.Interfaces.IFontStashRenderer2
+    {
+        private readonly MonoGameGraphics _owner;
+        public GlyphDiscard(MonoGameGraphics owner) { _owner = owner; }
+        public GraphicsDevice GraphicsDevice => _owner._device;
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight) { }
+    }
+
     private void AppendGlyph(Texture2D tex, in VertexPositionColorTexture tl, in VertexPositionColorTexture tr,
         in VertexPositionColorTexture bl, in VertexPositionColorTexture br, GlyphSink sink)
     {

@@ -24,7 +24,8 @@ internal sealed class TouchCounter : Engine.Core.IFreshForEachCopy
     // A copy of a template counts its own touches, not the template's shared with every other copy.
     public object FreshCopy() => new TouchCounter();
 
-    private readonly Dictionary<Engine.Core.SceneObject, int> _inside = new();
+    // Room for the player and the villain from the start: the first touch falls mid-race.
+    private readonly Dictionary<Engine.Core.SceneObject, int> _inside = new(4);
 
     /// <summary>Counts a collider in; true when it is the vehicle's first.</summary>
     public bool Enter(Engine.Core.SceneObject vehicle)

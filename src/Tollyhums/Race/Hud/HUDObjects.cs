@@ -88,7 +88,8 @@ public sealed class HUDObjects : Behaviour, ISuperJumpHud, IPickupHud
 
     /// <summary>How much smaller a counter draws numbers of three digits or more.</summary>
     public const float ThreeDigitScale = 0.82f;
-    private readonly Dictionary<Text, float> _authoredSizes = new();
+    // Room for every counter: the first pickup of each kind falls mid-race.
+    private readonly Dictionary<Text, float> _authoredSizes = new(16);
 
     /// <summary>Shows the super-jump counter's current value.</summary>
     public void UpdateSuperJumpCount() => UpdateSuperJumpCount(CurrentSuperJumps);

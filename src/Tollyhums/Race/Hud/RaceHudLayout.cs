@@ -106,12 +106,13 @@ public static class RaceHudLayout
         string word = PickupObjectsController.IsStar(kind) ? "Star" : kind.ToString();
         RectTransform root = Ui.Create("Counter" + word, row, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(206, 100));
         Ui.AddImage(root, HudArt.CounterPanel, Color.White, ImageType.Sliced).RaycastTarget = false;
-        root.SceneObject.AddComponent<HudPop>();
+        HudPop pop = root.SceneObject.AddComponent<HudPop>();
         RectTransform icon = Ui.Create("Icon", root, new Vector2(0, 0.5f), new Vector2(-22, 2), new Vector2(124, 124));
         Ui.AddImage(icon, HudArt.Icon(kind), Color.White).RaycastTarget = false;
         RectTransform labelRt = Ui.Create("Count", root, new Vector2(1, 0.5f), new Vector2(-14, 3), new Vector2(100, 90));
         Text label = Ui.AddText(labelRt, "0", 70, HudArt.Ink);
         label.Wrap = false;
+        label.PrepareGlyphs("0123456789", 1f + pop.amount);
         root.SceneObject.SetActive(false);
         return (root, label);
     }

@@ -93,8 +93,8 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
     }
 
     // The most copies of one kind seen in flight at once in a race: a row of stars or coins, or two or three of a
-    // bear's own.
-    private const int StarCopies = 6, KindCopies = 3, CoinCopies = 6;
+    // bear's own; a special pickup's bubble, popped by the player or the villain.
+    private const int StarCopies = 6, KindCopies = 3, CoinCopies = 6, BubbleCopies = 2;
 
     /// <summary>Makes the bursts and flying copies of the selected bear's kinds and the stars before the race, so its
     /// first pickups build no objects mid-race.</summary>
@@ -113,6 +113,8 @@ public sealed class PickupObjectsController : Behaviour, IPickupCounter, IPickup
         if (Templates.IsRegistered(PickupTemplates.HudCoinPath) && SceneObject.Find(CoinPickup.HudCanvasName) is { } hudCanvas
             && Resources.Load<SceneObject>(PickupTemplates.HudCoinPath) is { } hudCoin)
             pool.Prewarm(hudCoin, hudCanvas, CoinCopies);
+        if (Templates.IsRegistered(PickupTemplates.BubbleBurstPath) && Resources.Load<SceneObject>(PickupTemplates.BubbleBurstPath) is { } bubble)
+            pool.Prewarm(bubble, null, BubbleCopies);
     }
 
     private void Prewarm(PickupPool pool, CollectableObjectType kind, RectTransform? canvas, int count)

@@ -158,8 +158,9 @@ public sealed class PickupCountingTests : IDisposable
         Assert.Equal("2", f.hud.Hud.starsCountLabel!.Value);
     }
 
-    /// <summary>The bursts and flying copies of the selected bear's kinds and of the stars are made before the race:
-    /// pickups in quick succession, three of each kind in flight at once, build no objects mid-race.</summary>
+    /// <summary>The bursts and flying copies of the selected bear's kinds and of the stars, and the special pickup's
+    /// bubbles, are made before the race: pickups in quick succession, three of each kind in flight at once, and two
+    /// bubbles popped build no objects mid-race.</summary>
     [Fact]
     public void PickupsInQuickSuccessionReuseCopiesMadeBeforeTheRace()
     {
@@ -175,6 +176,11 @@ public sealed class PickupCountingTests : IDisposable
         int n = 0;
         foreach (CollectableObjectType kind in kinds)
             for (int i = 0; i < 3; i++) f.Pickups.PickupObject(HudFixture.WorldObject($"Picked{n++}", world), kind);
+        // A special pickup's bubble, popped by the player and another by the villain, as the bubble pops it.
+        SceneObject bubble = Resources.Load<SceneObject>(PickupTemplates.BubbleBurstPath)!;
+        Assert.NotNull(bubble);
+        PickupPool.Current.Spawn(bubble, null, world);
+        PickupPool.Current.Spawn(bubble, null, world);
         host.Step();
         Assert.Equal(made, PickupPool.Current.CopyCount);
     }
