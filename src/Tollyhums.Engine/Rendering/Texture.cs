@@ -49,7 +49,24 @@ public sealed class Texture
     /// <summary>The back end's GPU object; owned by the back end.</summary>
     public object? GpuHandle { get; set; }
 
-    public ReadOnlySpan<byte> Pixels => _native != null ? _native.Span : _pixels;
+    /// <summary>The pixels while they are on the CPU. Read this way, a decoded picture's pixels move into a managed array
+    /// first: a span into memory the texture frees could outlive a texture no longer referenced.</summary>
+    public ReadOnlySpan<byte> Pixels
+    {
+        get
+        {
+            if (_native != null)
+            {
+                _pixels = _native.Span.ToArray();
+                _native.Dispose();
+                _native = null;
+            }
+            return _pixels;
+        }
+    }
+
+    /// <summary>For the back end's upload, while it holds the texture: the pixels wherever they are, without a copy.</summary>
+    internal ReadOnlySpan<byte> UploadPixels => _native != null ? _native.Span : _pixels;
     /// <summary>The pixel array itself when the pixels are in one (made in code), for back ends whose upload takes an
     /// array: copying it first would allocate the whole picture again on every upload. Null for decoded pictures.</summary>
     internal byte[]? PixelArray => _pixels;
@@ -73,7 +90,7 @@ public sealed class Texture
     {
         if (_opaque is bool known) return known;
         if (!HasPixels) return false;
-        ReadOnlySpan<byte> px = Pixels;
+        ReadOnlySpan<byte> px = UploadPixels;
         bool opaque = true;
         for (int i = 3; i < px.Length && opaque; i += 4) opaque = px[i] == 255;
         _opaque = opaque;
@@ -106,9 +123,11 @@ public sealed class Texture
     public Color GetPixel(int x, int y)
     {
         if (!HasPixels || x < 0 || y < 0 || x >= Width || y >= Height) return Color.Clear;
-        ReadOnlySpan<byte> px = Pixels;
+        ReadOnlySpan<byte> px = UploadPixels;
         int i = (y * Width + x) * 4;
-        return new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
+        var c = new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
+        GC.KeepAlive(this); // the span points into memory this texture frees
+        return c;
     }
 
     /// <summary>A texture of one colour.</summary>

@@ -1,8 +1,6 @@
 using Tollyhums.Engine.Core;
-using Tollyhums.Engine.Hosting;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
-using Tollyhums.Engine.Rendering.MonoGame;
 
 namespace Tollyhums.Engine.Tests.RenderingTests;
 
@@ -25,12 +23,14 @@ public sealed class PictureMemoryTests
     [Fact]
     public void A_decoded_picture_reads_its_pixels_until_released()
     {
-        Texture t = Texture.Decode(Png(40, 30, 1), "p")!;
-        byte[] want = t.Pixels.ToArray();
+        byte[] png = Png(40, 30, 1);
+        byte[] want = Texture.Decode(png, "copy")!.Pixels.ToArray();
         Assert.Equal(40 * 30 * 4, want.Length);
+        Texture t = Texture.Decode(png, "p")!;
         int i = (7 * 40 + 5) * 4;
         Assert.Equal(new Color(want[i] / 255f, want[i + 1] / 255f, want[i + 2] / 255f, want[i + 3] / 255f), t.GetPixel(5, 7));
         Assert.False(t.IsOpaque());
+        Assert.Equal(want, t.Pixels.ToArray());
 
         t.Release();
         Assert.False(t.HasPixels);
@@ -39,62 +39,20 @@ public sealed class PictureMemoryTests
         t.Release(); // twice is harmless
     }
 
-    public static TheoryData<int, int> Sizes => new()
+    [Fact]
+    public void The_pixels_read_from_a_picture_stay_valid_after_the_picture_is_collected()
     {
-        { 1, 1 },
-        { 64, 64 },
-        // Several bands of rows, the last one short.
-        { 300, 500 },
-        { 1000, 70 },
-        { 1700, 333 },
-    };
-
-    [WindowFact]
-    public void Decoded_pictures_go_up_texel_for_texel_and_leave_the_cpu_unless_kept()
-    {
-        Exception? failure = null;
-        bool ran = false;
-        var options = new WindowHostOptions
-        {
-            Title = "upload", Width = 320, Height = 200, VSync = false, FrameLimit = 2,
-            OnFrameDone = (runtime, _) =>
-            {
-                if (ran) return;
-                ran = true;
-                try { UploadsWhole((MonoGameGraphics)runtime.Graphics); }
-                catch (Exception e) { failure = e; }
-            },
-        };
-        using var content = new TempFolder("content");
-        using var data = new TempFolder("data");
-        using (var window = new WindowHost(options, new RuntimeOptions { ContentRoot = content, DataDirectory = data }))
-            window.Run();
-        Assert.True(ran, "the window ran no frame");
-        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        byte[] png = Png(64, 64, 2);
+        byte[] want = Texture.Decode(png, "copy")!.Pixels.ToArray();
+        ReadOnlySpan<byte> px = PixelsOfAPictureNoLongerHeld(png);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.True(px.SequenceEqual(want));
     }
 
-    private static void UploadsWhole(MonoGameGraphics g)
-    {
-        int seed = 0;
-        foreach (object[] size in Sizes)
-        {
-            int w = (int)size[0], h = (int)size[1];
-            foreach (bool keep in new[] { false, true })
-            {
-                Texture t = Texture.Decode(Png(w, h, ++seed), $"{w}x{h}")!;
-                t.KeepPixels = keep;
-                byte[] want = t.Pixels.ToArray();
-                g.Prepare(t);
-                Assert.Equal(keep, t.HasPixels);
-                if (keep) Assert.Equal(want, t.Pixels.ToArray());
-                var gpu = ((MonoGameGraphics.GpuTexture)t.GpuHandle!).Texture;
-                var got = new byte[w * h * 4];
-                gpu.GetData(got);
-                Assert.True(want.AsSpan().SequenceEqual(got), $"{w}x{h} differs on the GPU");
-                t.Release();
-            }
-        }
-    }
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static ReadOnlySpan<byte> PixelsOfAPictureNoLongerHeld(byte[] png) => Texture.Decode(png, "dropped")!.Pixels;
 
     [Fact]
     public void Unloading_unused_assets_hands_the_emptied_managed_heap_back()

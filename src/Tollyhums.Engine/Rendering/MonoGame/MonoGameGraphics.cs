@@ -324,7 +324,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             _uploads.Add((new WeakReference<Texture>(t), tex));
         }
         if (t.PixelArray is byte[] whole) tex.SetData(whole);
-        else UploadInBands(tex, t.Pixels, t.Width, t.Height);
+        else UploadInBands(tex, t.UploadPixels, t.Width, t.Height);
         _device.Textures[0] = null;
         t.GpuHandle = new GpuTexture(tex, t.Revision);
         t.OnUploaded();
@@ -432,7 +432,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         }
     }
 
-    internal sealed class GpuTexture : IDisposable
+    private sealed class GpuTexture : IDisposable
     {
         public GpuTexture(Texture2D texture, int revision) { Texture = texture; Revision = revision; }
         public Texture2D Texture { get; }
