@@ -210,6 +210,8 @@ public sealed class MemoryBench : IBenchmark
         double rssPeak = 0, managedPeak = 0, rssEnd = 0, brokenDownAt = 0;
         int step = -1, frame = 0, inStep = 0, inTarget = 0;
         string peakBreakdown = "";
+        // "maps": the largest mappings at the peak too.
+        bool maps = args.Contains("maps");
         long TextureBytes(EngineRuntime rt) => (rt.Graphics as Tollyhums.Engine.Rendering.MonoGame.MonoGameGraphics)?.TextureBytes ?? 0;
         using var self = Process.GetCurrentProcess();
         var options = new WindowHostOptions
@@ -231,6 +233,7 @@ public sealed class MemoryBench : IBenchmark
                 {
                     brokenDownAt = rssPeak;
                     peakBreakdown = $"frame {frame} {SceneManager.ActiveSceneName} rss_mb={Measure.F(rssPeak)} {MemoryBreakdown.Line(TextureBytes(rt))}";
+                    if (maps) peakBreakdown += "\n" + MemoryBreakdown.LargestMappings(40);
                 }
                 managedPeak = Math.Max(managedPeak, GC.GetTotalMemory(false) / 1048576.0);
                 if (frame < 3) return;

@@ -17,6 +17,24 @@ public static class MemoryBreakdown
     [DllImport("libc", EntryPoint = "mallinfo2")]
     private static extern MallInfo2 MallInfo();
 
+    /// <summary>The <paramref name="count"/> mappings with the most resident memory: size in KB, resident KB, name.</summary>
+    public static string LargestMappings(int count)
+    {
+        var maps = new List<(double rss, string desc)>();
+        string head = "";
+        foreach (string line in File.ReadLines("/proc/self/smaps"))
+        {
+            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-')) { head = line; continue; }
+            if (!line.StartsWith("Rss:", StringComparison.Ordinal)) continue;
+            double kb = double.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            string[] parts = head.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            string[] range = parts[0].Split('-');
+            long size = (Convert.ToInt64(range[1], 16) - Convert.ToInt64(range[0], 16)) >> 10;
+            maps.Add((kb, $"{size}K/{kb}K {(parts.Length > 5 ? parts[5].Trim() : parts[1])}"));
+        }
+        return string.Join("\n", maps.OrderByDescending(m => m.rss).Take(count).Select(m => "  " + m.desc));
+    }
+
     /// <summary>One line: resident MB by kind of mapping, the C heap (in use / kept free) and the managed heap
     /// (committed / live / fragmented), and the pictures on the GPU.</summary>
     public static string Line(long textureBytes)
