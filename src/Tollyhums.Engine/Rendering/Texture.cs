@@ -15,20 +15,21 @@ public sealed class Texture
     // A decoded picture's pixels, held outside the managed heap until the upload.
     private NativePixels? _native;
 
-    internal Texture(int width, int height, NativePixels pixels, string name) : this(width, height, pixels.Length, name)
+    internal Texture(int width, int height, NativePixels pixels, string name) : this(width, height, pixels.Length, name, nameof(pixels))
     {
         _native = pixels;
     }
 
-    public Texture(int width, int height, byte[] premultipliedRgba, string name = "texture") : this(width, height, premultipliedRgba.Length, name)
+    public Texture(int width, int height, byte[] premultipliedRgba, string name = "texture")
+        : this(width, height, premultipliedRgba.Length, name, nameof(premultipliedRgba))
     {
         _pixels = premultipliedRgba;
     }
 
-    private Texture(int width, int height, int pixelBytes, string name)
+    private Texture(int width, int height, int pixelBytes, string name, string pixelsParam)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture sizes must be positive.");
-        if (pixelBytes != width * height * 4) throw new ArgumentException("Pixel data does not match the size.");
+        if (pixelBytes != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", pixelsParam);
         Width = width;
         Height = height;
         Name = name;
@@ -65,8 +66,9 @@ public sealed class Texture
         }
     }
 
-    /// <summary>For the back end's upload, while it holds the texture: the pixels wherever they are, without a copy.</summary>
-    internal ReadOnlySpan<byte> UploadPixels => _native != null ? _native.Span : _pixels;
+    /// <summary>The pixels wherever they are, without a copy: only for a caller that holds the texture while it reads
+    /// them (the back end's upload, the reads here).</summary>
+    internal ReadOnlySpan<byte> PixelsWhileHeld => _native != null ? _native.Span : _pixels;
     /// <summary>The pixel array itself when the pixels are in one (made in code), for back ends whose upload takes an
     /// array: copying it first would allocate the whole picture again on every upload. Null for decoded pictures.</summary>
     internal byte[]? PixelArray => _pixels;
@@ -90,7 +92,7 @@ public sealed class Texture
     {
         if (_opaque is bool known) return known;
         if (!HasPixels) return false;
-        ReadOnlySpan<byte> px = UploadPixels;
+        ReadOnlySpan<byte> px = PixelsWhileHeld;
         bool opaque = true;
         for (int i = 3; i < px.Length && opaque; i += 4) opaque = px[i] == 255;
         _opaque = opaque;
@@ -123,7 +125,7 @@ public sealed class Texture
     public Color GetPixel(int x, int y)
     {
         if (!HasPixels || x < 0 || y < 0 || x >= Width || y >= Height) return Color.Clear;
-        ReadOnlySpan<byte> px = UploadPixels;
+        ReadOnlySpan<byte> px = PixelsWhileHeld;
         int i = (y * Width + x) * 4;
         var c = new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
         GC.KeepAlive(this); // the span points into memory this texture frees

@@ -324,7 +324,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             _uploads.Add((new WeakReference<Texture>(t), tex));
         }
         if (t.PixelArray is byte[] whole) tex.SetData(whole);
-        else UploadInBands(tex, t.UploadPixels, t.Width, t.Height);
+        else UploadInBands(tex, t.PixelsWhileHeld, t.Width, t.Height);
         _device.Textures[0] = null;
         t.GpuHandle = new GpuTexture(tex, t.Revision);
         t.OnUploaded();
