@@ -229,8 +229,12 @@ public sealed class MemoryBench : IBenchmark
     public string Run(string[] args)
     {
         if (BenchWindow.NoDisplay(Name) is string no) return no;
-        double rssPeak = 0, managedPeak = 0, rssEnd = 0;
+        double rssPeak = 0, managedPeak = 0, rssEnd = 0, brokenDownAt = 0;
         int step = -1, frame = 0, inStep = 0, inTarget = 0;
+        string peakBreakdown = "";
+        // "maps": the largest mappings at the peak too.
+        bool maps = args.Contains("maps");
+        long TextureBytes(EngineRuntime rt) => (rt.Graphics as Tollyhums.Engine.Rendering.MonoGame.MonoGameGraphics)?.TextureBytes ?? 0;
         using var self = Process.GetCurrentProcess();
         var options = new WindowHostOptions
         {
@@ -246,6 +250,13 @@ public sealed class MemoryBench : IBenchmark
                 frame++;
                 self.Refresh();
                 rssPeak = Math.Max(rssPeak, self.WorkingSet64 / 1048576.0);
+                // Taken apart again whenever the peak has grown by a few megabytes: what the peak is made of.
+                if (rssPeak >= brokenDownAt + 2)
+                {
+                    brokenDownAt = rssPeak;
+                    peakBreakdown = $"frame {frame} {SceneManager.ActiveSceneName} rss_mb={Measure.F(rssPeak)} {MemoryBreakdown.Line(TextureBytes(rt))}";
+                    if (maps) peakBreakdown += "\n" + MemoryBreakdown.LargestMappings(40);
+                }
                 managedPeak = Math.Max(managedPeak, GC.GetTotalMemory(false) / 1048576.0);
                 if (frame < 3) return;
                 string active = SceneManager.ActiveSceneName;
@@ -262,7 +273,7 @@ public sealed class MemoryBench : IBenchmark
                 if (!done) return;
                 step++;
                 inStep = inTarget = 0;
-                Console.Error.WriteLine($"memory: frame {frame} {active} rss_mb={Measure.F(self.WorkingSet64 / 1048576.0)} managed_mb={Measure.F(GC.GetTotalMemory(false) / 1048576.0)}");
+                Console.Error.WriteLine($"memory: frame {frame} {active} rss_mb={Measure.F(self.WorkingSet64 / 1048576.0)} managed_mb={Measure.F(GC.GetTotalMemory(false) / 1048576.0)} {MemoryBreakdown.Line(TextureBytes(rt))}");
                 if (step >= Script.Length)
                 {
                     self.Refresh();
@@ -275,6 +286,7 @@ public sealed class MemoryBench : IBenchmark
             },
         };
         using (var host = new WindowHost(options, BenchWindow.Options("memory"))) host.Run();
+        Console.Error.WriteLine($"memory: peak at {peakBreakdown}");
         return $"memory rss_mb_peak={Measure.F(rssPeak)} managed_mb_peak={Measure.F(managedPeak)} rss_mb_end={Measure.F(rssEnd)} frames={frame}";
     }
 }

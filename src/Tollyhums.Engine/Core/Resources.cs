@@ -284,10 +284,10 @@ internal sealed class ResourceCache
         _cache.Clear();
         // Built templates hold their pictures: dropped first, so this collection frees the last scene's textures (and
         // the back end their GPU copies) instead of a collection minutes later. Large pixel arrays leave holes in the
-        // large-object heap; compacting it once here, behind the loading picture, gives that memory back.
+        // large-object heap; compacting it here, behind the loading picture, and handing the emptied regions back (a
+        // plain collection keeps them committed for the next scene's pictures) gives that memory back.
         _templates.ReleaseUnused();
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         var dead = new List<(Type, string)>();
         foreach (var kv in _weak)

@@ -68,6 +68,9 @@ public sealed partial class WindowHost : Game
     private bool _started;
     private FramePacer? _pacer;
 
+    // Before any thread or the renderer allocates.
+    static WindowHost() => NativeHeap.Configure();
+
     public WindowHost(WindowHostOptions options, RuntimeOptions runtimeOptions)
         : this(options, runtimeOptions, StartPreparing(options, new EngineRuntime(runtimeOptions)))
     {

@@ -17,7 +17,7 @@ internal static class PngDecoder
 
     /// <summary>Premultiplied RGBA rows, top row first (as <see cref="Texture"/> keeps them); null when the file is not of
     /// the kind handled here.</summary>
-    public static byte[]? TryDecodePremultiplied(ReadOnlySpan<byte> file, out int width, out int height)
+    public static NativePixels? TryDecodePremultiplied(ReadOnlySpan<byte> file, out int width, out int height)
     {
         width = height = 0;
         if (file.Length < 33 || !file[..8].SequenceEqual(Signature)) return null;
@@ -57,7 +57,7 @@ internal static class PngDecoder
         return null;
     }
 
-    private static byte[]? Inflate(ReadOnlySpan<byte> file, List<(int start, int length)> idat, int compressed, int w, int h, out int width, out int height)
+    private static NativePixels? Inflate(ReadOnlySpan<byte> file, List<(int start, int length)> idat, int compressed, int w, int h, out int width, out int height)
     {
         width = height = 0;
         var joined = new byte[compressed];
@@ -70,32 +70,34 @@ internal static class PngDecoder
         int stride = w * 4;
         // Inflated a row at a time into one row's room: the whole filtered image is never held beside the picture.
         var line = new byte[stride + 1];
-        byte[] rgba = GC.AllocateUninitializedArray<byte>(h * stride);
+        var pixels = new NativePixels(h * stride);
         try
         {
+            Span<byte> rgba = pixels.Span;
             using var z = new ZLibStream(new MemoryStream(joined, false), CompressionMode.Decompress);
             for (int y = 0; y < h; y++)
             {
                 z.ReadExactly(line);
-                if (!Unfilter(line, rgba, y, stride)) return null;
+                if (!Unfilter(line, rgba, y, stride)) { pixels.Dispose(); return null; }
             }
             // After every row is unfiltered: each row's filter reads the straight bytes of the row above.
             Premultiply(rgba);
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
         {
+            pixels.Dispose();
             return null;
         }
         width = w;
         height = h;
-        return rgba;
+        return pixels;
     }
 
     /// <summary>Premultiplies straight RGBA in place, rounding as the general path does.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Premultiply(byte[] d)
+    public static void Premultiply(Span<byte> d)
     {
-        ref byte p = ref MemoryMarshal.GetArrayDataReference(d);
+        ref byte p = ref MemoryMarshal.GetReference(d);
         for (int i = 0; i + 3 < d.Length; i += 4)
         {
             int a = Unsafe.Add(ref p, i + 3);
@@ -110,10 +112,10 @@ internal static class PngDecoder
     /// The loops index through references (bounds checks per byte cost more than the inflating) and are compiled fully
     /// optimised at once: a scene's build runs them before the runtime would have optimised them by itself.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool Unfilter(byte[] filtered, byte[] rgba, int y, int stride)
+    private static bool Unfilter(byte[] filtered, Span<byte> rgba, int y, int stride)
     {
         const int bpp = 4;
-        ref byte zero = ref MemoryMarshal.GetArrayDataReference(rgba);
+        ref byte zero = ref MemoryMarshal.GetReference(rgba);
         ref byte line = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(filtered), 1);
         byte filter = filtered[0];
         ref byte row = ref Unsafe.Add(ref zero, y * stride);

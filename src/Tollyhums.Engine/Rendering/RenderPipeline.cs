@@ -217,8 +217,8 @@ public sealed class RenderPipeline
 
     private static void ReleaseDecodedPixels()
     {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Aggressive: the emptied regions are decommitted too, not kept for the next scene's pictures.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private int CompareSlots(int a, int b)

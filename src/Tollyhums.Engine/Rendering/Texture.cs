@@ -12,14 +12,26 @@ public enum TextureWrap { Clamp, Repeat }
 public sealed class Texture
 {
     private byte[]? _pixels;
+    // A decoded picture's pixels, held outside the managed heap until the upload.
+    private NativePixels? _native;
+
+    internal Texture(int width, int height, NativePixels pixels, string name) : this(width, height, pixels.Length, name, nameof(pixels))
+    {
+        _native = pixels;
+    }
 
     public Texture(int width, int height, byte[] premultipliedRgba, string name = "texture")
+        : this(width, height, premultipliedRgba.Length, name, nameof(premultipliedRgba))
+    {
+        _pixels = premultipliedRgba;
+    }
+
+    private Texture(int width, int height, int pixelBytes, string name, string pixelsParam)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture sizes must be positive.");
-        if (premultipliedRgba.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", nameof(premultipliedRgba));
+        if (pixelBytes != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", pixelsParam);
         Width = width;
         Height = height;
-        _pixels = premultipliedRgba;
         Name = name;
     }
 
@@ -38,15 +50,34 @@ public sealed class Texture
     /// <summary>The back end's GPU object; owned by the back end.</summary>
     public object? GpuHandle { get; set; }
 
-    public ReadOnlySpan<byte> Pixels => _pixels;
-    /// <summary>The pixel array itself, for back ends whose upload takes an array: copying it first would allocate the
-    /// whole picture again on every upload.</summary>
+    /// <summary>The pixels while they are on the CPU. Read this way, a decoded picture's pixels move into a managed array
+    /// first: a span into memory the texture frees could outlive a texture no longer referenced.</summary>
+    public ReadOnlySpan<byte> Pixels
+    {
+        get
+        {
+            if (_native != null)
+            {
+                _pixels = _native.Span.ToArray();
+                _native.Dispose();
+                _native = null;
+            }
+            return _pixels;
+        }
+    }
+
+    /// <summary>The pixels wherever they are, without a copy: only for a caller that holds the texture while it reads
+    /// them (the back end's upload, the reads here).</summary>
+    internal ReadOnlySpan<byte> PixelsWhileHeld => _native != null ? _native.Span : _pixels;
+    /// <summary>The pixel array itself when the pixels are in one (made in code), for back ends whose upload takes an
+    /// array: copying it first would allocate the whole picture again on every upload. Null for decoded pictures.</summary>
     internal byte[]? PixelArray => _pixels;
-    public bool HasPixels => _pixels != null;
+    public bool HasPixels => _pixels != null || _native != null;
 
     public void SetPixels(byte[] premultipliedRgba)
     {
         if (premultipliedRgba.Length != Width * Height * 4) throw new ArgumentException("Pixel data does not match the size.");
+        DropPixels();
         _pixels = premultipliedRgba;
         _opaque = null;
         Revision++;
@@ -60,9 +91,10 @@ public sealed class Texture
     public bool IsOpaque()
     {
         if (_opaque is bool known) return known;
-        if (_pixels == null) return false;
+        if (!HasPixels) return false;
+        ReadOnlySpan<byte> px = PixelsWhileHeld;
         bool opaque = true;
-        for (int i = 3; i < _pixels.Length && opaque; i += 4) opaque = _pixels[i] == 255;
+        for (int i = 3; i < px.Length && opaque; i += 4) opaque = px[i] == 255;
         _opaque = opaque;
         return opaque;
     }
@@ -70,13 +102,20 @@ public sealed class Texture
     /// <summary>Back end: the pixels are on the GPU now.</summary>
     public void OnUploaded()
     {
-        if (!KeepPixels) _pixels = null;
+        if (!KeepPixels) DropPixels();
+    }
+
+    private void DropPixels()
+    {
+        _pixels = null;
+        _native?.Dispose();
+        _native = null;
     }
 
     /// <summary>Frees the pixels and the GPU copy; the texture draws as nothing afterwards.</summary>
     public void Release()
     {
-        _pixels = null;
+        DropPixels();
         IsReleased = true;
         (GpuHandle as IDisposable)?.Dispose();
         GpuHandle = null;
@@ -85,9 +124,12 @@ public sealed class Texture
     /// <summary>Premultiplied colour of a pixel (x right, y down), when the pixels are still on the CPU.</summary>
     public Color GetPixel(int x, int y)
     {
-        if (_pixels == null || x < 0 || y < 0 || x >= Width || y >= Height) return Color.Clear;
+        if (!HasPixels || x < 0 || y < 0 || x >= Width || y >= Height) return Color.Clear;
+        ReadOnlySpan<byte> px = PixelsWhileHeld;
         int i = (y * Width + x) * 4;
-        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
+        var c = new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
+        GC.KeepAlive(this); // the span points into memory this texture frees
+        return c;
     }
 
     /// <summary>A texture of one colour.</summary>

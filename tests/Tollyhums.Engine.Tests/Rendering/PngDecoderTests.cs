@@ -113,10 +113,10 @@ public sealed class PngDecoderTests
         byte[] px = Pixels();
         byte[] file = Encode(px, W, H, filters, chunks);
 
-        byte[]? fast = PngDecoder.TryDecodePremultiplied(file, out int w, out int h);
+        using NativePixels? fast = PngDecoder.TryDecodePremultiplied(file, out int w, out int h);
         Assert.NotNull(fast);
         Assert.Equal((W, H), (w, h));
-        Assert.Equal(Premultiplied(px), fast);
+        Assert.Equal(Premultiplied(px), fast!.Span.ToArray());
         StbImageSharp.ImageResult stb = StbImageSharp.ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         Assert.Equal(px, stb.Data);
 

@@ -77,6 +77,17 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     public int SubmittedDraws { get; private set; }
     public int SubmittedTriangles { get; private set; }
     public GraphicsDevice Device => _device;
+    /// <summary>Bytes of the pictures on the GPU now (four a texel), for memory measurements.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var u in _uploads)
+                if (!u.gpu.IsDisposed) sum += (long)u.gpu.Width * u.gpu.Height * 4;
+            return sum;
+        }
+    }
 
     /// <summary>Draw into an off-screen target instead of the back buffer (frames are then complete without a display).</summary>
     public RenderTarget2D? Target
@@ -332,12 +343,29 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             tex = new Texture2D(_device, t.Width, t.Height, false, SurfaceFormat.Color);
             _uploads.Add((new WeakReference<Texture>(t), tex));
         }
-        tex.SetData(t.PixelArray!);
+        if (t.PixelArray is byte[] whole) tex.SetData(whole);
+        else UploadInBands(tex, t.PixelsWhileHeld, t.Width, t.Height);
         _device.Textures[0] = null;
         t.GpuHandle = new GpuTexture(tex, t.Revision);
         t.OnUploaded();
         Uploaded?.Invoke(t);
         return tex;
+    }
+
+    // Pixels held outside the managed heap go up through this small array a band of rows at a time.
+    private readonly byte[] _band = new byte[256 * 1024];
+
+    private void UploadInBands(Texture2D tex, ReadOnlySpan<byte> pixels, int width, int height)
+    {
+        int stride = width * 4;
+        byte[] band = stride <= _band.Length ? _band : new byte[stride];
+        int rowsPerBand = band.Length / stride;
+        for (int y = 0; y < height; y += rowsPerBand)
+        {
+            int rows = System.Math.Min(rowsPerBand, height - y);
+            pixels.Slice(y * stride, rows * stride).CopyTo(band);
+            tex.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, width, rows), band, 0, rows * stride);
+        }
     }
 
     private void SweepReleasedTextures()
@@ -439,7 +467,28 @@ internal static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int param, int value);
+
+    private const int M_MMAP_THRESHOLD = -3;
+
+    /// <summary>Blocks at least this big are mapped on their own and unmapped when freed.</summary>
+    public const int MapOwnBlocksFrom = 256 << 10;
+
     private static bool _missing;
+
+    /// <summary>
+    /// Call before the renderer starts. A software renderer keeps every texture in the C heap; glibc serves blocks that
+    /// big from the heap once a big block has been freed (its threshold follows the largest block freed), and a scene's
+    /// textures freed in the middle of the heap stay resident. A fixed threshold keeps each big texture in its own
+    /// mapping, given back whole when the texture goes.
+    /// </summary>
+    public static void Configure()
+    {
+        if (_missing || !OperatingSystem.IsLinux()) return;
+        try { MallOpt(M_MMAP_THRESHOLD, MapOwnBlocksFrom); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _missing = true; }
+    }
 
     /// <summary>Returns the heap's free pages to the system (glibc); does nothing where there is no such call.</summary>
     public static void Trim()
