@@ -316,8 +316,10 @@ public sealed class SpriteRenderer : Renderer, ICoverSource
         graphics.Draw(null, _bandVerts.AsSpan(0, at), indices.AsSpan(0, quads * slices * 6), state);
     }
 
-    /// <summary>Width in pixels of the upright strips a gradient is cut into where it may leave out what is covered.</summary>
-    public const float GradientSliceWidth = 32f;
+    /// <summary>Width in pixels of the upright strips a gradient is cut into where it may leave out what is covered:
+    /// narrower strips leave out more sky but give a threaded software renderer more triangles to share out, which cost
+    /// more than they saved at 32 pixels.</summary>
+    public const float GradientSliceWidth = 128f;
 
     /// <summary>Two triangles of a quad given top-left, top-right, bottom-right, bottom-left.</summary>
     public static ReadOnlySpan<int> QuadIndices => new[] { 0, 1, 2, 0, 2, 3 };
