@@ -256,7 +256,7 @@ public sealed class SpriteRenderer : Renderer, ICoverSource
         long key = 0;
         RenderPipeline? pipe = FlipY ? null : CoverFor(out key);
         float sizeY = max.Y - min.Y;
-        float bottomPx = 0f, topPx = 0f, leftPx = 0f, rightPx = 0f;
+        float bottomPx = 0f, topPx = 0f, leftPx = 0f, rightPx = 0f, from = 0f, to = 0f;
         int slices = 1;
         if (pipe != null)
         {
@@ -266,7 +266,7 @@ public sealed class SpriteRenderer : Renderer, ICoverSource
             Vector2 tr = ScreenCover.ToPixel(vp, px, Vector3.Transform(new Vector3(max.X, max.Y, 0), m));
             (bottomPx, topPx, leftPx, rightPx) = (bl.Y, tr.Y, bl.X, tr.X);
             // Upright strips of the frame's width each, across the part of the sprite in the frame.
-            float from = System.Math.Max(leftPx, px.X), to = System.Math.Min(rightPx, px.X + px.Width);
+            (from, to) = (System.Math.Max(leftPx, px.X), System.Math.Min(rightPx, px.X + px.Width));
             if (bottomPx - topPx > 1f && rightPx - leftPx > 1f && to > from) slices = System.Math.Max(1, (int)MathF.Ceiling((to - from) / GradientSliceWidth));
             else pipe = null;
         }
@@ -278,8 +278,6 @@ public sealed class SpriteRenderer : Renderer, ICoverSource
             if (pipe != null)
             {
                 // The first and last strips reach out to the sprite's edges; the frame does not show those parts.
-                Rect px = pipe.CurrentPixelRect;
-                float from = System.Math.Max(leftPx, px.X), to = System.Math.Min(rightPx, px.X + px.Width);
                 float l = from + (to - from) * s / slices, r = from + (to - from) * (s + 1) / slices;
                 if (s > 0) xl = min.X + (max.X - min.X) * (l - leftPx) / (rightPx - leftPx);
                 if (s < slices - 1) xr = min.X + (max.X - min.X) * (r - leftPx) / (rightPx - leftPx);

@@ -93,9 +93,17 @@ public sealed class ScreenCover
     /// <summary>Where a world point lands in the frame, in pixels from its top-left corner (y down).</summary>
     public static Vector2 ToPixel(in Matrix4x4 viewProjection, Math.Rect pixelRect, Vector3 world)
     {
+        TryToPixel(viewProjection, pixelRect, world, out Vector2 pixel);
+        return pixel;
+    }
+
+    /// <summary>As <see cref="ToPixel"/>; false for a point behind a perspective camera, which has no place in the frame.</summary>
+    public static bool TryToPixel(in Matrix4x4 viewProjection, Math.Rect pixelRect, Vector3 world, out Vector2 pixel)
+    {
         Vector4 c = Vector4.Transform(new Vector4(world, 1f), viewProjection);
         float w = c.W == 0f ? 1f : c.W;
-        return new Vector2(pixelRect.X + (c.X / w + 1f) * 0.5f * pixelRect.Width, pixelRect.Y + (1f - c.Y / w) * 0.5f * pixelRect.Height);
+        pixel = new Vector2(pixelRect.X + (c.X / w + 1f) * 0.5f * pixelRect.Width, pixelRect.Y + (1f - c.Y / w) * 0.5f * pixelRect.Height);
+        return c.W > 0f;
     }
 
     private float ColumnEnd(int c) => (c + 1) * (float)ColumnWidth;

@@ -78,12 +78,11 @@ public abstract partial class Terrain2D : ICoverSource
         {
             int b = tris[t];
             if (b + 3 >= v.Length) break;
-            Vector3 p = Vector3.Transform(v[b + from], m), q = Vector3.Transform(v[b + to], m);
-            // Behind the camera a point has no place on screen.
-            if (Vector4.Transform(new Vector4(p, 1f), vp).W <= 0f || Vector4.Transform(new Vector4(q, 1f), vp).W <= 0f) continue;
+            if (!ScreenCover.TryToPixel(vp, px, Vector3.Transform(v[b + from], m), out Vector2 p)
+                || !ScreenCover.TryToPixel(vp, px, Vector3.Transform(v[b + to], m), out Vector2 q)) continue;
             if (n + 2 > points.Length) Array.Resize(ref points, points.Length * 2);
-            points[n] = ScreenCover.ToPixel(vp, px, p);
-            points[n + 1] = ScreenCover.ToPixel(vp, px, q);
+            points[n] = p;
+            points[n + 1] = q;
             n += 2;
         }
     }

@@ -35,7 +35,7 @@ public sealed class LeftOutCoverTests : IDisposable
         GameController? gc = SceneObject.FindObjectOfType<GameController>();
         host.RunUntil(() => gc != null && gc.currentGameState == GameController.GameState.Race, 10f);
         int w = host.Runtime.ScreenWidth, h = host.Runtime.ScreenHeight;
-        int checkedFrames = 0, skyLeftOut = 0, samples = 0;
+        int skyLeftOut = 0, samples = 0;
         for (int round = 0; round < 4; round++)
         {
             host.RunSeconds(1.5f);
@@ -50,9 +50,7 @@ public sealed class LeftOutCoverTests : IDisposable
                     if (!bySky) skyLeftOut++;
                 }
             Assert.True(holes.Count == 0, $"{bear}, {round}: {holes.Count} pixels no opaque drawing paints, first {string.Join(" ", holes.Take(12))}");
-            checkedFrames++;
         }
-        Assert.Equal(4, checkedFrames);
         // Not a check that holds by doing nothing: the sky leaves out much of the frame.
         Assert.True(skyLeftOut > samples / 4, $"the sky left out only {skyLeftOut} of {samples} samples");
     }
@@ -63,6 +61,7 @@ public sealed class LeftOutCoverTests : IDisposable
         private sealed record Kept(Texture? Texture, Vector2[] Pixels, Vector2[] Uv, float[] Alpha, int[] Indices, BlendMode Blend);
 
         private List<Kept> _current = new(), _last = new();
+        private int _sky = -1; // the last frame's first opaque drawing, an untextured one
         private Matrix4x4 _vp;
         private Rect _px;
 
@@ -94,14 +93,17 @@ public sealed class LeftOutCoverTests : IDisposable
         public void DrawText(FontHandle font, float pixelSize, string text, in Matrix4x4 transform, uint color, in DrawState state) { }
         public void Prepare(Texture texture) { }
         public void RequestCapture(FrameCapture capture) { }
-        public void EndFrame() => _last = _current;
+        public void EndFrame()
+        {
+            _last = _current;
+            _sky = _last.FindIndex(d => d.Texture == null && d.Blend == BlendMode.Opaque);
+        }
 
         /// <summary>Whether some drawing paints the pixel fully opaque, and whether the sky (the frame's first opaque
         /// drawing, an untextured one) is among them.</summary>
         public (bool opaque, bool bySky) PaintedOpaque(Vector2 p)
         {
             bool any = false, sky = false;
-            int firstOpaque = _last.FindIndex(d => d.Texture == null && d.Blend == BlendMode.Opaque);
             for (int di = 0; di < _last.Count; di++)
             {
                 Kept d = _last[di];
@@ -111,7 +113,7 @@ public sealed class LeftOutCoverTests : IDisposable
                     if (!Inside(p, d.Pixels[a], d.Pixels[b], d.Pixels[c], out float wa, out float wb, out float wc)) continue;
                     if (!OpaqueAt(d, wa * d.Uv[a] + wb * d.Uv[b] + wc * d.Uv[c], wa * d.Alpha[a] + wb * d.Alpha[b] + wc * d.Alpha[c])) continue;
                     any = true;
-                    if (di == firstOpaque) sky = true;
+                    if (di == _sky) sky = true;
                     break;
                 }
             }
