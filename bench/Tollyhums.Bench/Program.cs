@@ -84,6 +84,19 @@ public static class Measure
         }
     }
 
+    /// <summary>CPU time the calling thread has used, in milliseconds: with a software renderer the main thread's share
+    /// of a frame is what the frame waits for in series with the renderer's threads.</summary>
+    public static double ThreadCpuMs()
+    {
+        clock_gettime(3 /* CLOCK_THREAD_CPUTIME_ID */, out TimeSpec t);
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
+
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
+
     public static string F(double v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Runs this bench program again with <paramref name="args"/> and returns its last line of output. A window

@@ -125,6 +125,8 @@ public sealed class RaceWindowBench : IBenchmark
         double seconds = args.Select(a => Measure.Field(a, "seconds")).FirstOrDefault(v => !double.IsNaN(v), double.PositiveInfinity);
         string[] cut = args.FirstOrDefault(a => a.StartsWith("cut=", StringComparison.Ordinal))?[4..].Split(',') ?? Array.Empty<string>();
         TimeSpan cpu0 = default;
+        double mainCpu0 = 0, mainCpu = 0;
+        long issued = 0, submitted = 0, triangles = 0;
         var wall = new Stopwatch();
         var raceClock = new Stopwatch();
         int lateUploads = 0;
@@ -135,7 +137,8 @@ public sealed class RaceWindowBench : IBenchmark
         int frame = 0, chosen = 0;
         GameController? gc = null;
         FillAreas? areas = null;
-        long last = 0;
+        long last = 0, frameDoneAt = 0;
+        var present = new List<double>(40000);
         var options = new WindowHostOptions
         {
             Title = "race bench",
@@ -157,8 +160,13 @@ public sealed class RaceWindowBench : IBenchmark
                 GameScenes.RegisterAll();
                 RaceBenchSetup.EnterRace();
             },
+            OnPresented = _ =>
+            {
+                if (last != 0 && frameDoneAt != 0) present.Add(Stopwatch.GetElapsedTime(frameDoneAt).TotalMilliseconds);
+            },
             OnFrameDone = (rt, ms) =>
             {
+                frameDoneAt = Stopwatch.GetTimestamp();
                 // The main thread's bytes since the last frame ended, the bench's own work excluded (read again at the
                 // end of this callback).
                 long mainBytes = GC.GetAllocatedBytesForCurrentThread() - mainBaseline;
@@ -184,6 +192,7 @@ public sealed class RaceWindowBench : IBenchmark
             if (last == 0)
             {
                 cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                mainCpu0 = Measure.ThreadCpuMs();
                 process0 = GC.GetTotalAllocatedBytes(precise: true);
                 wall.Start();
                 areas?.Reset();
@@ -195,6 +204,13 @@ public sealed class RaceWindowBench : IBenchmark
                 engine.Add(ms);
                 allocated += mainBytes;
                 processBytes = GC.GetTotalAllocatedBytes(precise: true) - process0;
+                mainCpu = Measure.ThreadCpuMs() - mainCpu0;
+                if (Engine.Core.EngineRuntime.Current.Graphics is Engine.Rendering.MonoGame.MonoGameGraphics g)
+                {
+                    issued += g.IssuedDraws;
+                    submitted += g.SubmittedDraws;
+                    triangles += g.SubmittedTriangles;
+                }
             }
             last = now;
         }
@@ -208,8 +224,9 @@ public sealed class RaceWindowBench : IBenchmark
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         if (areas != null) Console.Error.WriteLine(areas.Report(width * (double)height));
         return $"race-window size={width}x{height} period_ms_median={Measure.F(Measure.Median(periods))} period_ms_p99={Measure.F(Measure.Percentile(periods, 0.99))} " +
-               $"engine_ms_median={Measure.F(Measure.Median(engine))} frames_over_16ms={periods.Count(p => p > 16.0)} " +
-               $"alloc_bytes_per_frame={Measure.F(periods.Count == 0 ? 0 : allocated / (double)periods.Count)} alloc_bytes_per_frame_process={Measure.F(periods.Count == 0 ? 0 : processBytes / (double)periods.Count)} uploads_after_1s={lateUploads} frames={periods.Count} cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : cpuMs / periods.Count)}" + (cut.Length > 0 ? " cut=" + string.Join(",", cut) : "");
+               $"engine_ms_median={Measure.F(Measure.Median(engine))} present_ms_median={Measure.F(Measure.Median(present))} frames_over_16ms={periods.Count(p => p > 16.0)} " +
+               $"alloc_bytes_per_frame={Measure.F(periods.Count == 0 ? 0 : allocated / (double)periods.Count)} alloc_bytes_per_frame_process={Measure.F(periods.Count == 0 ? 0 : processBytes / (double)periods.Count)} uploads_after_1s={lateUploads} frames={periods.Count} cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : cpuMs / periods.Count)} main_cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : mainCpu / periods.Count)}" +
+               $" draws_per_frame={Measure.F(periods.Count == 0 ? 0 : issued / (double)periods.Count)} submitted_per_frame={Measure.F(periods.Count == 0 ? 0 : submitted / (double)periods.Count)} triangles_per_frame={Measure.F(periods.Count == 0 ? 0 : triangles / (double)periods.Count)}" + (cut.Length > 0 ? " cut=" + string.Join(",", cut) : "");
     }
 }
 

@@ -63,6 +63,15 @@ public static class Resources
         sprite.Texture.Release();
     }
 
+    /// <summary>
+    /// Uploads a picture made in code (not loaded by path) with the pictures of the scene being built, in its first
+    /// frame: one a scene shows only later would otherwise go up at its first draw, in the middle of play.
+    /// </summary>
+    public static void UploadWithScene(Sprite? sprite)
+    {
+        if (sprite != null && !sprite.Texture.IsPlaceholder) S.UploadWithScene(sprite.Texture);
+    }
+
     /// <summary>Registers how a resource type is loaded (modules register their own kinds).</summary>
     public static void RegisterLoader<T>(Func<string, T?> loader) where T : class => S.RegisterLoader(loader);
 
@@ -144,6 +153,13 @@ internal sealed class ResourceCache
     {
         into.AddRange(_unprepared);
         _unprepared.Clear();
+    }
+
+    /// <summary>Hands <paramref name="texture"/> to the next <see cref="TakeUnprepared"/> unless it is already on the
+    /// GPU (or released).</summary>
+    public void UploadWithScene(Texture texture)
+    {
+        if (texture.HasPixels && !_unprepared.Contains(texture)) _unprepared.Add(texture);
     }
 
     /// <summary>Nothing draws (headless): the pictures need no upload, and holding them here would keep them alive.</summary>

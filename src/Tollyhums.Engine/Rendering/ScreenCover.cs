@@ -58,13 +58,20 @@ public sealed class ScreenCover
     public void AddStrip(long key, ReadOnlySpan<Vector2> upper, ReadOnlySpan<Vector2> lower)
     {
         if (_columns == 0 || upper.Length < 2 || lower.Length < 2) return;
-        Array.Fill(_upper, float.NegativeInfinity, 0, _columns);
-        Array.Fill(_lower, float.PositiveInfinity, 0, _columns);
-        Array.Clear(_upperSpan, 0, _columns);
-        Array.Clear(_lowerSpan, 0, _columns);
+        // Only the columns the edges reach are worked through: a band of a hill is a few columns of the frame's hundreds.
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
+        for (int i = 0; i < upper.Length; i++) { minX = System.Math.Min(minX, upper[i].X); maxX = System.Math.Max(maxX, upper[i].X); }
+        for (int i = 0; i < lower.Length; i++) { minX = System.Math.Min(minX, lower[i].X); maxX = System.Math.Max(maxX, lower[i].X); }
+        if (!(maxX > 0f) || !(minX < _columns * ColumnWidth)) return;
+        int c0 = System.Math.Max(0, (int)MathF.Floor(minX / ColumnWidth)), c1 = System.Math.Min(_columns - 1, (int)MathF.Floor(maxX / ColumnWidth));
+        int count = c1 - c0 + 1;
+        Array.Fill(_upper, float.NegativeInfinity, c0, count);
+        Array.Fill(_lower, float.PositiveInfinity, c0, count);
+        Array.Clear(_upperSpan, c0, count);
+        Array.Clear(_lowerSpan, c0, count);
         Trace(upper, _upper, _upperSpan, lowest: true);
         Trace(lower, _lower, _lowerSpan, lowest: false);
-        for (int c = 0; c < _columns; c++)
+        for (int c = c0; c <= c1; c++)
         {
             float need = System.Math.Min(ColumnWidth, ColumnEnd(c) - c * ColumnWidth) - 0.01f;
             if (_upperSpan[c] < need || _lowerSpan[c] < need || _upper[c] >= _lower[c]) continue;

@@ -66,4 +66,20 @@ public sealed class ScreenCoverTests
         Assert.True(slope.IsEmpty);
         Assert.Equal(700f, slope.CoveredAbove(Early, 0, 80, 700), 2);
     }
+    [Fact]
+    public void Strips_cover_only_the_columns_they_reach_even_across_the_frames_sides()
+    {
+        var c = new ScreenCover();
+        c.Reset(1280, 720);
+        Strip(c, Late, -300, 96, 400, 900);     // in from the left side
+        Strip(c, Late, 160, 240, 100, 900);     // beside it, higher
+        Strip(c, Late, 1200, 1700, 300, 900);   // out past the right side
+        Strip(c, Late, -500, -10, 50, 900);     // wholly off the frame: covers nothing
+        Strip(c, Late, 1300, 1500, 50, 900);
+        Assert.Equal(401f, c.CoveredAbove(Early, 0, 96, 700), 2);
+        Assert.Equal(101f, c.CoveredAbove(Early, 160, 240, 700), 2);
+        Assert.Equal(700f, c.CoveredAbove(Early, 96, 160, 700), 2);
+        Assert.Equal(301f, c.CoveredAbove(Early, 1200, 1280, 700), 2);
+        Assert.Equal(401f, c.CoveredAbove(Early, 0, 8, 700), 2);
+    }
 }

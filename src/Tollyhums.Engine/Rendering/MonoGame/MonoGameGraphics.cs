@@ -75,6 +75,9 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     /// <summary>Raised for every picture put on the GPU (a first upload or new pixels), for checks of when that happens.</summary>
     public event Action<Texture>? Uploaded;
     public int SubmittedDraws { get; private set; }
+    /// <summary>Draw calls made to the device in the last frame, after batching.</summary>
+    public int IssuedDraws { get; private set; }
+    private int _issued;
     public int SubmittedTriangles { get; private set; }
     public GraphicsDevice Device => _device;
     /// <summary>Bytes of the pictures on the GPU now (four a texel), for memory measurements.</summary>
@@ -101,6 +104,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         _frameW = width;
         _frameH = height;
         _draws = 0;
+        _issued = 0;
         _tris = 0;
         _device.SetRenderTarget(_target);
         _device.Viewport = new Viewport(0, 0, width, height);
@@ -225,6 +229,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     {
         Flush();
         SubmittedDraws = _draws;
+        IssuedDraws = _issued;
         SubmittedTriangles = _tris;
         _device.Viewport = new Viewport(0, 0, _frameW, _frameH);
         if (_captures.Count > 0)
@@ -264,6 +269,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     {
         if (_iCount == 0 || _batchTexture == null) { _vCount = _iCount = 0; return; }
         Apply(_batchTexture, _batchState);
+        _issued++;
         _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _verts, 0, _vCount, _indices, 0, _iCount / 3);
         _vCount = _iCount = 0;
     }
@@ -287,6 +293,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         MemoryMarshal.Cast<Vertex, VertexPositionColorTexture>(vertices).CopyTo(v);
         indices.CopyTo(ix);
         Apply(tex, state);
+        _issued++;
         _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, v, 0, vertices.Length, ix, 0, indices.Length / 3);
     }
 

@@ -1,3 +1,4 @@
+using Tollyhums.Engine.Core;
 using Tollyhums.Menus;
 using Tollyhums.Race.Hazards;
 using Tollyhums.Race.State;
@@ -40,6 +41,20 @@ public static class RacePictures
     {
         _ = HudArt.Glow;
         _ = FlowArt.StarPicture(FlowArt.Gold, 180);
+    }
+
+    /// <summary>
+    /// Hands the pictures a race or drive paints in code to the scene's first frame's uploads: they are made once a
+    /// process and shown only later (the nitro's flame when it fires, the special object at the finish), so they would
+    /// otherwise go up at their first draw, mid-race.
+    /// </summary>
+    public static void UploadPainted(bool specialObject)
+    {
+        Resources.UploadWithScene(VehicleArt.FlameSprite());
+        Resources.UploadWithScene(VehicleArt.CoreSprite());
+        if (!specialObject) return;
+        Resources.UploadWithScene(HudArt.Glow);
+        Resources.UploadWithScene(FlowArt.StarPicture(FlowArt.Gold, 180));
     }
 
     /// <summary>The endless drive: the bear's look for the app state's difficulty, the HUD and the car's rigs.</summary>

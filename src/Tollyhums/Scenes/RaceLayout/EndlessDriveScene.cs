@@ -23,6 +23,7 @@ public static class EndlessDriveScene
     {
         FlowScenes.AddLoader();
         BearSelectionModel? bear = SettingsBehaviour.sharedInstance?.selectedBear;
+        RacePictures.UploadPainted(specialObject: false);
 
         KZSelectedBearSpawner spawner = RaceScene.ViewAndSpawner(out Camera cam);
 

@@ -42,6 +42,7 @@ public static class RaceScene
     {
         FlowScenes.AddLoader();
         BearSelectionModel? bear = SettingsBehaviour.sharedInstance?.selectedBear;
+        RacePictures.UploadPainted(specialObject: true);
 
         KZSelectedBearSpawner spawner = ViewAndSpawner(out Camera cam);
         SceneObject special = SpecialObject();
