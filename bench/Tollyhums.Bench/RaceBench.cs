@@ -138,6 +138,8 @@ public sealed class RaceWindowBench : IBenchmark
         GameController? gc = null;
         FillAreas? areas = null;
         long last = 0, frameDoneAt = 0;
+        int lastGcs = 0;
+        bool hitches = args.Contains("hitches");
         var present = new List<double>(40000);
         var options = new WindowHostOptions
         {
@@ -201,6 +203,11 @@ public sealed class RaceWindowBench : IBenchmark
             {
                 if (wall.Elapsed.TotalSeconds > seconds) Application.Quit();
                 periods.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                // "hitches" lists each frame over 16 ms: its engine call, its present, and whether a collection ran in it.
+                int gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+                if (hitches && periods[^1] > 16.0)
+                    Console.Error.WriteLine($"hitch at {raceClock.Elapsed.TotalSeconds:0.00} s: period {periods[^1]:0.0} ms, engine {ms:0.0}, present {(present.Count > 0 ? present[^1] : 0):0.0}, collections {gcs - lastGcs}");
+                lastGcs = gcs;
                 engine.Add(ms);
                 allocated += mainBytes;
                 processBytes = GC.GetTotalAllocatedBytes(precise: true) - process0;
