@@ -27,7 +27,7 @@ internal interface IAudioStreamVoice : IAudioVoice
     void Submit(byte[] samples, int offset, int count);
 }
 
-/// <summary>Where sounds are really played; the only audio code that touches MonoGame.</summary>
+/// <summary>Where sounds are really played; the only audio code that touches MonoGame (and, for streaming, its OpenAL).</summary>
 internal interface IAudioDevice : IDisposable
 {
     /// <summary>A voice for the whole of a decoded <paramref name="clip"/>, or null when the device cannot play it (the reason is logged once per clip).</summary>
@@ -42,6 +42,7 @@ internal interface IAudioDevice : IDisposable
 internal sealed class MonoGameAudioDevice : IAudioDevice
 {
     private readonly HashSet<AudioClip> _reported = new(ReferenceEqualityComparer.Instance);
+    private readonly List<OpenAlStreamVoice> _streams = new(4);
 
     /// <summary>Whether <paramref name="e"/> says there is no sound device to play on (none opened, or the native sound
     /// library is missing).</summary>
@@ -77,6 +78,9 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
     {
         try
         {
+            // The rates MonoGame's streamed voice takes, so a file it refused is still refused the same way.
+            if (clip.SampleRate is < 8000 or > 48000) throw new ArgumentOutOfRangeException(nameof(clip), $"sample rate {clip.SampleRate} Hz is outside 8000 to 48000");
+            if (OpenAlStreaming.Available) return new OpenAlStreamVoice(clip.SampleRate, clip.Channels, _streams);
             return new StreamVoice(new DynamicSoundEffectInstance(clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono), this);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or InstancePlayLimitException)
@@ -87,14 +91,19 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
     }
 
     // MonoGame moves played buffers off a streamed voice's queue only in its dispatcher's update; the window's game loop
-    // runs it too, and running it twice in a frame is harmless.
-    public void Update() => FrameworkDispatcher.Update();
+    // runs it too, and running it twice in a frame is harmless. Voices streamed straight to OpenAL are reclaimed here,
+    // at the same point.
+    public void Update()
+    {
+        FrameworkDispatcher.Update();
+        for (int i = 0; i < _streams.Count; i++) _streams[i].Reclaim();
+    }
 
     public void Dispose() { }
 
     // Looping is the feeder's business (it wraps to the start of the samples), and a starved streamed voice still says
     // it plays: the channel's clock decides when it has ended.
-    // MonoGame copies a buffer submitted from an offset into a new array, and a streamed sound is fed as slices of its
+    // Without OpenAL reached directly, MonoGame's own streamed voice: it copies a buffer submitted from an offset into a new array, and a streamed sound is fed as slices of its
     // one decoded array: about 20 KB of garbage every buffer, for as long as music plays. A slice goes through this
     // array from its start instead, which OpenAL copies at once, so one serves every streamed voice (all fed on the
     // main thread). A buffer of 48 kHz stereo (an eighth of a second) fits from the first.
