@@ -101,11 +101,12 @@ public sealed class AudioModule : EngineModule
 
     internal void AddWork(long startTimestamp) => _frameWork += System.Diagnostics.Stopwatch.GetTimestamp() - startTimestamp;
 
+    // Each clip brings its own weak reference, so a line loaded again mid-race adds no object here.
     internal void NoteResident(AudioClip clip)
     {
         foreach (WeakReference<AudioClip> w in _resident)
-            if (w.TryGetTarget(out AudioClip? c) && ReferenceEquals(c, clip)) return;
-        _resident.Add(new WeakReference<AudioClip>(clip));
+            if (ReferenceEquals(w, clip.Weak)) return;
+        _resident.Add(clip.Weak);
     }
 
     /// <summary>Decoded sound files kept after their clips let them go (see <see cref="KeptSoundBytes"/>).</summary>

@@ -17,7 +17,7 @@ public sealed class OpenAlStreamingTests
     {
         AudioTestFiles.UseSilentDevice();
         var device = new MonoGameAudioDevice();
-        Assert.Null(OpenAlStreaming.Missing());
+        Assert.Null(OpenAl.Missing());
         IAudioStreamVoice? voice = device.CreateStreamVoice(AudioClip.Create("stream", Tone, 1, Rate));
         return (device, Assert.IsType<OpenAlStreamVoice>(voice));
     }
@@ -114,5 +114,77 @@ public sealed class OpenAlStreamingTests
         Assert.NotNull(effect);
         effect.Play();
         Assert.Equal(VoiceState.Playing, effect.State);
+    }
+}
+
+/// <summary>Whole clips played straight through MonoGame's OpenAL: a line played again after its clip let go of it
+/// sounds again, and the device's copy and voice made again allocate nothing.</summary>
+public sealed class OpenAlVoiceTests
+{
+    private static bool PlaysThenEnds(IAudioVoice voice)
+    {
+        voice.Play();
+        if (voice.State != VoiceState.Playing) return false;
+        long end = System.Diagnostics.Stopwatch.GetTimestamp() + 3 * System.Diagnostics.Stopwatch.Frequency;
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < end)
+        {
+            if (voice.State == VoiceState.Stopped) return true;
+            Thread.Sleep(10);
+        }
+        return false;
+    }
+
+    [WindowTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_line_let_go_and_played_again_sounds_again_and_allocates_nothing(int channels)
+    {
+        AudioTestFiles.UseSilentDevice();
+        using var device = new MonoGameAudioDevice();
+        Assert.Null(OpenAl.Missing());
+        var clip = AudioClip.Create("line", AudioTestFiles.Tone(0.1f, 22050, channels), channels, 22050);
+        long before = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            // The second round on is what a race does: the controller let the line go, and it is asked for again.
+            if (round == 1) before = GC.GetAllocatedBytesForCurrentThread();
+            IAudioVoice voice = device.CreateVoice(clip)!;
+            if (voice is not OpenAlVoice) Assert.Fail(voice.GetType().Name);
+            voice.Volume = 0.8f;
+            // (Messages made only on failure: the check counts this loop's bytes.)
+            if (!PlaysThenEnds(voice)) Assert.Fail($"round {round}: the line did not play to its end");
+            // Played again on the same voice: it starts over.
+            if (!PlaysThenEnds(voice)) Assert.Fail($"round {round}: the line did not play a second time");
+            voice.Dispose();
+            clip.DeviceSound!.Dispose();
+            clip.DeviceSound = null;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [WindowFact]
+    public void Pausing_holds_a_line_and_stopping_gives_its_source_back()
+    {
+        AudioTestFiles.UseSilentDevice();
+        using var device = new MonoGameAudioDevice();
+        var clip = AudioClip.Create("line", AudioTestFiles.Tone(0.3f, 22050, 1), 1, 22050);
+        IAudioVoice held = device.CreateVoice(clip)!;
+        held.Play();
+        held.Pause();
+        Thread.Sleep(500);
+        Assert.Equal(VoiceState.Paused, held.State);
+        held.Resume();
+        Assert.Equal(VoiceState.Playing, held.State);
+        held.Stop();
+        Assert.Equal(VoiceState.Stopped, held.State);
+        // Started and stopped more times than the context has sources: each stop gave its source back.
+        for (int i = 0; i < 300; i++)
+        {
+            held.Play();
+            held.Stop();
+        }
+        held.Play();
+        Assert.Equal(VoiceState.Playing, held.State);
+        held.Dispose();
     }
 }

@@ -5,18 +5,19 @@ using Microsoft.Xna.Framework.Audio;
 namespace Tollyhums.Engine.Audio;
 
 /// <summary>
-/// The OpenAL library MonoGame opened, called directly to stream sound. MonoGame's own streamed voice makes a 40-byte
-/// record for every buffer submitted and a 32-byte array each time played buffers come off the queue: about 0.6 KB a
-/// second for as long as music plays. The context is MonoGame's (made current when it opened the device); the source
-/// is taken from MonoGame's pool, which holds every source the context has (OpenAL refuses one more), and goes back
-/// to it. Found once, against the pinned MonoGame (3.8.6); when the library or the pool cannot be found,
-/// <see cref="Available"/> is false and streamed voices are MonoGame's own, as before (<see cref="Missing"/> lets a
-/// test catch that).
+/// The OpenAL library MonoGame opened, called directly to play sound without allocating. MonoGame's own streamed
+/// voice makes a 40-byte record for every buffer submitted and a 32-byte array each time played buffers come off the
+/// queue (about 0.6 KB a second for as long as music plays); a sound played again after its clip let go of it was a
+/// new MonoGame sound (a copy of the samples) and a new instance (160 bytes). The context is MonoGame's (made current
+/// when it opened the device); sources are taken from MonoGame's pool, which holds every source the context has
+/// (OpenAL refuses one more), and go back to it. Found once, against the pinned MonoGame (3.8.6); when the library or
+/// the pool cannot be found, <see cref="Available"/> is false and voices are MonoGame's own, as before
+/// (<see cref="Missing"/> lets a test catch that).
 /// </summary>
-internal static unsafe class OpenAlStreaming
+internal static unsafe class OpenAl
 {
     internal const int Buffer = 0x1009, Looping = 0x1007, SourceRelative = 0x202, Position = 0x1004, Pitch = 0x1003, Gain = 0x100A;
-    internal const int SourceState = 0x1010, Playing = 0x1012, BuffersProcessed = 0x1016, BuffersQueued = 0x1015;
+    internal const int SourceState = 0x1010, Playing = 0x1012, Paused = 0x1013, BuffersProcessed = 0x1016, BuffersQueued = 0x1015;
     internal const int FormatMono16 = 0x1101, FormatStereo16 = 0x1103;
 
     private static bool _resolved;
@@ -60,6 +61,30 @@ internal static unsafe class OpenAlStreaming
     internal static uint ReserveSource() => (uint)_reserve!();
 
     internal static void RecycleSource(uint source) => _recycle!((int)source);
+
+    /// <summary>An OpenAL buffer holding <paramref name="count"/> bytes of 16-bit PCM (copied); throws when OpenAL refuses.</summary>
+    internal static uint MakeBuffer(byte[] samples, int offset, int count, int channels, int rate)
+    {
+        uint buffer;
+        GetError();
+        GenBuffers(1, &buffer);
+        Check("making a sound buffer");
+        fixed (byte* p = samples) BufferData(buffer, channels == 2 ? FormatStereo16 : FormatMono16, p + offset, count, rate);
+        int e = GetError();
+        if (e == 0) return buffer;
+        DeleteBuffers(1, &buffer);
+        GetError();
+        throw new InvalidOperationException($"OpenAL error 0x{e:X} in filling a sound buffer");
+    }
+
+    /// <summary>Sets a source as MonoGame sets a voice's with no pan: at the listener, or just in front of it for one
+    /// channel; pitch 1.</summary>
+    internal static void PlaceSource(uint source, int channels)
+    {
+        Sourcei(source, SourceRelative, 1);
+        Source3f(source, Position, 0f, 0f, channels == 2 ? 0f : -1f);
+        Sourcef(source, Pitch, 1f);
+    }
 
     /// <summary>Throws when OpenAL reports an error since the last call: the guard in front of the device then takes it as lost.</summary>
     internal static void Check(string what)
@@ -157,19 +182,19 @@ internal sealed unsafe class OpenAlStreamVoice : IAudioStreamVoice
     {
         _live = live;
         _rate = sampleRate;
-        _format = channels == 2 ? OpenAlStreaming.FormatStereo16 : OpenAlStreaming.FormatMono16;
-        OpenAlStreaming.GetError();
-        _source = OpenAlStreaming.ReserveSource();
-        OpenAlStreaming.Sourcei(_source, OpenAlStreaming.Buffer, 0);
-        OpenAlStreaming.Sourcei(_source, OpenAlStreaming.Looping, 0);
-        OpenAlStreaming.Sourcei(_source, OpenAlStreaming.SourceRelative, 0);
-        OpenAlStreaming.Source3f(_source, OpenAlStreaming.Position, 0f, 0f, 0f);
-        OpenAlStreaming.Sourcef(_source, OpenAlStreaming.Pitch, 1f);
-        OpenAlStreaming.Sourcef(_source, OpenAlStreaming.Gain, SoundEffect.MasterVolume);
-        try { OpenAlStreaming.Check("a streamed voice's source"); }
+        _format = channels == 2 ? OpenAl.FormatStereo16 : OpenAl.FormatMono16;
+        OpenAl.GetError();
+        _source = OpenAl.ReserveSource();
+        OpenAl.Sourcei(_source, OpenAl.Buffer, 0);
+        OpenAl.Sourcei(_source, OpenAl.Looping, 0);
+        OpenAl.Sourcei(_source, OpenAl.SourceRelative, 0);
+        OpenAl.Source3f(_source, OpenAl.Position, 0f, 0f, 0f);
+        OpenAl.Sourcef(_source, OpenAl.Pitch, 1f);
+        OpenAl.Sourcef(_source, OpenAl.Gain, SoundEffect.MasterVolume);
+        try { OpenAl.Check("a streamed voice's source"); }
         catch
         {
-            OpenAlStreaming.RecycleSource(_source);
+            OpenAl.RecycleSource(_source);
             throw;
         }
         live.Add(this);
@@ -186,8 +211,8 @@ internal sealed unsafe class OpenAlStreamVoice : IAudioStreamVoice
         set
         {
             if (_disposed) return;
-            OpenAlStreaming.Sourcef(_source, OpenAlStreaming.Gain, System.Math.Clamp(value, 0f, 1f) * SoundEffect.MasterVolume);
-            OpenAlStreaming.Check("a streamed voice's volume");
+            OpenAl.Sourcef(_source, OpenAl.Gain, System.Math.Clamp(value, 0f, 1f) * SoundEffect.MasterVolume);
+            OpenAl.Check("a streamed voice's volume");
         }
     }
 
@@ -195,19 +220,19 @@ internal sealed unsafe class OpenAlStreamVoice : IAudioStreamVoice
     {
         if (_disposed || count <= 0) return;
         ArgumentOutOfRangeException.ThrowIfGreaterThan(offset + count, samples.Length);
-        OpenAlStreaming.GetError();
+        OpenAl.GetError();
         uint buffer;
         if (_freeCount > 0) buffer = _free[--_freeCount];
         else
         {
-            OpenAlStreaming.GenBuffers(1, &buffer);
-            OpenAlStreaming.Check("making a stream buffer");
+            OpenAl.GenBuffers(1, &buffer);
+            OpenAl.Check("making a stream buffer");
             if (_madeCount == _made.Length) Array.Resize(ref _made, _made.Length * 2);
             _made[_madeCount++] = buffer;
         }
-        fixed (byte* p = samples) OpenAlStreaming.BufferData(buffer, _format, p + offset, count, _rate);
-        OpenAlStreaming.QueueBuffers(_source, 1, &buffer);
-        int e = OpenAlStreaming.GetError();
+        fixed (byte* p = samples) OpenAl.BufferData(buffer, _format, p + offset, count, _rate);
+        OpenAl.QueueBuffers(_source, 1, &buffer);
+        int e = OpenAl.GetError();
         if (e != 0)
         {
             Free(buffer);
@@ -215,22 +240,22 @@ internal sealed unsafe class OpenAlStreamVoice : IAudioStreamVoice
         }
         _queued++;
         // A voice that ran dry stopped its source; what comes now starts it again.
-        if (_state == VoiceState.Playing && SourceStateNow() != OpenAlStreaming.Playing) OpenAlStreaming.SourcePlay(_source);
-        OpenAlStreaming.Check("restarting a streamed voice");
+        if (_state == VoiceState.Playing && SourceStateNow() != OpenAl.Playing) OpenAl.SourcePlay(_source);
+        OpenAl.Check("restarting a streamed voice");
     }
 
-    public void Play() => Move(true, OpenAlStreaming.SourcePlay, VoiceState.Playing, "playing");
+    public void Play() => Move(true, OpenAl.SourcePlay, VoiceState.Playing, "playing");
 
-    public void Pause() => Move(_state == VoiceState.Playing, OpenAlStreaming.SourcePause, VoiceState.Paused, "pausing");
+    public void Pause() => Move(_state == VoiceState.Playing, OpenAl.SourcePause, VoiceState.Paused, "pausing");
 
-    public void Resume() => Move(_state == VoiceState.Paused, OpenAlStreaming.SourcePlay, VoiceState.Playing, "resuming");
+    public void Resume() => Move(_state == VoiceState.Paused, OpenAl.SourcePlay, VoiceState.Playing, "resuming");
 
     private void Move(bool allowed, delegate* unmanaged<uint, void> call, VoiceState to, string what)
     {
         if (_disposed || !allowed) return;
-        OpenAlStreaming.GetError();
+        OpenAl.GetError();
         call(_source);
-        OpenAlStreaming.Check(what);
+        OpenAl.Check(what);
         _state = to;
     }
 
@@ -238,10 +263,10 @@ internal sealed unsafe class OpenAlStreamVoice : IAudioStreamVoice
     public void Stop()
     {
         if (_disposed) return;
-        OpenAlStreaming.GetError();
-        OpenAlStreaming.SourceStop(_source);
+        OpenAl.GetError();
+        OpenAl.SourceStop(_source);
         Reclaim();
-        OpenAlStreaming.Check("stopping a streamed voice");
+        OpenAl.Check("stopping a streamed voice");
         _state = VoiceState.Stopped;
     }
 
@@ -250,13 +275,13 @@ internal sealed unsafe class OpenAlStreamVoice : IAudioStreamVoice
     {
         if (_disposed || _queued == 0) return;
         int processed;
-        OpenAlStreaming.GetSourcei(_source, OpenAlStreaming.BuffersProcessed, &processed);
+        OpenAl.GetSourcei(_source, OpenAl.BuffersProcessed, &processed);
         uint* done = stackalloc uint[16];
         while (processed > 0)
         {
             int n = System.Math.Min(processed, 16);
-            OpenAlStreaming.UnqueueBuffers(_source, n, done);
-            if (OpenAlStreaming.GetError() != 0) break;
+            OpenAl.UnqueueBuffers(_source, n, done);
+            if (OpenAl.GetError() != 0) break;
             for (int i = 0; i < n; i++) Free(done[i]);
             _queued = System.Math.Max(0, _queued - n);
             processed -= n;
@@ -272,7 +297,7 @@ internal sealed unsafe class OpenAlStreamVoice : IAudioStreamVoice
     private int SourceStateNow()
     {
         int state;
-        OpenAlStreaming.GetSourcei(_source, OpenAlStreaming.SourceState, &state);
+        OpenAl.GetSourcei(_source, OpenAl.SourceState, &state);
         return state;
     }
 
@@ -281,15 +306,149 @@ internal sealed unsafe class OpenAlStreamVoice : IAudioStreamVoice
     {
         if (_disposed) return;
         _live.Remove(this);
-        OpenAlStreaming.GetError();
-        OpenAlStreaming.SourceStop(_source);
+        OpenAl.GetError();
+        OpenAl.SourceStop(_source);
         // Detaching the queue frees every buffer, played or not, for deleting.
-        OpenAlStreaming.Sourcei(_source, OpenAlStreaming.Buffer, 0);
+        OpenAl.Sourcei(_source, OpenAl.Buffer, 0);
         _disposed = true;
-        fixed (uint* p = _made) OpenAlStreaming.DeleteBuffers(_madeCount, p);
+        fixed (uint* p = _made) OpenAl.DeleteBuffers(_madeCount, p);
         _madeCount = _freeCount = 0;
         _queued = 0;
-        OpenAlStreaming.GetError();
-        OpenAlStreaming.RecycleSource(_source);
+        OpenAl.GetError();
+        OpenAl.RecycleSource(_source);
+    }
+}
+
+/// <summary>A clip's samples in an OpenAL buffer (the clip's <see cref="AudioClip.DeviceSound"/>). Let go, its buffer
+/// is deleted and the holder goes back to the device's pool for the next clip: the clip drops it as it lets it go.</summary>
+internal sealed unsafe class OpenAlSound : IDisposable
+{
+    private readonly Stack<OpenAlSound> _pool;
+    public uint Buffer { get; private set; }
+    public int Channels { get; private set; }
+
+    private OpenAlSound(Stack<OpenAlSound> pool) { _pool = pool; }
+
+    public static OpenAlSound Make(Stack<OpenAlSound> pool, byte[] samples, int count, int channels, int rate)
+    {
+        uint buffer = OpenAl.MakeBuffer(samples, 0, count, channels, rate);
+        OpenAlSound s = pool.Count > 0 ? pool.Pop() : new OpenAlSound(pool);
+        s.Buffer = buffer;
+        s.Channels = channels;
+        return s;
+    }
+
+    public void Dispose()
+    {
+        if (Buffer == 0) return;
+        uint b = Buffer;
+        Buffer = 0;
+        OpenAl.GetError();
+        OpenAl.DeleteBuffers(1, &b);
+        OpenAl.GetError();
+        _pool.Push(this);
+    }
+}
+
+/// <summary>
+/// A whole clip played on a source of MonoGame's pool, as MonoGame's own instance plays it: the source is taken when
+/// it plays and given back when it is stopped or let go (one that ended by itself keeps it until then), looping and
+/// the volume are applied as it starts and the volume also while it plays, its state is the source's. Let go, the
+/// voice goes back to the device's pool: its holder drops it as it lets it go.
+/// </summary>
+internal sealed unsafe class OpenAlVoice : IAudioVoice
+{
+    private readonly Stack<OpenAlVoice> _pool;
+    private OpenAlSound? _sound;
+    private uint _source;
+    private bool _hasSource, _looped;
+    private float _volume = 1f;
+
+    private OpenAlVoice(Stack<OpenAlVoice> pool) { _pool = pool; }
+
+    public static OpenAlVoice Take(Stack<OpenAlVoice> pool, OpenAlSound sound)
+    {
+        OpenAlVoice v = pool.Count > 0 ? pool.Pop() : new OpenAlVoice(pool);
+        v._sound = sound;
+        v._looped = false;
+        v._volume = 1f;
+        return v;
+    }
+
+    public VoiceState State
+    {
+        get
+        {
+            if (!_hasSource) return VoiceState.Stopped;
+            int state;
+            OpenAl.GetSourcei(_source, OpenAl.SourceState, &state);
+            return state switch { OpenAl.Playing => VoiceState.Playing, OpenAl.Paused => VoiceState.Paused, _ => VoiceState.Stopped };
+        }
+    }
+
+    public bool IsLooped { set => _looped = value; }
+
+    public float Volume
+    {
+        set
+        {
+            _volume = System.Math.Clamp(value, 0f, 1f);
+            if (!_hasSource) return;
+            OpenAl.GetError();
+            OpenAl.Sourcef(_source, OpenAl.Gain, _volume * SoundEffect.MasterVolume);
+            OpenAl.Check("a voice's volume");
+        }
+    }
+
+    public void Play()
+    {
+        if (_sound is not { Buffer: not 0 } sound || State == VoiceState.Playing) return;
+        OpenAl.GetError();
+        if (!_hasSource)
+        {
+            _source = OpenAl.ReserveSource();
+            _hasSource = true;
+            OpenAl.PlaceSource(_source, sound.Channels);
+            OpenAl.Sourcei(_source, OpenAl.Buffer, (int)sound.Buffer);
+        }
+        OpenAl.Sourcei(_source, OpenAl.Looping, _looped ? 1 : 0);
+        OpenAl.Sourcef(_source, OpenAl.Gain, _volume * SoundEffect.MasterVolume);
+        OpenAl.SourcePlay(_source);
+        OpenAl.Check("playing a sound");
+    }
+
+    public void Pause()
+    {
+        if (State != VoiceState.Playing) return;
+        OpenAl.GetError();
+        OpenAl.SourcePause(_source);
+        OpenAl.Check("pausing a sound");
+    }
+
+    public void Resume()
+    {
+        if (State != VoiceState.Paused) return;
+        OpenAl.GetError();
+        OpenAl.SourcePlay(_source);
+        OpenAl.Check("resuming a sound");
+    }
+
+    public void Stop()
+    {
+        if (!_hasSource) return;
+        _hasSource = false;
+        OpenAl.GetError();
+        OpenAl.SourceStop(_source);
+        OpenAl.Sourcei(_source, OpenAl.Buffer, 0);
+        OpenAl.GetError();
+        OpenAl.RecycleSource(_source);
+    }
+
+    public void Dispose()
+    {
+        if (_sound == null) return;
+        Stop();
+        _sound = null;
+        _pool.Push(this);
     }
 }
