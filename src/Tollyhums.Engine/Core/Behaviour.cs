@@ -37,6 +37,7 @@ public abstract partial class Behaviour : Component
     {
         _started = false;
         _startQueued = false;
+        _boundCalls = null;
     }
 
     // ---------------- timed routines ----------------
@@ -74,13 +75,28 @@ public abstract partial class Behaviour : Component
     public void CancelInvoke() => EngineRuntime.CurrentOrNull?.Routines.CancelCalls(this, null);
     public bool IsInvoking(string methodName) => EngineRuntime.CurrentOrNull?.Routines.IsScheduled(this, methodName) ?? false;
 
+    // Each method named is bound to this behaviour once: a call scheduled again (a jump's return to idle) makes no
+    // new delegate.
+    private Dictionary<string, Action>? _boundCalls;
+
     private void Schedule(string methodName, float delay, float repeat)
     {
-        Action? call = _info.BindCall(this, methodName);
+        Action? call = null;
+        // A copy made of this behaviour starts with its original's table: bound to the original, it is not its own.
+        if (_boundCalls != null && _boundCalls.TryGetValue(methodName, out call) && !ReferenceEquals(call.Target, this))
+        {
+            _boundCalls = null;
+            call = null;
+        }
         if (call == null)
         {
-            Log.Error($"Invoke: {GetType().Name} has no parameterless method '{methodName}'");
-            return;
+            call = _info.BindCall(this, methodName);
+            if (call == null)
+            {
+                Log.Error($"Invoke: {GetType().Name} has no parameterless method '{methodName}'");
+                return;
+            }
+            (_boundCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal))[methodName] = call;
         }
         EngineRuntime.Current.Routines.ScheduleCall(this, methodName, call, delay, repeat);
     }
