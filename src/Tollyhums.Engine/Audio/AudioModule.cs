@@ -32,7 +32,8 @@ public sealed class AudioModule : EngineModule
     private bool _deviceLost;
     private float _master = 1f;
     private readonly List<AudioClip> _decoding = new();
-    private readonly List<WeakReference<AudioClip>> _resident = new();
+    // Room for every clip a session loads, so a line first played mid-race does not grow the list.
+    private readonly List<WeakReference<AudioClip>> _resident = new(256);
     private long _frameWork, _longestWork;
 
     private static readonly DateTime s_processStart = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
