@@ -48,11 +48,12 @@ public sealed class AllocSourcesBench : IBenchmark
         GameController? gc = RaceBenchSetup.StartHeadless(host);
         bool each = report && args.Contains("frames");
         // The headless host's record of log lines grows as lines come (a test aid the game does not keep); "frames"
-        // needs it to say what was logged.
-        if (!each) host.Log.Dispose();
+        // needs it to say what was logged, unless "nolog" asks for the frames as "race" counts them.
+        bool withLog = each && !args.Contains("nolog");
+        if (!withLog) host.Log.Dispose();
         sampler.On = report;
         int frames = 0;
-        int seen = each ? host.Log.Lines.Count : 0;
+        int seen = withLog ? host.Log.Lines.Count : 0;
         while (RaceBenchSetup.Racing(gc) && frames < 20000)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -61,10 +62,15 @@ public sealed class AllocSourcesBench : IBenchmark
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (!each || bytes == 0) continue;
             // Which frames allocate, and what the game logged in them: where a source sampled above shows up in the race.
-            IReadOnlyList<LogLine> lines = host.Log.Lines;
             var am = host.Runtime.GetModule<Engine.Audio.AudioModule>();
-            Console.Error.WriteLine($"frame {frames}: {bytes} B decoding={am.DecodingCount} ahead={am.PrefetchingCount}" + string.Concat(lines.Skip(seen).Select(l => " | " + l.Message)));
-            seen = lines.Count;
+            string logged = "";
+            if (withLog)
+            {
+                IReadOnlyList<LogLine> lines = host.Log.Lines;
+                logged = string.Concat(lines.Skip(seen).Select(l => " | " + l.Message));
+                seen = lines.Count;
+            }
+            Console.Error.WriteLine($"frame {frames}: {bytes} B decoding={am.DecodingCount} ahead={am.PrefetchingCount}" + logged);
         }
         sampler.On = false;
         lock (sampler.Bytes)

@@ -133,6 +133,11 @@ public sealed class RaceWindowBench : IBenchmark
         // Room for a whole race at the fastest frame rates seen: the lists' growth would be counted as the game's.
         var periods = new List<double>(40000);
         var engine = new List<double>(40000);
+        // "frames" lists the measured frames that allocated and their bytes, after the run (kept in arrays made now).
+        bool listFrames = args.Contains("frames");
+        var allocFrames = new int[listFrames ? 40000 : 0];
+        var allocBytes = new long[allocFrames.Length];
+        int allocCount = 0;
         long allocated = 0, mainBaseline = 0, process0 = 0, processBytes = 0;
         int frame = 0, chosen = 0;
         GameController? gc = null;
@@ -210,6 +215,11 @@ public sealed class RaceWindowBench : IBenchmark
                 lastGcs = gcs;
                 engine.Add(ms);
                 allocated += mainBytes;
+                if (mainBytes != 0 && allocCount < allocFrames.Length)
+                {
+                    allocFrames[allocCount] = periods.Count;
+                    allocBytes[allocCount++] = mainBytes;
+                }
                 processBytes = GC.GetTotalAllocatedBytes(precise: true) - process0;
                 mainCpu = Measure.ThreadCpuMs() - mainCpu0;
                 if (Engine.Core.EngineRuntime.Current.Graphics is Engine.Rendering.MonoGame.MonoGameGraphics g)
@@ -230,6 +240,7 @@ public sealed class RaceWindowBench : IBenchmark
         using (var host = new WindowHost(options, ro)) host.Run();
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         if (areas != null) Console.Error.WriteLine(areas.Report(width * (double)height));
+        for (int i = 0; i < allocCount; i++) Console.Error.WriteLine($"frame {allocFrames[i]}: {allocBytes[i]} B");
         return $"race-window size={width}x{height} period_ms_median={Measure.F(Measure.Median(periods))} period_ms_p99={Measure.F(Measure.Percentile(periods, 0.99))} " +
                $"engine_ms_median={Measure.F(Measure.Median(engine))} present_ms_median={Measure.F(Measure.Median(present))} frames_over_16ms={periods.Count(p => p > 16.0)} " +
                $"alloc_bytes_per_frame={Measure.F(periods.Count == 0 ? 0 : allocated / (double)periods.Count)} alloc_bytes_per_frame_process={Measure.F(periods.Count == 0 ? 0 : processBytes / (double)periods.Count)} uploads_after_1s={lateUploads} frames={periods.Count} cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : cpuMs / periods.Count)} main_cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : mainCpu / periods.Count)}" +

@@ -39,7 +39,11 @@ public sealed class AudioClip
         Length = sampleRate > 0 ? frames / (float)sampleRate : 0f;
         if (pcm != null) { _pcm = pcm; _decodedFrames = frames; }
         if (generated) _generated = pcm;
+        Weak = new WeakReference<AudioClip>(this);
     }
+
+    /// <summary>The module's note of this clip in memory (see <see cref="AudioModule.ResidentClips"/>).</summary>
+    internal WeakReference<AudioClip> Weak { get; }
 
     public string Name { get; }
     /// <summary>Seconds of sound.</summary>

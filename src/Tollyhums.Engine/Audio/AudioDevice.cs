@@ -27,7 +27,7 @@ internal interface IAudioStreamVoice : IAudioVoice
     void Submit(byte[] samples, int offset, int count);
 }
 
-/// <summary>Where sounds are really played; the only audio code that touches MonoGame.</summary>
+/// <summary>Where sounds are really played; the only audio code that touches MonoGame (and, for streaming, its OpenAL).</summary>
 internal interface IAudioDevice : IDisposable
 {
     /// <summary>A voice for the whole of a decoded <paramref name="clip"/>, or null when the device cannot play it (the reason is logged once per clip).</summary>
@@ -42,6 +42,9 @@ internal interface IAudioDevice : IDisposable
 internal sealed class MonoGameAudioDevice : IAudioDevice
 {
     private readonly HashSet<AudioClip> _reported = new(ReferenceEqualityComparer.Instance);
+    private readonly List<OpenAlStreamVoice> _streams = new(4);
+    private readonly Stack<OpenAlSound> _sounds = new();
+    private readonly Stack<OpenAlVoice> _voices = new();
 
     /// <summary>Whether <paramref name="e"/> says there is no sound device to play on (none opened, or the native sound
     /// library is missing).</summary>
@@ -57,6 +60,20 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
     {
         try
         {
+            if (OpenAl.Available)
+            {
+                if (clip.DeviceSound is not OpenAlSound sound)
+                {
+                    byte[]? pcm = clip.Samples;
+                    int frameBytes = clip.Channels * 2;
+                    if (pcm == null || pcm.Length < frameBytes) return null;
+                    CheckRate(clip);
+                    if (pcm.Length % frameBytes != 0) throw new ArgumentException("Ensure that the count meets the block alignment requirements for the number of channels.");
+                    sound = OpenAlSound.Make(_sounds, pcm, pcm.Length, clip.Channels, clip.SampleRate);
+                    clip.DeviceSound = sound;
+                }
+                return OpenAlVoice.Take(_voices, sound);
+            }
             if (clip.DeviceSound is not SoundHandle h)
             {
                 byte[]? samples = clip.Samples;
@@ -77,6 +94,8 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
     {
         try
         {
+            CheckRate(clip);
+            if (OpenAl.Available) return new OpenAlStreamVoice(clip.SampleRate, clip.Channels, _streams);
             return new StreamVoice(new DynamicSoundEffectInstance(clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono), this);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or InstancePlayLimitException)
@@ -86,15 +105,27 @@ internal sealed class MonoGameAudioDevice : IAudioDevice
         }
     }
 
+    // The rates MonoGame's voices take, so a file it refused is still refused the same way when OpenAL is called directly.
+    private static void CheckRate(AudioClip clip)
+    {
+        if (clip.SampleRate is < 8000 or > 48000)
+            throw new ArgumentOutOfRangeException(nameof(clip), $"sample rate {clip.SampleRate} Hz is outside 8000 to 48000");
+    }
+
     // MonoGame moves played buffers off a streamed voice's queue only in its dispatcher's update; the window's game loop
-    // runs it too, and running it twice in a frame is harmless.
-    public void Update() => FrameworkDispatcher.Update();
+    // runs it too, and running it twice in a frame is harmless. Voices streamed straight to OpenAL are reclaimed here,
+    // at the same point.
+    public void Update()
+    {
+        FrameworkDispatcher.Update();
+        for (int i = 0; i < _streams.Count; i++) _streams[i].Reclaim();
+    }
 
     public void Dispose() { }
 
     // Looping is the feeder's business (it wraps to the start of the samples), and a starved streamed voice still says
     // it plays: the channel's clock decides when it has ended.
-    // MonoGame copies a buffer submitted from an offset into a new array, and a streamed sound is fed as slices of its
+    // Without OpenAL reached directly, MonoGame's own streamed voice: it copies a buffer submitted from an offset into a new array, and a streamed sound is fed as slices of its
     // one decoded array: about 20 KB of garbage every buffer, for as long as music plays. A slice goes through this
     // array from its start instead, which OpenAL copies at once, so one serves every streamed voice (all fed on the
     // main thread). A buffer of 48 kHz stereo (an eighth of a second) fits from the first.
@@ -212,11 +243,16 @@ internal sealed class GuardedAudioDevice : IAudioDevice
         _onLost(e);
     }
 
+    // The wrappers are reused once let go (a line played again, the music switched): their one holder, a channel,
+    // drops its wrapper as it lets it go.
+    private readonly Stack<Voice> _voices = new();
+    private readonly Stack<StreamVoice> _streams = new();
+
     public IAudioVoice? CreateVoice(AudioClip clip) =>
-        Try((_inner, clip), static s => s._inner.CreateVoice(s.clip), out IAudioVoice? v) && v != null ? new Voice(v, this) : null;
+        Try((_inner, clip), static s => s._inner.CreateVoice(s.clip), out IAudioVoice? v) && v != null ? Voice.Wrap(_voices, v, this) : null;
 
     public IAudioStreamVoice? CreateStreamVoice(AudioClip clip) =>
-        Try((_inner, clip), static s => s._inner.CreateStreamVoice(s.clip), out IAudioStreamVoice? v) && v != null ? new StreamVoice(v, this) : null;
+        Try((_inner, clip), static s => s._inner.CreateStreamVoice(s.clip), out IAudioStreamVoice? v) && v != null ? StreamVoice.Wrap(_streams, v, this) : null;
 
     public void Update() => Try(_inner, static d => d.Update());
 
@@ -229,57 +265,90 @@ internal sealed class GuardedAudioDevice : IAudioDevice
 
     private class Voice : IAudioVoice
     {
-        private readonly IAudioVoice _v;
+        private IAudioVoice? _v;
         protected readonly GuardedAudioDevice Device;
         private VoiceState _last = VoiceState.Stopped;
 
-        public Voice(IAudioVoice v, GuardedAudioDevice device)
+        protected Voice(GuardedAudioDevice device) { Device = device; }
+
+        public static Voice Wrap(Stack<Voice> pool, IAudioVoice v, GuardedAudioDevice device)
+        {
+            Voice w = pool.Count > 0 ? pool.Pop() : new Voice(device);
+            w.Reset(v);
+            return w;
+        }
+
+        protected void Reset(IAudioVoice v)
         {
             _v = v;
-            Device = device;
+            _last = VoiceState.Stopped;
         }
 
         public VoiceState State
         {
             get
             {
-                if (Device.Try(_v, static v => v.State, out VoiceState now)) _last = now;
+                if (_v != null && Device.Try(_v, static v => v.State, out VoiceState now)) _last = now;
                 return _last;
             }
         }
 
-        public bool IsLooped { set => Device.Try((_v, value), static s => s._v.IsLooped = s.value); }
-        public float Volume { set => Device.Try((_v, value), static s => s._v.Volume = s.value); }
-        public void Play() { if (Device.Try(_v, static v => v.Play())) _last = VoiceState.Playing; }
-        public void Pause() { if (Device.Try(_v, static v => v.Pause())) _last = VoiceState.Paused; }
-        public void Resume() { if (Device.Try(_v, static v => v.Resume())) _last = VoiceState.Playing; }
-        public void Stop() { if (Device.Try(_v, static v => v.Stop())) _last = VoiceState.Stopped; }
+        public bool IsLooped { set { if (_v != null) Device.Try((_v, value), static s => s._v.IsLooped = s.value); } }
+        public float Volume { set { if (_v != null) Device.Try((_v, value), static s => s._v.Volume = s.value); } }
+        public void Play() { if (_v != null && Device.Try(_v, static v => v.Play())) _last = VoiceState.Playing; }
+        public void Pause() { if (_v != null && Device.Try(_v, static v => v.Pause())) _last = VoiceState.Paused; }
+        public void Resume() { if (_v != null && Device.Try(_v, static v => v.Resume())) _last = VoiceState.Playing; }
+        public void Stop() { if (_v != null && Device.Try(_v, static v => v.Stop())) _last = VoiceState.Stopped; }
 
         public void Dispose()
         {
-            try { _v.Dispose(); }
+            if (_v is not { } v) return;
+            _v = null;
+            _last = VoiceState.Stopped;
+            try { v.Dispose(); }
             catch (Exception e) when (e is not OutOfMemoryException) { }
+            Return();
         }
+
+        protected virtual void Return() => Device._voices.Push(this);
     }
 
     private sealed class StreamVoice : Voice, IAudioStreamVoice
     {
-        private readonly IAudioStreamVoice _s;
+        private IAudioStreamVoice? _s;
         private int _pending;
 
-        public StreamVoice(IAudioStreamVoice s, GuardedAudioDevice device) : base(s, device) { _s = s; }
+        private StreamVoice(GuardedAudioDevice device) : base(device) { }
+
+        public static StreamVoice Wrap(Stack<StreamVoice> pool, IAudioStreamVoice s, GuardedAudioDevice device)
+        {
+            StreamVoice w = pool.Count > 0 ? pool.Pop() : new StreamVoice(device);
+            w.Reset(s);
+            w._s = s;
+            w._pending = 0;
+            return w;
+        }
 
         // A lost device has nothing queued: the feeder stops topping it up.
         public int PendingBuffers
         {
             get
             {
+                if (_s == null) return 0;
                 _pending = Device.Try(_s, static s => s.PendingBuffers, out int pending) ? pending : int.MaxValue;
                 return _pending;
             }
         }
 
-        public void Submit(byte[] samples, int offset, int count) =>
-            Device.Try((_s, samples, offset, count), static a => a._s.Submit(a.samples, a.offset, a.count));
+        public void Submit(byte[] samples, int offset, int count)
+        {
+            if (_s != null) Device.Try((_s, samples, offset, count), static a => a._s.Submit(a.samples, a.offset, a.count));
+        }
+
+        protected override void Return()
+        {
+            _s = null;
+            Device._streams.Push(this);
+        }
     }
 }

@@ -32,7 +32,8 @@ public sealed class AudioModule : EngineModule
     private bool _deviceLost;
     private float _master = 1f;
     private readonly List<AudioClip> _decoding = new();
-    private readonly List<WeakReference<AudioClip>> _resident = new();
+    // Room for every clip a session loads, so a line first played mid-race does not grow the list.
+    private readonly List<WeakReference<AudioClip>> _resident = new(256);
     private long _frameWork, _longestWork;
 
     private static readonly DateTime s_processStart = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
@@ -101,11 +102,12 @@ public sealed class AudioModule : EngineModule
 
     internal void AddWork(long startTimestamp) => _frameWork += System.Diagnostics.Stopwatch.GetTimestamp() - startTimestamp;
 
+    // Each clip brings its own weak reference, so a line loaded again mid-race adds no object here.
     internal void NoteResident(AudioClip clip)
     {
         foreach (WeakReference<AudioClip> w in _resident)
-            if (w.TryGetTarget(out AudioClip? c) && ReferenceEquals(c, clip)) return;
-        _resident.Add(new WeakReference<AudioClip>(clip));
+            if (ReferenceEquals(w, clip.Weak)) return;
+        _resident.Add(clip.Weak);
     }
 
     /// <summary>Decoded sound files kept after their clips let them go (see <see cref="KeptSoundBytes"/>).</summary>

@@ -37,6 +37,8 @@ public abstract partial class Behaviour : Component
     {
         _started = false;
         _startQueued = false;
+        _lastCall = null;
+        _lastCallName = null;
     }
 
     // ---------------- timed routines ----------------
@@ -74,13 +76,25 @@ public abstract partial class Behaviour : Component
     public void CancelInvoke() => EngineRuntime.CurrentOrNull?.Routines.CancelCalls(this, null);
     public bool IsInvoking(string methodName) => EngineRuntime.CurrentOrNull?.Routines.IsScheduled(this, methodName) ?? false;
 
+    // The method last scheduled stays bound to this behaviour: the same call scheduled again (a jump's return to
+    // idle) makes no new delegate, and a behaviour that schedules once pays nothing more than the delegate.
+    private string? _lastCallName;
+    private Action? _lastCall;
+
     private void Schedule(string methodName, float delay, float repeat)
     {
-        Action? call = _info.BindCall(this, methodName);
-        if (call == null)
+        Action? call = _lastCall;
+        // A copy made of this behaviour starts with its original's: bound to the original, it is not its own.
+        if (call == null || !string.Equals(_lastCallName, methodName, StringComparison.Ordinal) || !ReferenceEquals(call.Target, this))
         {
-            Log.Error($"Invoke: {GetType().Name} has no parameterless method '{methodName}'");
-            return;
+            call = _info.BindCall(this, methodName);
+            if (call == null)
+            {
+                Log.Error($"Invoke: {GetType().Name} has no parameterless method '{methodName}'");
+                return;
+            }
+            _lastCallName = methodName;
+            _lastCall = call;
         }
         EngineRuntime.Current.Routines.ScheduleCall(this, methodName, call, delay, repeat);
     }

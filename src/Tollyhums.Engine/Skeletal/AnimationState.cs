@@ -13,8 +13,8 @@ public sealed class TrackEntry
         Loop = loop;
     }
 
-    public Animation Animation { get; }
-    public int TrackIndex { get; }
+    public Animation Animation { get; private set; }
+    public int TrackIndex { get; private set; }
     public bool Loop { get; set; }
     /// <summary>For a queued entry: seconds of the previous entry's play after which this one replaces it.</summary>
     public float Delay { get; internal set; }
@@ -40,6 +40,24 @@ public sealed class TrackEntry
     public event Action<TrackEntry>? End;
     /// <summary>An event of the animation was passed.</summary>
     public event Action<TrackEntry, AnimationEvent>? Event;
+
+    // An entry the state made for PlayAnimation or QueueAnimation and never let out of it (no caller, listener or
+    // GetCurrent saw it): once it has left its track, nothing can reach it, so it is reused for the next such call.
+    internal bool Reusable;
+
+    /// <summary>A reusable entry made ready for another animation, as a new one would be.</summary>
+    internal void Reset(Animation animation, int trackIndex, bool loop)
+    {
+        Animation = animation;
+        TrackIndex = trackIndex;
+        Loop = loop;
+        Delay = 0f;
+        TrackTime = 0f;
+        TimeScale = 1f;
+        Next = null;
+        IsComplete = false;
+        IsActive = false;
+    }
 
     internal void Raise(AnimationState.EventKind kind, AnimationEvent? e)
     {
@@ -82,6 +100,8 @@ public sealed class AnimationState
     // only past that.
     private readonly List<Pending> _pending = new(64);
     private bool _draining;
+    // Entries of PlayAnimation and QueueAnimation that have left their tracks, for the next such call.
+    private readonly Stack<TrackEntry> _free = new();
 
     public AnimationState(SkeletonData data)
     {
@@ -100,8 +120,56 @@ public sealed class AnimationState
     public event Action<TrackEntry>? End;
     public event Action<TrackEntry, AnimationEvent>? Event;
 
-    /// <summary>The current entry of a track, or null.</summary>
-    public TrackEntry? GetCurrent(int trackIndex) => trackIndex >= 0 && trackIndex < _tracks.Count ? _tracks[trackIndex] : null;
+    /// <summary>The current entry of a track, or null. The entry is the caller's to keep: it is never reused.</summary>
+    public TrackEntry? GetCurrent(int trackIndex) => LetOut(Current(trackIndex));
+
+    /// <summary>The current entry of a track for a look inside the engine, which keeps no reference to it.</summary>
+    internal TrackEntry? Current(int trackIndex) => trackIndex >= 0 && trackIndex < _tracks.Count ? _tracks[trackIndex] : null;
+
+    private static TrackEntry? LetOut(TrackEntry? e)
+    {
+        if (e != null) e.Reusable = false;
+        return e;
+    }
+
+    /// <summary>
+    /// Plays the named animation on a track at once, as <see cref="SetAnimation(int, string?, bool)"/> does, for a
+    /// caller that does not need the entry: the state reuses it once it has left the track, so animations changed
+    /// often (a jump) make no new object. False when the name is unknown (logged once).
+    /// </summary>
+    public bool PlayAnimation(int trackIndex, string? animationName, bool loop)
+    {
+        Animation? a = Find(animationName);
+        if (a == null) return false;
+        Set(trackIndex, a, loop, reusable: true);
+        return true;
+    }
+
+    /// <summary>Queues the named animation, as <see cref="AddAnimation(int, string?, bool, float)"/> does, for a caller
+    /// that does not need the entry (see <see cref="PlayAnimation"/>). False when the name is unknown (logged once).</summary>
+    public bool QueueAnimation(int trackIndex, string? animationName, bool loop, float delay)
+    {
+        Animation? a = Find(animationName);
+        if (a == null) return false;
+        Add(trackIndex, a, loop, delay, reusable: true);
+        return true;
+    }
+
+    private TrackEntry NewEntry(Animation animation, int trackIndex, bool loop, bool reusable)
+    {
+        // With listeners on the state, every entry is handed to them and may be kept.
+        reusable &= Start == null && Complete == null && End == null && Event == null;
+        TrackEntry e;
+        if (reusable && _free.Count > 0)
+        {
+            e = _free.Pop();
+            e.Reset(animation, trackIndex, loop);
+        }
+        else e = new TrackEntry(animation, trackIndex, loop);
+        e.Reusable = reusable;
+        e.IsActive = true;
+        return e;
+    }
 
     /// <summary>
     /// Plays the named animation on a track at once, replacing the current entry and anything queued.
@@ -113,13 +181,15 @@ public sealed class AnimationState
         return a == null ? null : SetAnimation(trackIndex, a, loop);
     }
 
-    public TrackEntry SetAnimation(int trackIndex, Animation animation, bool loop)
+    public TrackEntry SetAnimation(int trackIndex, Animation animation, bool loop) => Set(trackIndex, animation, loop, reusable: false);
+
+    private TrackEntry Set(int trackIndex, Animation animation, bool loop, bool reusable)
     {
         CheckTrack(trackIndex);
         ArgumentNullException.ThrowIfNull(animation);
         EnsureTrack(trackIndex);
         EndChain(_tracks[trackIndex]);
-        var e = new TrackEntry(animation, trackIndex, loop) { IsActive = true };
+        TrackEntry e = NewEntry(animation, trackIndex, loop, reusable);
         _tracks[trackIndex] = e;
         Queue(EventKind.Start, e, null);
         Drain();
@@ -138,12 +208,14 @@ public sealed class AnimationState
         return a == null ? null : AddAnimation(trackIndex, a, loop, delay);
     }
 
-    public TrackEntry AddAnimation(int trackIndex, Animation animation, bool loop, float delay)
+    public TrackEntry AddAnimation(int trackIndex, Animation animation, bool loop, float delay) => Add(trackIndex, animation, loop, delay, reusable: false);
+
+    private TrackEntry Add(int trackIndex, Animation animation, bool loop, float delay, bool reusable)
     {
         CheckTrack(trackIndex);
         ArgumentNullException.ThrowIfNull(animation);
         EnsureTrack(trackIndex);
-        var e = new TrackEntry(animation, trackIndex, loop) { IsActive = true };
+        TrackEntry e = NewEntry(animation, trackIndex, loop, reusable);
         TrackEntry? last = _tracks[trackIndex];
         if (last == null)
         {
@@ -329,15 +401,25 @@ public sealed class AnimationState
                 p.Entry.Raise(p.Kind, p.Event);
                 switch (p.Kind)
                 {
-                    case EventKind.Start: Start?.Invoke(p.Entry); break;
-                    case EventKind.Complete: Complete?.Invoke(p.Entry); break;
-                    case EventKind.End: End?.Invoke(p.Entry); break;
-                    case EventKind.Event: Event?.Invoke(p.Entry, p.Event!); break;
+                    case EventKind.Start: Start?.Invoke(LetOut(p.Entry)!); break;
+                    case EventKind.Complete: Complete?.Invoke(LetOut(p.Entry)!); break;
+                    case EventKind.End: End?.Invoke(LetOut(p.Entry)!); break;
+                    case EventKind.Event: Event?.Invoke(LetOut(p.Entry)!, p.Event!); break;
                 }
             }
         }
         finally
         {
+            // Entries that ended and were never let out go back for reuse, after every listener has run.
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                Pending p = _pending[i];
+                if (p.Kind == EventKind.End && p.Entry.Reusable && !p.Entry.IsActive)
+                {
+                    p.Entry.Reusable = false;
+                    _free.Push(p.Entry);
+                }
+            }
             _pending.Clear();
             _draining = false;
         }

@@ -36,16 +36,16 @@ public sealed class SkeletonAnimation : Behaviour
     /// </summary>
     public string? AnimationName
     {
-        get => _state?.GetCurrent(0)?.Animation.Name ?? _animationName;
+        get => _state?.Current(0)?.Animation.Name ?? _animationName;
         set
         {
             _animationName = value;
             AnimationState? st = AnimationState;
             if (st == null) return;
             if (value == null) { st.ClearTrack(0); return; }
-            TrackEntry? cur = st.GetCurrent(0);
+            TrackEntry? cur = st.Current(0);
             if (cur != null && cur.Animation.Name == value) return;
-            st.SetAnimation(0, value, Loop);
+            st.PlayAnimation(0, value, Loop);
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class SkeletonAnimation : Behaviour
             _skeleton.SetSkin(InitialSkinName);
             _skeleton.SetSlotsToSetupPose();
         }
-        if (!string.IsNullOrEmpty(_animationName)) _state.SetAnimation(0, _animationName, Loop);
+        if (!string.IsNullOrEmpty(_animationName)) _state.PlayAnimation(0, _animationName, Loop);
         _state.Apply(_skeleton);
         _skeleton.UpdateWorldTransform();
     }

@@ -136,10 +136,22 @@ public sealed class GameController : Behaviour
             currentGameState = GameState.RaceEnd;
             heartCelebrations?.SetActive(true);
             Invoke(nameof(PlayGrimbleCaughtVO), 4f);
-            Log.Info($"GameController: finish line crossed at x {x:0}");
+            LogCrossed(x);
         }
         float toGo = d - x;
         if (toGo >= 2250f && toGo <= 2500f) SharedServices.Audio?.PlayCatchingUpToGrimbleVO(_bear);
+    }
+
+    private const string CrossedLine = "GameController: finish line crossed at x ";
+
+    // Formatted in place: an interpolated line was a new string in the race's last frame.
+    private static void LogCrossed(float x)
+    {
+        Span<char> line = stackalloc char[CrossedLine.Length + 32];
+        CrossedLine.AsSpan().CopyTo(line);
+        int n = CrossedLine.Length;
+        if (x.TryFormat(line[n..], out int w, "0", System.Globalization.CultureInfo.CurrentCulture)) n += w;
+        Log.Write(LogLevel.Info, line[..n]);
     }
 
     // ---------------- race start ----------------

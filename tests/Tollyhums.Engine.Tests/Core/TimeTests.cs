@@ -81,6 +81,38 @@ public sealed class TimeTests : IDisposable
         private void Tick() => count++;
     }
 
+    /// <summary>A behaviour keeps the calls it scheduled bound; a copy made of it afterwards must call itself, not the
+    /// behaviour it was copied from.</summary>
+    [Fact]
+    public void A_call_scheduled_again_reaches_its_own_behaviour_and_makes_nothing_new()
+    {
+        var original = new SceneObject("o").AddComponent<Counter>();
+        original.Invoke(nameof(Counter.Hit), 0f);
+        _host.Step(2);
+        Counter copy = SceneObject.Instantiate(original.SceneObject).GetComponent<Counter>()!;
+        copy.hits = 0;
+        copy.Invoke(nameof(Counter.Hit), 0f);
+        _host.Step(2);
+        Assert.Equal((1, 1), (original.hits, copy.hits));
+
+        long bytes = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            original.Invoke(nameof(Counter.Hit), 0f);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            _host.Step(2);
+        }
+        Assert.Equal(0, bytes);
+        Assert.Equal((4, 1), (original.hits, copy.hits));
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int hits;
+        public void Hit() => hits++;
+    }
+
     [Fact]
     public void StopRoutineAndNestedRoutines()
     {

@@ -179,6 +179,71 @@ public sealed class AnimationStateTests
         Assert.Equal(135f, Arm, Eps);
     }
 
+    /// <summary>A rig's jump, as the race plays it: the bear's track cleared, the jump queued, then idle again. The
+    /// entries made for calls that do not want them are reused, each starting as a new one would.</summary>
+    [Fact]
+    public void Entries_nobody_was_given_are_reused_fresh_and_a_jump_allocates_nothing()
+    {
+        void Jump()
+        {
+            _state.ClearTracks();
+            Assert.True(_state.QueueAnimation(1, "lift", false, 0f));
+            Step(0.6f);
+            Assert.True(_state.Current(1)!.IsComplete);
+            _state.ClearTracks();
+            Assert.True(_state.PlayAnimation(0, "wave", true));
+            Step(1.25f);
+        }
+        Jump();
+        TrackEntry first = _state.Current(0)!;
+        Jump();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Jump();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        TrackEntry reused = _state.Current(0)!;
+        Assert.Same(first, reused);
+        // A reused entry plays as a new one: from the start, not complete, at its own animation's pose.
+        Assert.Equal("wave", reused.Name);
+        Assert.Equal(0, reused.TrackIndex);
+        Assert.True(reused.Loop);
+        Assert.Equal(1.25f, reused.TrackTime, Eps);
+        Assert.Equal(112.5f, Arm, Eps);
+        Assert.False(_state.PlayAnimation(0, "no_such_ani", false));
+    }
+
+    public enum Holder { ReturnedEntry, CurrentAsked, StateListener }
+
+    [Theory]
+    [InlineData(Holder.ReturnedEntry)]
+    [InlineData(Holder.CurrentAsked)]
+    [InlineData(Holder.StateListener)]
+    public void An_entry_a_caller_was_given_is_never_reused_under_it(Holder how)
+    {
+        TrackEntry? held = null;
+        switch (how)
+        {
+            case Holder.ReturnedEntry: held = _state.SetAnimation(0, "wave", true); break;
+            case Holder.CurrentAsked: _state.PlayAnimation(0, "wave", true); held = _state.GetCurrent(0); break;
+            case Holder.StateListener:
+                _state.Start += e => held ??= e;
+                _state.PlayAnimation(0, "wave", true);
+                break;
+        }
+        Assert.NotNull(held);
+        Step(0.5f);
+        for (int i = 0; i < 4; i++)
+        {
+            _state.ClearTracks();
+            _state.PlayAnimation(0, "lift", false);
+            _state.QueueAnimation(0, "blink", false, 0f);
+            Step(0.7f);
+            Assert.NotSame(held, _state.Current(0));
+        }
+        Assert.Equal("wave", held!.Name);
+        Assert.False(held.IsActive);
+        Assert.Equal(0.5f, held.TrackTime, Eps);
+    }
+
     [Fact]
     public void Time_scales_multiply()
     {

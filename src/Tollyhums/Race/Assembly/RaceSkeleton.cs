@@ -22,7 +22,8 @@ public sealed class RaceSkeleton : Behaviour, IRaceSkeleton
         SkeletalUtility.DisableSingleSlotInSkeleton(slotName, vehicleSkeleton);
     }
 
-    public void SetAnimation(int track, string animation, bool loop) => Anim?.AnimationState?.SetAnimation(track, animation, loop);
+    // The entries are not needed here, so the state reuses them.
+    public void SetAnimation(int track, string animation, bool loop) => Anim?.AnimationState?.PlayAnimation(track, animation, loop);
 
-    public void AddAnimation(int track, string animation, bool loop, float delay) => Anim?.AnimationState?.AddAnimation(track, animation, loop, delay);
+    public void AddAnimation(int track, string animation, bool loop, float delay) => Anim?.AnimationState?.QueueAnimation(track, animation, loop, delay);
 }

@@ -113,7 +113,7 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle, IVehicleComma
             if (heartNitro == null && skeletons.Count > 2) heartNitro = skeletons[2];
         }
         if (started) return;
-        skeletonCar?.AnimationState?.SetAnimation(1, IsPlayer ? "car_park" : "tail", true);
+        skeletonCar?.AnimationState?.PlayAnimation(1, IsPlayer ? "car_park" : "tail", true);
         standingVB?.EnableBehaviourAndComponents();
         RegisterDelegateEventsOnStart();
     }
@@ -313,7 +313,7 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle, IVehicleComma
         AnimationState? st = skeletonBear?.AnimationState;
         if (st == null) return;
         st.ClearTracks();
-        st.AddAnimation(1, "jumping-ani", false, 0f);
+        st.QueueAnimation(1, "jumping-ani", false, 0f);
         Invoke(nameof(PlayIdleAnimation), 2f);
     }
 
@@ -322,7 +322,7 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle, IVehicleComma
         AnimationState? st = skeletonBear?.AnimationState;
         if (st == null) return;
         st.ClearTracks();
-        st.SetAnimation(0, "idle_ani", true);
+        st.PlayAnimation(0, "idle_ani", true);
     }
 
     public void PlayCelebrationAnimation()
@@ -330,10 +330,10 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle, IVehicleComma
         AnimationState? st = skeletonBear?.AnimationState;
         if (st == null) return;
         st.ClearTracks();
-        st.AddAnimation(1, "celebration-exp_ani", true, 0f);
+        st.QueueAnimation(1, "celebration-exp_ani", true, 0f);
     }
 
-    public void PlaySuperJumpNitroAnimation() => heartNitro?.AnimationState?.SetAnimation(0, "heart_nitro", false);
+    public void PlaySuperJumpNitroAnimation() => heartNitro?.AnimationState?.PlayAnimation(0, "heart_nitro", false);
 
     // ---------------- race events ----------------
 
@@ -346,10 +346,10 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle, IVehicleComma
         {
             if (IsPlayer)
             {
-                car.SetAnimation(1, "car_race_start", false);
-                car.AddAnimation(1, "car_racing", true, 0f);
+                car.PlayAnimation(1, "car_race_start", false);
+                car.QueueAnimation(1, "car_racing", true, 0f);
             }
-            else car.SetAnimation(1, "car_racing", true);
+            else car.PlayAnimation(1, "car_racing", true);
         }
         if (nitroObj != null)
         {
@@ -367,7 +367,7 @@ public sealed class KZVehicleController : Behaviour, ILaneVehicle, IVehicleComma
         horizontalInputValue = 0f;
         if (charRigidBody != null) charRigidBody.Velocity = Vector3.Zero;
         // Only the bears' rigs have the celebration; the villain's rigs would just log the missing names every race.
-        if (HasAnimation(skeletonCar, "Special_object_ani")) skeletonCar!.AnimationState?.SetAnimation(1, "Special_object_ani", false);
+        if (HasAnimation(skeletonCar, "Special_object_ani")) skeletonCar!.AnimationState?.PlayAnimation(1, "Special_object_ani", false);
         if (HasAnimation(skeletonBear, "celebration-exp_ani")) PlayCelebrationAnimation();
     }
 
