@@ -32,6 +32,8 @@ public static class AudioControllerTemplate
         c.backgroundMusic = Channel(o, "BackgroundMusic", MusicVolume, loop: true);
         c.soundsSource = Channel(o, "Sounds", SoundsVolume, loop: false);
         c.voiceOverSource = Channel(o, "VoiceOvers", VoiceOverVolume, loop: false);
+        // Two dozen short clips: their files are opened side by side on workers while they are loaded here in turn.
+        AudioClip.OpenAhead(EffectFields.Select(f => $"{EffectsDir}/{f.Name}"));
         foreach (FieldInfo f in EffectFields) f.SetValue(c, Resources.Load<AudioClip>($"{EffectsDir}/{f.Name}"));
         c.mainScreenBackgroundMusic = MainScreenMusic;
         c.raceSceneBackgroundMusic = RaceSceneMusic;

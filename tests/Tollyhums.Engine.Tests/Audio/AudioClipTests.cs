@@ -83,6 +83,53 @@ public sealed class AudioClipTests
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
 
+    public static TheoryData<string, byte[]?> OpenedAheadFiles()
+    {
+        byte[] ogg = AudioTestFiles.ToneOgg;
+        return new TheoryData<string, byte[]?>
+        {
+            { "short", ogg },
+            { "long", AudioTestFiles.LongOgg },
+            { "cut", ogg[..(ogg.Length / 2)] },
+            { "headerless", ogg[..60] },
+            { "empty", Array.Empty<byte>() },
+            { "missing", null },
+        };
+    }
+
+    /// <summary>What a load gives, decoded to the end: compared between a plain load and one whose file was opened ahead.</summary>
+    private static (bool loaded, int frames, int channels, int rate, byte[]? samples, int errors, int warnings) LoadWhole(string root, string path, bool openAhead)
+    {
+        using HeadlessHost host = TestSupport.Host(root);
+        if (openAhead) AudioClip.OpenAhead(new[] { path, path });
+        AudioClip? clip = Resources.Load<AudioClip>(path);
+        Assert.Same(clip, Resources.Load<AudioClip>(path));
+        if (clip != null) Assert.True(host.RunUntil(() => clip.IsDecoded, 5f));
+        return (clip != null, clip?.Frames ?? 0, clip?.Channels ?? 0, clip?.SampleRate ?? 0, clip?.Samples?.ToArray(),
+            host.Log.Count(path, LogLevel.Error), host.Log.Count(path, LogLevel.Warning));
+    }
+
+    [Theory]
+    [MemberData(nameof(OpenedAheadFiles))]
+    public void A_sound_opened_ahead_loads_exactly_as_one_opened_by_its_load(string name, byte[]? bytes)
+    {
+        using var root = new TempFolder("content");
+        if (bytes != null) AudioTestFiles.Write(root, $"Sounds/{name}.ogg", bytes);
+        var plain = LoadWhole(root, $"Sounds/{name}", openAhead: false);
+        // Twice: a stream opened ahead serves one load only, and the next run opens the file afresh.
+        var ahead = LoadWhole(root, $"Sounds/{name}", openAhead: true);
+        var again = LoadWhole(root, $"Sounds/{name}", openAhead: true);
+        foreach (var run in new[] { ahead, again })
+        {
+            Assert.Equal(plain.loaded, run.loaded);
+            Assert.Equal((plain.frames, plain.channels, plain.rate), (run.frames, run.channels, run.rate));
+            Assert.Equal(plain.samples, run.samples);
+            Assert.Equal((plain.errors, plain.warnings), (run.errors, run.warnings));
+        }
+        if (name is "short" or "long") Assert.True(ahead.loaded && ahead.samples!.Any(b => b != 0));
+        if (name is "headerless" or "empty" or "missing") Assert.Equal((false, 1), (ahead.loaded, ahead.errors));
+    }
+
     [Fact]
     public void Truncated_ogg_never_crashes_and_plays_what_it_has_or_nothing()
     {
