@@ -272,26 +272,47 @@ public sealed class AudioClip
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<(OggStream? stream, string? error)>> s_openingAhead =
         new(StringComparer.Ordinal);
 
+    /// <summary>Files opened ahead and not yet taken by a load (for tests).</summary>
+    internal static int OpeningAheadCount => s_openingAhead.Count;
+
     /// <summary>Starts opening the OGG files of the sounds at <paramref name="paths"/> (as <see cref="Resources.Load{T}"/>
-    /// finds them) in the decoder on worker threads, and returns at once: a template that loads many short clips one after
-    /// the other (the decoder's set-up is most of such a clip's load) then finds them opened. Decoding and everything else
-    /// about a load is unchanged; a file that does not open is reported by its load, as ever.</summary>
-    public static void OpenAhead(IEnumerable<string> paths)
+    /// finds them) in the decoder on worker threads, and returns at once: loads of many short clips one after the other
+    /// (the decoder's set-up is most of such a clip's load) then find them opened. Decoding and everything else about a
+    /// load is unchanged; a file that does not open is reported by its load, as ever. Disposing the result forgets the
+    /// files no load has taken (a clip already loaded never asks for its file).</summary>
+    public static IDisposable OpenAhead(IEnumerable<string> paths) => new OpeningAhead(paths);
+
+    private sealed class OpeningAhead : IDisposable
     {
-        var queue = new System.Collections.Concurrent.ConcurrentQueue<Lazy<(OggStream?, string?)>>();
-        foreach (string path in paths)
+        private readonly System.Collections.Concurrent.ConcurrentQueue<Lazy<(OggStream?, string?)>> _queue = new();
+        private readonly List<KeyValuePair<string, Lazy<(OggStream? stream, string? error)>>> _added = new();
+
+        public OpeningAhead(IEnumerable<string> paths)
         {
-            string file = Resources.ContentPath(path) + ".ogg";
-            if (!File.Exists(file)) continue;
-            var opening = new Lazy<(OggStream?, string?)>(() => (OpenOgg(file, out string? error), error));
-            if (s_openingAhead.TryAdd(file, opening)) queue.Enqueue(opening);
-        }
-        int workers = System.Math.Min(queue.Count, System.Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
-        for (int i = 0; i < workers; i++)
-            Task.Run(() =>
+            foreach (string path in paths)
             {
-                while (queue.TryDequeue(out var opening)) _ = opening.Value;
-            });
+                string file = Resources.ContentPath(path) + ".ogg";
+                if (!File.Exists(file)) continue;
+                var opening = new Lazy<(OggStream?, string?)>(() => (OpenOgg(file, out string? error), error));
+                if (!s_openingAhead.TryAdd(file, opening)) continue;
+                _added.Add(KeyValuePair.Create(file, opening));
+                _queue.Enqueue(opening);
+            }
+            int workers = System.Math.Min(_queue.Count, System.Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
+            for (int i = 0; i < workers; i++)
+                Task.Run(() =>
+                {
+                    while (_queue.TryDequeue(out var opening)) _ = opening.Value;
+                });
+        }
+
+        public void Dispose()
+        {
+            _queue.Clear();
+            // Only this call's own entries, and only while no load has taken them.
+            foreach (var entry in _added) s_openingAhead.TryRemove(entry);
+            _added.Clear();
+        }
     }
 
     private static OggStream? TakeOpenedAhead(string file, out string? error)

@@ -101,9 +101,13 @@ public sealed class AudioClipTests
     private static (bool loaded, int frames, int channels, int rate, byte[]? samples, int errors, int warnings) LoadWhole(string root, string path, bool openAhead)
     {
         using HeadlessHost host = TestSupport.Host(root);
-        if (openAhead) AudioClip.OpenAhead(new[] { path, path });
-        AudioClip? clip = Resources.Load<AudioClip>(path);
-        Assert.Same(clip, Resources.Load<AudioClip>(path));
+        AudioClip? clip;
+        using (openAhead ? AudioClip.OpenAhead(new[] { path, path }) : null)
+        {
+            clip = Resources.Load<AudioClip>(path);
+            Assert.Same(clip, Resources.Load<AudioClip>(path));
+        }
+        Assert.Equal(0, AudioClip.OpeningAheadCount);
         if (clip != null) Assert.True(host.RunUntil(() => clip.IsDecoded, 5f));
         return (clip != null, clip?.Frames ?? 0, clip?.Channels ?? 0, clip?.SampleRate ?? 0, clip?.Samples?.ToArray(),
             host.Log.Count(path, LogLevel.Error), host.Log.Count(path, LogLevel.Warning));
@@ -128,6 +132,26 @@ public sealed class AudioClipTests
         }
         if (name is "short" or "long") Assert.True(ahead.loaded && ahead.samples!.Any(b => b != 0));
         if (name is "headerless" or "empty" or "missing") Assert.Equal((false, 1), (ahead.loaded, ahead.errors));
+    }
+
+    [Fact]
+    public void Files_opened_ahead_that_no_load_takes_are_forgotten()
+    {
+        using var root = new TempFolder("content");
+        AudioTestFiles.Write(root, "Sounds/a.ogg", AudioTestFiles.ToneOgg);
+        AudioTestFiles.Write(root, "Sounds/b.ogg", AudioTestFiles.ToneOgg);
+        using HeadlessHost host = TestSupport.Host(root);
+        AudioClip cached = Resources.Load<AudioClip>("Sounds/a")!;
+        using (AudioClip.OpenAhead(new[] { "Sounds/a", "Sounds/b" }))
+        {
+            Assert.Equal(2, AudioClip.OpeningAheadCount);
+            // Already loaded: the cache answers and the file is never asked for.
+            Assert.Same(cached, Resources.Load<AudioClip>("Sounds/a"));
+        }
+        Assert.Equal(0, AudioClip.OpeningAheadCount);
+        AudioClip b = Resources.Load<AudioClip>("Sounds/b")!;
+        Assert.True(host.RunUntil(() => b.IsDecoded, 5f));
+        Assert.Equal(cached.Frames, b.Frames);
     }
 
     [Fact]
