@@ -198,17 +198,20 @@ public sealed class StartupBench : IBenchmark
             };
         });
         counting?.Wait();
-        string build = IsReadyToRun(typeof(Tollyhums.Program).Assembly.Location) ? "ready_to_run" : "jit";
+        string build = BuildKind(typeof(Tollyhums.Program).Assembly.Location);
         if (exit != 0) return $"startup scene={scene} error=exit_{exit}";
         return $"startup scene={scene} first_frame_ms={Measure.F(firstMs)} cpu_ms={Measure.F(cpuMs)} frame={width}x{height} black_pct={Measure.F(blackPct)} build={build}";
     }
 
-    // Whether the game's code was compiled ahead of time (published with ReadyToRun): such an assembly carries a
-    // native code header beside its IL.
-    private static bool IsReadyToRun(string assembly)
+    // How the game's code was compiled: ahead of time (published with ReadyToRun), such an assembly carries a native
+    // code header beside its IL; compiled together with the runtime's libraries, their code is in one composite image
+    // (*.r2r.dll) beside them.
+    private static string BuildKind(string assembly)
     {
         using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(assembly));
-        return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        if (pe.PEHeaders.CorHeader is not { ManagedNativeHeaderDirectory.Size: > 0 }) return "jit";
+        string folder = Path.GetDirectoryName(assembly) ?? ".";
+        return Directory.EnumerateFiles(folder, "*.r2r.dll").Any() ? "ready_to_run_composite" : "ready_to_run";
     }
 }
 

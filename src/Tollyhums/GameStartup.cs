@@ -1,3 +1,5 @@
+using Tollyhums.Audio;
+using Tollyhums.Engine.Audio;
 using Tollyhums.Engine.Core;
 using Tollyhums.Menus;
 using Tollyhums.Race.State;
@@ -17,6 +19,9 @@ public static class GameStartup
     /// templates every first scene spawns, while the window opens.</summary>
     public static void Prepare(EngineRuntime runtime)
     {
+        // The audio template's two dozen effect clips are loaded one after the other below; their files are opened in
+        // the decoder on workers from now on, beside everything before them.
+        using IDisposable effects = AudioClip.OpenAhead(AudioControllerTemplate.EffectPaths);
         GameScenes.RegisterAll();
         bool loadingFirst = LaunchOptions.Current.Scene is { } scene && SceneManager.IsRegistered(scene) && OpensOnLoadingPicture(scene);
         if (loadingFirst) PaintLoadingPictureAhead();

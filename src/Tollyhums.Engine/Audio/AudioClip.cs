@@ -271,6 +271,62 @@ public sealed class AudioClip
 
     private static AudioModule? Module() => EngineRuntime.CurrentOrNull?.GetModule<AudioModule>();
 
+    // OGG files being opened in the decoder on worker threads, by file: taken (and removed) by their first load, which
+    // waits for a worker that has begun on its file, or opens the file itself if none has.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<(OggStream? stream, string? error)>> s_openingAhead =
+        new(StringComparer.Ordinal);
+
+    /// <summary>Files opened ahead and not yet taken by a load (for tests).</summary>
+    internal static int OpeningAheadCount => s_openingAhead.Count;
+
+    /// <summary>Starts opening the OGG files of the sounds at <paramref name="paths"/> (as <see cref="Resources.Load{T}"/>
+    /// finds them) in the decoder on worker threads, and returns at once: loads of many short clips one after the other
+    /// (the decoder's set-up is most of such a clip's load) then find them opened. Decoding and everything else about a
+    /// load is unchanged; a file that does not open is reported by its load, as ever. Disposing the result forgets the
+    /// files no load has taken (a clip already loaded never asks for its file).</summary>
+    public static IDisposable OpenAhead(IEnumerable<string> paths) => new OpeningAhead(paths);
+
+    private sealed class OpeningAhead : IDisposable
+    {
+        private readonly System.Collections.Concurrent.ConcurrentQueue<Lazy<(OggStream?, string?)>> _queue = new();
+        private readonly List<KeyValuePair<string, Lazy<(OggStream? stream, string? error)>>> _added = new();
+
+        public OpeningAhead(IEnumerable<string> paths)
+        {
+            foreach (string path in paths)
+            {
+                string file = Resources.ContentPath(path) + ".ogg";
+                if (!File.Exists(file)) continue;
+                var opening = new Lazy<(OggStream?, string?)>(() => (OpenOgg(file, out string? error), error));
+                if (!s_openingAhead.TryAdd(file, opening)) continue;
+                _added.Add(KeyValuePair.Create(file, opening));
+                _queue.Enqueue(opening);
+            }
+            int workers = System.Math.Min(_queue.Count, System.Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
+            for (int i = 0; i < workers; i++)
+                Task.Run(() =>
+                {
+                    while (_queue.TryDequeue(out var opening)) _ = opening.Value;
+                });
+        }
+
+        public void Dispose()
+        {
+            _queue.Clear();
+            // Only this call's own entries, and only while no load has taken them.
+            foreach (var entry in _added) s_openingAhead.TryRemove(entry);
+            _added.Clear();
+        }
+    }
+
+    private static OggStream? TakeOpenedAhead(string file, out string? error)
+    {
+        error = null;
+        if (!s_openingAhead.TryRemove(file, out var opening)) return null;
+        (OggStream? stream, error) = opening.Value;
+        return stream;
+    }
+
     internal static void RegisterLoader(ResourceCache cache) => cache.RegisterLoader(path => Load(cache, path));
 
     private static AudioClip? Load(ResourceCache cache, string path)
@@ -301,7 +357,7 @@ public sealed class AudioClip
                 m?.NoteResident(wav);
                 return wav;
             }
-            OggStream? s = OpenOgg(file, out string? error);
+            OggStream? s = TakeOpenedAhead(file, out string? error) ?? OpenOgg(file, out error);
             if (s == null) { cache.ReportOnce(path, $"Sound unreadable: {path} ({error})"); return null; }
             if (s.CutShort) cache.WarnOnce($"Sound cut short: {path} (the file ends early; what is there plays)");
             var clip = new AudioClip(path, file, s.Channels, s.SampleRate, s.Frames, null, generated: false) { _stream = s };

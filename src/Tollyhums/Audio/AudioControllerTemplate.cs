@@ -32,7 +32,7 @@ public static class AudioControllerTemplate
         c.backgroundMusic = Channel(o, "BackgroundMusic", MusicVolume, loop: true);
         c.soundsSource = Channel(o, "Sounds", SoundsVolume, loop: false);
         c.voiceOverSource = Channel(o, "VoiceOvers", VoiceOverVolume, loop: false);
-        foreach (FieldInfo f in EffectFields) f.SetValue(c, Resources.Load<AudioClip>($"{EffectsDir}/{f.Name}"));
+        foreach (FieldInfo f in EffectFields) f.SetValue(c, Resources.Load<AudioClip>(EffectPath(f)));
         c.mainScreenBackgroundMusic = MainScreenMusic;
         c.raceSceneBackgroundMusic = RaceSceneMusic;
         c.voiceOvers = VoiceOvers.Load();
@@ -63,6 +63,11 @@ public static class AudioControllerTemplate
         caption.panel = panel;
         caption.label = text;
     }
+
+    /// <summary>The resource paths of the effect clips the controller holds.</summary>
+    public static IEnumerable<string> EffectPaths => EffectFields.Select(EffectPath);
+
+    private static string EffectPath(FieldInfo f) => $"{EffectsDir}/{f.Name}";
 
     /// <summary>The controller's effect clip fields (every clip it holds but the last chosen line).</summary>
     public static IEnumerable<FieldInfo> EffectFields =>

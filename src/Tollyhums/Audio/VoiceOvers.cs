@@ -166,12 +166,15 @@ public sealed class VoiceOvers : DataAsset
         return Resources.Load<VoiceOvers>(path) ?? new VoiceOvers();
     }
 
+    // The readers are generated at build time: reflecting over the catalogue's types was most of its load, on the
+    // start-up's critical path.
     private static readonly JsonSerializerOptions s_json = new()
     {
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         Converters = { new JsonStringEnumConverter(), new ClipByPath() },
+        TypeInfoResolver = VoiceOversJson.Default,
     };
 
     private static VoiceOvers LoadFromContent(string path)
@@ -206,3 +209,7 @@ public sealed class VoiceOvers : DataAsset
         public override void Write(Utf8JsonWriter writer, AudioClip value, JsonSerializerOptions options) => writer.WriteStringValue(value.Name);
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(VoiceOvers))]
+internal sealed partial class VoiceOversJson : JsonSerializerContext;

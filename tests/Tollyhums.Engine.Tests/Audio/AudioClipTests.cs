@@ -83,6 +83,77 @@ public sealed class AudioClipTests
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
 
+    public static TheoryData<string, byte[]?> OpenedAheadFiles()
+    {
+        byte[] ogg = AudioTestFiles.ToneOgg;
+        return new TheoryData<string, byte[]?>
+        {
+            { "short", ogg },
+            { "long", AudioTestFiles.LongOgg },
+            { "cut", ogg[..(ogg.Length / 2)] },
+            { "headerless", ogg[..60] },
+            { "empty", Array.Empty<byte>() },
+            { "missing", null },
+        };
+    }
+
+    /// <summary>What a load gives, decoded to the end: compared between a plain load and one whose file was opened ahead.</summary>
+    private static (bool loaded, int frames, int channels, int rate, byte[]? samples, int errors, int warnings) LoadWhole(string root, string path, bool openAhead)
+    {
+        using HeadlessHost host = TestSupport.Host(root);
+        AudioClip? clip;
+        using (openAhead ? AudioClip.OpenAhead(new[] { path, path }) : null)
+        {
+            clip = Resources.Load<AudioClip>(path);
+            Assert.Same(clip, Resources.Load<AudioClip>(path));
+        }
+        Assert.Equal(0, AudioClip.OpeningAheadCount);
+        if (clip != null) Assert.True(host.RunUntil(() => clip.IsDecoded, 5f));
+        return (clip != null, clip?.Frames ?? 0, clip?.Channels ?? 0, clip?.SampleRate ?? 0, clip?.Samples?.ToArray(),
+            host.Log.Count(path, LogLevel.Error), host.Log.Count(path, LogLevel.Warning));
+    }
+
+    [Theory]
+    [MemberData(nameof(OpenedAheadFiles))]
+    public void A_sound_opened_ahead_loads_exactly_as_one_opened_by_its_load(string name, byte[]? bytes)
+    {
+        using var root = new TempFolder("content");
+        if (bytes != null) AudioTestFiles.Write(root, $"Sounds/{name}.ogg", bytes);
+        var plain = LoadWhole(root, $"Sounds/{name}", openAhead: false);
+        // Twice: a stream opened ahead serves one load only, and the next run opens the file afresh.
+        var ahead = LoadWhole(root, $"Sounds/{name}", openAhead: true);
+        var again = LoadWhole(root, $"Sounds/{name}", openAhead: true);
+        foreach (var run in new[] { ahead, again })
+        {
+            Assert.Equal(plain.loaded, run.loaded);
+            Assert.Equal((plain.frames, plain.channels, plain.rate), (run.frames, run.channels, run.rate));
+            Assert.Equal(plain.samples, run.samples);
+            Assert.Equal((plain.errors, plain.warnings), (run.errors, run.warnings));
+        }
+        if (name is "short" or "long") Assert.True(ahead.loaded && ahead.samples!.Any(b => b != 0));
+        if (name is "headerless" or "empty" or "missing") Assert.Equal((false, 1), (ahead.loaded, ahead.errors));
+    }
+
+    [Fact]
+    public void Files_opened_ahead_that_no_load_takes_are_forgotten()
+    {
+        using var root = new TempFolder("content");
+        AudioTestFiles.Write(root, "Sounds/a.ogg", AudioTestFiles.ToneOgg);
+        AudioTestFiles.Write(root, "Sounds/b.ogg", AudioTestFiles.ToneOgg);
+        using HeadlessHost host = TestSupport.Host(root);
+        AudioClip cached = Resources.Load<AudioClip>("Sounds/a")!;
+        using (AudioClip.OpenAhead(new[] { "Sounds/a", "Sounds/b" }))
+        {
+            Assert.Equal(2, AudioClip.OpeningAheadCount);
+            // Already loaded: the cache answers and the file is never asked for.
+            Assert.Same(cached, Resources.Load<AudioClip>("Sounds/a"));
+        }
+        Assert.Equal(0, AudioClip.OpeningAheadCount);
+        AudioClip b = Resources.Load<AudioClip>("Sounds/b")!;
+        Assert.True(host.RunUntil(() => b.IsDecoded, 5f));
+        Assert.Equal(cached.Frames, b.Frames);
+    }
+
     [Fact]
     public void Truncated_ogg_never_crashes_and_plays_what_it_has_or_nothing()
     {
