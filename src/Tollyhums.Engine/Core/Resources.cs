@@ -228,11 +228,7 @@ internal sealed class ResourceCache
         for (int i = 0; i < workers; i++)
             Task.Factory.StartNew(() =>
             {
-                while (queue.TryDequeue(out AheadPicture? p))
-                {
-                    WaitForRoom();
-                    p.Decode();
-                }
+                while (queue.TryDequeue(out AheadPicture? p)) p.Decode();
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         return handle;
     }
@@ -245,7 +241,7 @@ internal sealed class ResourceCache
     private volatile bool _uploadsAhead;
 
     /// <summary>Decoded bytes beyond which the read-ahead's workers wait for frames to upload what they decoded.</summary>
-    public const long MostDecodedWaiting = 16L << 20;
+    public const long MostDecodedWaiting = 8L << 20;
 
     /// <summary>Decoded bytes a drawn frame uploads at most of the pictures read ahead, so the loading screen keeps moving.</summary>
     public const long UploadAheadPerFrame = 16L << 20;
@@ -253,11 +249,21 @@ internal sealed class ResourceCache
     // Held back no longer than this: a scene built meanwhile decodes what it needs itself.
     private static readonly TimeSpan LongestHoldBack = TimeSpan.FromSeconds(1);
 
-    private void WaitForRoom()
+    /// <summary>On a worker, before it decodes a picture of <paramref name="bytes"/> to go up ahead: counts them as
+    /// waiting once they fit beside what already waits (or nothing waits), holding the worker back until then.</summary>
+    private void Reserve(long bytes)
     {
-        if (!_uploadsAhead || Volatile.Read(ref _waitingBytes) < MostDecodedWaiting) return;
         long until = Environment.TickCount64 + (long)LongestHoldBack.TotalMilliseconds;
-        while (_uploadsAhead && Volatile.Read(ref _waitingBytes) >= MostDecodedWaiting && Environment.TickCount64 < until) Thread.Sleep(1);
+        while (true)
+        {
+            long now = Volatile.Read(ref _waitingBytes);
+            if (now <= 0 || now + bytes <= MostDecodedWaiting || Environment.TickCount64 >= until)
+            {
+                if (Interlocked.CompareExchange(ref _waitingBytes, now + bytes, now) == now) return;
+                continue;
+            }
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>At the start of a drawn frame: uploads pictures read ahead that are decoded and not taken yet, up to
@@ -270,11 +276,6 @@ internal sealed class ResourceCache
         return uploaded;
     }
 
-    private void DecodedForUpload(AheadPicture p, long bytes)
-    {
-        Interlocked.Add(ref _waitingBytes, bytes);
-        _toUpload.Enqueue(p);
-    }
 
     private void NoLongerWaiting(long bytes) => Interlocked.Add(ref _waitingBytes, -bytes);
 
@@ -307,22 +308,37 @@ internal sealed class ResourceCache
             _owner = owner; _path = path; _file = file; _handle = handle; _uploadAhead = uploadAhead;
         }
 
-        /// <summary>On a worker: decodes the picture unless the main thread has taken it already.</summary>
+        /// <summary>On a worker: decodes the picture unless the main thread has taken it already. One that goes up
+        /// ahead waits for room among the decoded pictures first, unclaimed: a load meanwhile decodes it itself.</summary>
         public void Decode()
         {
-            if (Interlocked.Exchange(ref _taken, 1) != 0) return;
-            Texture? tex = DecodeNow();
-            if (tex != null && _uploadAhead && _owner._uploadsAhead)
+            if (Volatile.Read(ref _taken) != 0) return;
+            byte[]? file = ReadFile();
+            long reserved = 0;
+            if (file != null && _uploadAhead && _owner._uploadsAhead && PngDecoder.TryReadSize(file, out int w, out int h))
+            {
+                reserved = (long)w * h * 4;
+                _owner.Reserve(reserved);
+            }
+            if (Interlocked.Exchange(ref _taken, 1) != 0)
+            {
+                _owner.NoLongerWaiting(reserved);
+                return;
+            }
+            Texture? tex = Decode(file);
+            if (tex != null && reserved > 0)
             {
                 // Read here, off the main thread, while the pixels are still on the CPU: an upload ahead frees them
                 // before the scene that asks is built.
                 tex.IsOpaque();
                 long bytes = (long)tex.Width * tex.Height * 4;
+                _owner.NoLongerWaiting(reserved - bytes);
                 Volatile.Write(ref _waiting, bytes);
                 _result.SetResult(tex);
-                _owner.DecodedForUpload(this, bytes);
+                _owner._toUpload.Enqueue(this);
                 return;
             }
+            _owner.NoLongerWaiting(reserved);
             _result.SetResult(tex);
             Count();
         }
@@ -370,9 +386,13 @@ internal sealed class ResourceCache
             if (Interlocked.Exchange(ref _counted, 1) == 0) _handle.OneDone();
         }
 
-        private Texture? DecodeNow()
+        private Texture? DecodeNow() => Decode(ReadFile());
+
+        private Texture? Decode(byte[]? file) => file == null ? null : Texture.Decode(file, _path);
+
+        private byte[]? ReadFile()
         {
-            try { return Texture.Decode(File.ReadAllBytes(_file), _path); }
+            try { return File.ReadAllBytes(_file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         }
     }

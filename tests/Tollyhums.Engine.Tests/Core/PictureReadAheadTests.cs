@@ -169,12 +169,11 @@ public sealed class PictureReadAheadTests : IDisposable
         _host.Step();
         PictureReadAhead ahead = Resources.ReadAhead(Enumerable.Range(0, count).Select(i => $"Pictures/big{i}"));
 
-        // No frame drawn meanwhile: the workers stop once the waiting pictures reach the limit, each having started at
-        // most one picture more.
-        Assert.True(SpinUntil(() => _host.Runtime.Resources.DecodedWaitingBytes >= ResourceCache.MostDecodedWaiting));
+        // No frame drawn meanwhile: the workers stop once the next picture would take the waiting ones past the limit.
+        Assert.True(SpinUntil(() => _host.Runtime.Resources.DecodedWaitingBytes + bytes > ResourceCache.MostDecodedWaiting));
         Thread.Sleep(300);
         long waiting = _host.Runtime.Resources.DecodedWaitingBytes;
-        Assert.True(waiting <= ResourceCache.MostDecodedWaiting + 4 * bytes && waiting < count * bytes, $"{waiting >> 20} MB decoded and waiting");
+        Assert.True(waiting <= ResourceCache.MostDecodedWaiting, $"{waiting >> 20} MB decoded and waiting");
         Assert.False(ahead.IsDone);
 
         int frames = g.Frames.Count;
