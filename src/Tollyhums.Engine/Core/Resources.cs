@@ -271,6 +271,7 @@ internal sealed class ResourceCache
     internal long UploadDecodedAhead(IGraphicsBackend g, long budgetBytes)
     {
         _uploadsAhead = true;
+        if (g.FreeingTextures) return 0;
         long uploaded = 0;
         while (uploaded < budgetBytes && _toUpload.TryDequeue(out AheadPicture? p)) uploaded += p.UploadAhead(g);
         return uploaded;
