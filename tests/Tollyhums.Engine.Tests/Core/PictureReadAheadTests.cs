@@ -23,7 +23,7 @@ public sealed class PictureReadAheadTests : IDisposable
         _content.Dispose();
     }
 
-    private static void WritePng(string path, int w, int h, byte red, byte alpha = 128)
+    internal static void WritePng(string path, int w, int h, byte red, byte alpha = 128)
     {
         var px = new byte[w * h * 4];
         for (int i = 0; i < px.Length; i += 4) { px[i] = red; px[i + 1] = 100; px[i + 2] = 50; px[i + 3] = alpha; }

@@ -8,14 +8,6 @@ namespace Tollyhums.Engine.Tests.RenderingTests;
 /// <summary>Pictures read ahead going up to a real GPU back end, around a scene change's freed textures.</summary>
 public sealed class UploadAheadWindowTests
 {
-    private static void WritePng(string path, int w, int h)
-    {
-        var px = new byte[w * h * 4];
-        for (int i = 0; i < px.Length; i += 4) { px[i] = 200; px[i + 1] = 90; px[i + 2] = 40; px[i + 3] = 255; }
-        using var fs = File.Create(path);
-        new StbImageWriteSharp.ImageWriter().WritePng(px, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, fs);
-    }
-
     [WindowFact]
     public void Pictures_read_ahead_wait_until_the_last_scenes_textures_are_given_back_then_go_up_without_their_pixels()
     {
@@ -23,8 +15,8 @@ public sealed class UploadAheadWindowTests
         using var data = new TempFolder("data");
         Directory.CreateDirectory(Path.Combine(content, "Pictures"));
         // The last scene's pictures: 12 MB on the GPU, let go all at once.
-        for (int i = 0; i < 6; i++) WritePng(Path.Combine(content, "Pictures", $"old{i}.png"), 1024, 512);
-        for (int i = 0; i < 3; i++) WritePng(Path.Combine(content, "Pictures", $"new{i}.png"), 256, 256);
+        for (int i = 0; i < 6; i++) Core.PictureReadAheadTests.WritePng(Path.Combine(content, "Pictures", $"old{i}.png"), 1024, 512, 200);
+        for (int i = 0; i < 3; i++) Core.PictureReadAheadTests.WritePng(Path.Combine(content, "Pictures", $"new{i}.png"), 256, 256, 90);
 
         var frames = new List<(bool freeing, List<string> uploaded)>();
         var uploaded = new List<string>();
