@@ -241,10 +241,10 @@ internal sealed class ResourceCache
     private volatile bool _uploadsAhead;
 
     /// <summary>Decoded bytes beyond which the read-ahead's workers wait for frames to upload what they decoded.</summary>
-    public const long MostDecodedWaiting = 8L << 20;
+    public const long MostDecodedWaiting = 16L << 20;
 
     /// <summary>Decoded bytes a drawn frame uploads at most of the pictures read ahead, so the loading screen keeps moving.</summary>
-    public const long UploadAheadPerFrame = 16L << 20;
+    public const long UploadAheadPerFrame = 32L << 20;
 
     // Held back no longer than this: a scene built meanwhile decodes what it needs itself.
     private static readonly TimeSpan LongestHoldBack = TimeSpan.FromSeconds(1);
