@@ -93,10 +93,19 @@ public sealed class PictureReadAheadTests : IDisposable
     {
         public readonly List<List<Texture>> Frames = new();
         public IEnumerable<string> Uploaded => Frames.SelectMany(f => f).Select(t => t.Name);
+        /// <summary>Frames still to go in which textures freed lately are being given back.</summary>
+        public int FreeingFor;
         public bool IsNull => false;
+        public bool FreeingTextures => FreeingFor > 0;
         public int SubmittedDraws => 0;
         public int SubmittedTriangles => 0;
-        public void BeginFrame(int width, int height) => Frames.Add(new List<Texture>());
+
+        public void BeginFrame(int width, int height)
+        {
+            if (FreeingFor > 0) FreeingFor--;
+            Frames.Add(new List<Texture>());
+        }
+
         public void BeginView(in System.Numerics.Matrix4x4 viewProjection, Rect pixelRect, Color? clear) { }
         public void Draw(Texture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, in DrawState state) { }
         public void DrawText(FontHandle font, float pixelSize, string text, in System.Numerics.Matrix4x4 transform, uint color, in DrawState state) { }
@@ -181,5 +190,25 @@ public sealed class PictureReadAheadTests : IDisposable
         long[] perFrame = g.Frames.Skip(frames).Select(f => f.Sum(t => (long)t.Width * t.Height * 4)).ToArray();
         Assert.Equal(count * bytes, perFrame.Sum());
         Assert.All(perFrame, b => Assert.True(b <= ResourceCache.UploadAheadPerFrame + bytes, $"{b >> 20} MB in one frame"));
+    }
+
+    [Fact]
+    public void Nothing_read_ahead_goes_up_while_the_back_end_gives_the_last_scenes_textures_back()
+    {
+        var g = new UploadingBackend();
+        _host.Runtime.Graphics = g;
+        _host.Step();
+        PictureReadAhead ahead = Resources.ReadAhead(Pictures);
+        g.FreeingFor = 5;
+        // Decoded meanwhile, but held back from the GPU, and so not counted as ready.
+        Assert.True(SpinUntil(() => _host.Runtime.Resources.DecodedWaitingBytes > 0));
+        int before = g.Frames.Count;
+        _host.Step(4);
+        Assert.All(g.Frames.Skip(before), f => Assert.Empty(f));
+        Assert.False(ahead.IsDone);
+
+        Assert.True(StepUntil(() => ahead.IsDone));
+        Assert.Equal(Pictures.Order(), g.Uploaded.Order());
+        Assert.NotEmpty(g.Frames[before + 4]);
     }
 }
