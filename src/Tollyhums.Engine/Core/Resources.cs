@@ -277,7 +277,6 @@ internal sealed class ResourceCache
         return uploaded;
     }
 
-
     private void NoLongerWaiting(long bytes) => Interlocked.Add(ref _waitingBytes, -bytes);
 
     // A race's pictures decode within a few loading frames on four workers; the rest of the cores are left to the
@@ -301,7 +300,8 @@ internal sealed class ResourceCache
         private readonly bool _uploadAhead;
         private readonly TaskCompletionSource<Texture?> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private int _taken, _counted;
-        // Main thread only: the decoded bytes waiting for an upload ahead, 0 once uploaded or taken.
+        // The decoded bytes waiting for an upload ahead, set by the worker that decoded them; 0 once the main thread has
+        // uploaded the picture or its load has taken it.
         private long _waiting;
 
         public AheadPicture(ResourceCache owner, string path, string file, PictureReadAhead handle, bool uploadAhead)
