@@ -237,6 +237,9 @@ public sealed class MemoryBench : IBenchmark
         string peakBreakdown = "";
         // "maps": the largest mappings at the peak too.
         bool maps = args.Contains("maps");
+        // "trace": every loading frame and the next scene's first frames taken apart too, to see the build's peak form.
+        bool trace = args.Contains("trace");
+        int sinceLoading = 1000;
         long TextureBytes(EngineRuntime rt) => (rt.Graphics as Tollyhums.Engine.Rendering.MonoGame.MonoGameGraphics)?.TextureBytes ?? 0;
         using var self = Process.GetCurrentProcess();
         var options = new WindowHostOptions
@@ -263,6 +266,9 @@ public sealed class MemoryBench : IBenchmark
                 managedPeak = Math.Max(managedPeak, GC.GetTotalMemory(false) / 1048576.0);
                 if (frame < 3) return;
                 string active = SceneManager.ActiveSceneName;
+                sinceLoading = active == SceneNames.LoadingScene ? 0 : Math.Min(sinceLoading + 1, 1000);
+                if (trace && sinceLoading < 4)
+                    Console.Error.WriteLine($"memory: trace frame {frame} {active} rss_mb={Measure.F(self.WorkingSet64 / 1048576.0)} {MemoryBreakdown.Line(TextureBytes(rt))}");
                 inStep++;
                 bool done = step < 0 || inStep > 20000;
                 if (step >= 0)

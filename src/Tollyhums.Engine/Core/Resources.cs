@@ -46,7 +46,11 @@ public static class Resources
     /// loaded, missing or refused are skipped. A picture read ahead and not loaded by the next
     /// <see cref="UnloadUnusedAssets"/> is dropped then.
     /// </summary>
-    public static PictureReadAhead ReadAhead(IEnumerable<string> paths) => S.ReadAhead(paths);
+    /// <remarks>Where frames are drawn, each picture goes up to the GPU in the first frame after it is decoded (within a
+    /// per-frame budget) and its decoded pixels are freed then, so a scene's pictures are never all decoded at once;
+    /// those <paramref name="readWhenBuilt"/> names are left decoded for the load, for a scene that reads their pixels
+    /// while it is built.</remarks>
+    public static PictureReadAhead ReadAhead(IEnumerable<string> paths, Func<string, bool>? readWhenBuilt = null) => S.ReadAhead(paths, readWhenBuilt);
 
     /// <summary>Drops cached resources that nothing else references any more.</summary>
     public static void UnloadUnusedAssets() => S.UnloadUnused();
@@ -91,7 +95,8 @@ public sealed class PictureReadAhead
 
     /// <summary>Pictures asked for that were not loaded yet, and other work counted in by its owner.</summary>
     public int Total { get; set; }
-    /// <summary>Pictures decoded so far (or found unreadable: their load reports them).</summary>
+    /// <summary>Pictures ready so far: decoded (or found unreadable: their load reports them) and, where frames are
+    /// drawn, on the GPU or taken by their load.</summary>
     public int Done => Volatile.Read(ref _done);
     public bool IsDone => Done >= Total;
     /// <summary>Pictures a load has taken from this read-ahead so far.</summary>
@@ -220,7 +225,7 @@ internal sealed class ResourceCache
         return new SpriteSheet(sprites);
     }
 
-    public PictureReadAhead ReadAhead(IEnumerable<string> paths)
+    public PictureReadAhead ReadAhead(IEnumerable<string> paths, Func<string, bool>? readWhenBuilt = null)
     {
         var handle = new PictureReadAhead();
         var queue = new System.Collections.Concurrent.ConcurrentQueue<AheadPicture>();
@@ -230,7 +235,7 @@ internal sealed class ResourceCache
             var key = (typeof(Texture), path);
             if (_cache.ContainsKey(key) || (_weak.TryGetValue(key, out WeakReference? w) && w.IsAlive)) continue;
             if (FindFile(path, ".png", ".jpg", ".jpeg") is not string file) continue;
-            var picture = new AheadPicture(path, file, handle);
+            var picture = new AheadPicture(this, path, file, handle, readWhenBuilt?.Invoke(path) != true);
             _ahead[path] = picture;
             queue.Enqueue(picture);
         }
@@ -243,6 +248,52 @@ internal sealed class ResourceCache
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         return handle;
     }
+
+    // Pictures decoded ahead that go up as soon as a frame can take them, in the order they were decoded.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<AheadPicture> _toUpload = new();
+    // Decoded bytes waiting in that queue.
+    private long _waitingBytes;
+    // Set once frames are drawn: then the workers hold back while too much is decoded and waiting for upload.
+    private volatile bool _uploadsAhead;
+
+    /// <summary>Decoded bytes beyond which the read-ahead's workers wait for frames to upload what they decoded.</summary>
+    public const long MostDecodedWaiting = 16L << 20;
+
+    /// <summary>Decoded bytes a drawn frame uploads at most of the pictures read ahead, so the loading screen keeps moving.</summary>
+    public const long UploadAheadPerFrame = 32L << 20;
+
+    // Held back no longer than this: a scene built meanwhile decodes what it needs itself.
+    private static readonly TimeSpan LongestHoldBack = TimeSpan.FromSeconds(1);
+
+    /// <summary>On a worker, before it decodes a picture of <paramref name="bytes"/> to go up ahead: counts them as
+    /// waiting once they fit beside what already waits (or nothing waits), holding the worker back until then.</summary>
+    private void Reserve(long bytes)
+    {
+        long until = Environment.TickCount64 + (long)LongestHoldBack.TotalMilliseconds;
+        while (true)
+        {
+            long now = Volatile.Read(ref _waitingBytes);
+            if (now <= 0 || now + bytes <= MostDecodedWaiting || Environment.TickCount64 >= until)
+            {
+                if (Interlocked.CompareExchange(ref _waitingBytes, now + bytes, now) == now) return;
+                continue;
+            }
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>At the start of a drawn frame: uploads pictures read ahead that are decoded and not taken yet, up to
+    /// <paramref name="budgetBytes"/> (one picture at least), freeing their decoded pixels. Returns the bytes uploaded.</summary>
+    internal long UploadDecodedAhead(IGraphicsBackend g, long budgetBytes)
+    {
+        _uploadsAhead = true;
+        if (g.FreeingTextures) return 0;
+        long uploaded = 0;
+        while (uploaded < budgetBytes && _toUpload.TryDequeue(out AheadPicture? p)) uploaded += p.UploadAhead(g);
+        return uploaded;
+    }
+
+    private void NoLongerWaiting(long bytes) => Interlocked.Add(ref _waitingBytes, -bytes);
 
     // A race's pictures decode within a few loading frames on four workers; the rest of the cores are left to the
     // renderer's threads, which draw those frames.
@@ -259,34 +310,112 @@ internal sealed class ResourceCache
 
     private sealed class AheadPicture
     {
+        private readonly ResourceCache _owner;
         private readonly string _path, _file;
         private readonly PictureReadAhead _handle;
+        private readonly bool _uploadAhead;
         private readonly TaskCompletionSource<Texture?> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private int _taken;
+        private int _taken, _counted;
+        // The decoded bytes waiting for an upload ahead, set by the worker that decoded them; 0 once the main thread has
+        // uploaded the picture or its load has taken it.
+        private long _waiting;
 
-        public AheadPicture(string path, string file, PictureReadAhead handle) { _path = path; _file = file; _handle = handle; }
+        public AheadPicture(ResourceCache owner, string path, string file, PictureReadAhead handle, bool uploadAhead)
+        {
+            _owner = owner; _path = path; _file = file; _handle = handle; _uploadAhead = uploadAhead;
+        }
 
-        /// <summary>On a worker: decodes the picture unless the main thread has taken it already.</summary>
+        /// <summary>On a worker: decodes the picture unless the main thread has taken it already. One that goes up
+        /// ahead waits for room among the decoded pictures first, unclaimed: a load meanwhile decodes it itself.</summary>
         public void Decode()
         {
-            if (Interlocked.Exchange(ref _taken, 1) == 0) _result.SetResult(DecodeNow());
+            if (Volatile.Read(ref _taken) != 0) return;
+            byte[]? file = ReadFile();
+            long reserved = 0;
+            if (file != null && _uploadAhead && _owner._uploadsAhead && PngDecoder.TryReadSize(file, out int w, out int h))
+            {
+                reserved = (long)w * h * 4;
+                _owner.Reserve(reserved);
+            }
+            if (Interlocked.Exchange(ref _taken, 1) != 0)
+            {
+                _owner.NoLongerWaiting(reserved);
+                return;
+            }
+            Texture? tex = Decode(file);
+            if (tex != null && reserved > 0)
+            {
+                // Read here, off the main thread, while the pixels are still on the CPU: an upload ahead frees them
+                // before the scene that asks is built.
+                tex.IsOpaque();
+                long bytes = (long)tex.Width * tex.Height * 4;
+                _owner.NoLongerWaiting(reserved - bytes);
+                Volatile.Write(ref _waiting, bytes);
+                _result.SetResult(tex);
+                _owner._toUpload.Enqueue(this);
+                return;
+            }
+            _owner.NoLongerWaiting(reserved);
+            _result.SetResult(tex);
+            Count();
         }
 
         /// <summary>On the main thread: the decoded picture, waiting for a worker that has begun on it.</summary>
         public Texture? Take()
         {
             _handle.OneTaken();
-            if (Interlocked.Exchange(ref _taken, 1) == 0) return DecodeNow();
-            return _result.Task.GetAwaiter().GetResult();
+            if (Interlocked.Exchange(ref _taken, 1) == 0)
+            {
+                Texture? now = DecodeNow();
+                Count();
+                return now;
+            }
+            Texture? tex = _result.Task.GetAwaiter().GetResult();
+            // Not uploaded yet: it goes up with the scene's other loads, in its first frame.
+            Settle();
+            return tex;
         }
 
-        private Texture? DecodeNow()
+        /// <summary>On the main thread: puts the decoded picture on the GPU unless its load took it first; the bytes uploaded.</summary>
+        public long UploadAhead(IGraphicsBackend g)
         {
-            try { return Texture.Decode(File.ReadAllBytes(_file), _path); }
+            if (Volatile.Read(ref _waiting) == 0) return 0;
+            Texture? tex = _result.Task.Result;
+            long bytes = Settle();
+            if (tex != null && tex.HasPixels) g.Prepare(tex);
+            return bytes;
+        }
+
+        /// <summary>Its scene has been and gone: no longer counted as waiting (the texture goes with this entry).</summary>
+        public void Forget() => Settle();
+
+        private long Settle()
+        {
+            long bytes = Interlocked.Exchange(ref _waiting, 0);
+            if (bytes == 0) return 0;
+            _owner.NoLongerWaiting(bytes);
+            Count();
+            return bytes;
+        }
+
+        private void Count()
+        {
+            if (Interlocked.Exchange(ref _counted, 1) == 0) _handle.OneDone();
+        }
+
+        private Texture? DecodeNow() => Decode(ReadFile());
+
+        private Texture? Decode(byte[]? file) => file == null ? null : Texture.Decode(file, _path);
+
+        private byte[]? ReadFile()
+        {
+            try { return File.ReadAllBytes(_file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-            finally { _handle.OneDone(); }
         }
     }
+
+    /// <summary>Decoded bytes of pictures read ahead that wait for their upload.</summary>
+    internal long DecodedWaitingBytes => Volatile.Read(ref _waitingBytes);
 
     /// <summary>Pictures read ahead and not loaded yet.</summary>
     internal int ReadAheadPending => _ahead.Count;
@@ -296,6 +425,7 @@ internal sealed class ResourceCache
     {
         // Pictures read ahead that nobody loaded: the scene they were read for has been and gone.
         _ahead.Clear();
+        while (_toUpload.TryDequeue(out AheadPicture? p)) p.Forget();
         foreach (var kv in _cache) _weak[kv.Key] = new WeakReference(kv.Value);
         _cache.Clear();
         // Built templates hold their pictures: dropped first, so this collection frees the last scene's textures (and

@@ -75,6 +75,9 @@ public interface IGraphicsBackend
     /// <summary>Gets <paramref name="texture"/> ready to draw now (uploads it), between <see cref="BeginFrame"/> and the
     /// first view, so its first draw costs nothing extra. Back ends that draw nothing need not do anything.</summary>
     void Prepare(Texture texture) { }
+    /// <summary>True while textures freed lately are still being given back: pictures that can wait (those read ahead of
+    /// a scene) are not uploaded meanwhile.</summary>
+    bool FreeingTextures => false;
     /// <summary>Gets the glyphs of <paramref name="text"/> at <paramref name="pixelSize"/> ready to draw (rasterised
     /// into the font's atlas) without drawing them. Back ends that draw nothing need not do anything.</summary>
     void PrepareText(FontHandle font, float pixelSize, string text) { }

@@ -15,6 +15,17 @@ internal static class PngDecoder
 {
     private static ReadOnlySpan<byte> Signature => new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 };
 
+    /// <summary>The picture's size from a PNG's header (its first chunk) without decoding it; false for anything else.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> file, out int width, out int height)
+    {
+        width = height = 0;
+        if (file.Length < 24 || !file[..8].SequenceEqual(Signature) || BinaryPrimitives.ReadUInt32BigEndian(file[12..]) != 0x49484452) return false;
+        int w = BinaryPrimitives.ReadInt32BigEndian(file[16..]), h = BinaryPrimitives.ReadInt32BigEndian(file[20..]);
+        if (w <= 0 || h <= 0 || (long)w * h > 1 << 28) return false;
+        (width, height) = (w, h);
+        return true;
+    }
+
     /// <summary>Premultiplied RGBA rows, top row first (as <see cref="Texture"/> keeps them); null when the file is not of
     /// the kind handled here.</summary>
     public static NativePixels? TryDecodePremultiplied(ReadOnlySpan<byte> file, out int width, out int height)

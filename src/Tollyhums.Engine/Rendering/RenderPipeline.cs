@@ -113,15 +113,20 @@ public sealed class RenderPipeline
         // Pictures loaded since the last frame (a scene's build loads nearly all of its own) are uploaded now, in the
         // frame the scene appears, not one by one at their first draw during play.
         _rt.Resources.TakeUnprepared(_unprepared);
+        // Counted whether they go up now or went up ahead of their load: either way a scene's worth of pictures coming
+        // in marks the frame after its build, whose garbage the collection below takes too.
         long uploaded = 0;
         for (int i = 0; i < _unprepared.Count; i++)
         {
             Texture t = _unprepared[i];
             bool had = t.HasPixels;
             g.Prepare(t);
-            if (had && !t.HasPixels) uploaded += (long)t.Width * t.Height * 4;
+            if (!t.HasPixels && (had || t.GpuHandle != null)) uploaded += (long)t.Width * t.Height * 4;
         }
         _unprepared.Clear();
+        // Pictures read ahead for a scene still to come go up as they are decoded, so they are never all decoded at once
+        // (their pixels are freed as they go up: nothing for a collection).
+        _rt.Resources.UploadDecodedAhead(g, ResourceCache.UploadAheadPerFrame);
         GatherCover(g);
         int drawn = 0;
         Span<FrustumPlane> planes = stackalloc FrustumPlane[6];
@@ -177,9 +182,9 @@ public sealed class RenderPipeline
             catch (Exception e) { Log.Error($"{modules[i].GetType().Name} failed to draw: {e.Message}"); }
         }
         g.EndFrame();
-        // A scene's pictures went up this frame and their decoded pixels are garbage now, tens of megabytes of large
-        // objects a collection may not reach for minutes: collected and compacted at once, in the scene's first frame
-        // (already a long one), rather than kept beside their textures.
+        // A scene's pictures came in this frame and what decoded and built them is garbage now, tens of megabytes a
+        // collection may not reach for minutes: collected and compacted at once, in the scene's first frame (already a
+        // long one), rather than kept beside their textures.
         if (uploaded >= CollectAfterUploadBytes) ReleaseDecodedPixels();
 
         for (int i = 0; i < _rendererCount; i++)

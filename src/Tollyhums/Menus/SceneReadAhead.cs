@@ -23,7 +23,7 @@ public static class SceneReadAhead
     public static PictureReadAhead? Start(string scene)
     {
         if (!s_lists.TryGetValue(scene, out var entry)) return null;
-        PictureReadAhead ahead = Resources.ReadAhead(entry.pictures());
+        PictureReadAhead ahead = Resources.ReadAhead(entry.pictures(), ReadWhenBuilt);
         if (entry.paint is { } paint)
         {
             ahead.Total++;
@@ -38,6 +38,13 @@ public static class SceneReadAhead
         entry.prepare?.Invoke();
         return ahead;
     }
+
+    // The background's layers are read from their pixels as a scene is built (a sky's colour stops, the hill rows'
+    // outlines): left decoded for the build instead of going up to the GPU as soon as they are decoded.
+    private static bool ReadWhenBuilt(string path) =>
+        path.StartsWith("Pictures/Backgrounds/", StringComparison.Ordinal)
+        && (path.EndsWith("_sky", StringComparison.Ordinal) || path.EndsWith("_far", StringComparison.Ordinal)
+            || path.EndsWith("_mid", StringComparison.Ordinal) || path.EndsWith("_near", StringComparison.Ordinal));
 
     private static readonly Dictionary<string, Lazy<Task>> s_paintingSoon = new(StringComparer.Ordinal);
 

@@ -389,10 +389,19 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             }
             _uploads.RemoveAt(i);
         }
-        // A software renderer keeps textures in the C heap; freed in the middle of it, their pages stay with the process
-        // until the allocator is asked to give them back.
-        if (freed >= TrimAfterFreedBytes) NativeHeap.Trim();
+        // MonoGame deletes a disposed texture's GL object only a couple of presents later, and only then does the
+        // software renderer free its memory: pictures going up ahead of a scene wait for that, rather than pile up on
+        // top of the last scene's. Freed in the middle of the C heap, the pages stay with the process until the
+        // allocator is asked to give them back, once the deletes are through.
+        if (freed >= TrimAfterFreedBytes) _freeingFrames = FramesUntilFreed;
+        else if (_freeingFrames > 0 && --_freeingFrames == 0) NativeHeap.Trim();
     }
+
+    // Frames left until textures disposed in a big sweep have been given back.
+    private int _freeingFrames;
+    private const int FramesUntilFreed = 3;
+
+    public bool FreeingTextures => _freeingFrames > 0;
 
     /// <summary>Texture memory freed in one sweep beyond which the C heap is trimmed.</summary>
     private const long TrimAfterFreedBytes = 4L << 20;

@@ -24,7 +24,7 @@ public static class RacePictures
         foreach (var kind in s.selectedBear!.collectableObjectTypes) kinds.Add(kind.ToString());
         var list = new List<string>(Background(bear, look));
         list.AddRange(SceneReadAhead.Folder("Pictures/Track", TrackPicture(s.selectedBear.bearType)));
-        list.AddRange(SceneReadAhead.Folder("Pictures/HUD"));
+        list.AddRange(SceneReadAhead.Folder("Pictures/HUD", NotPauseBoard));
         list.AddRange(SceneReadAhead.Folder("Pictures/HUD/Icons", kinds.Contains));
         list.AddRange(SceneReadAhead.Folder("Pictures/Pickups"));
         list.AddRange(SceneReadAhead.Folder("Pictures/Collectables", kinds.Contains));
@@ -96,5 +96,8 @@ public static class RacePictures
         return name => !props.Contains(name) || used.Contains(name);
     }
 
-    private static IEnumerable<string> Hud() => SceneReadAhead.Folder("Pictures/HUD").Concat(SceneReadAhead.Folder("Pictures/HUD/Icons"));
+    // The pause board is loaded when a pause shows it.
+    private static bool NotPauseBoard(string name) => name != "pause_panel";
+
+    private static IEnumerable<string> Hud() => SceneReadAhead.Folder("Pictures/HUD", NotPauseBoard).Concat(SceneReadAhead.Folder("Pictures/HUD/Icons"));
 }

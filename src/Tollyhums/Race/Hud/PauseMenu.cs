@@ -2,6 +2,7 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
 using Tollyhums.Race.State;
+using Tollyhums.StandInArt;
 
 namespace Tollyhums.Race.Hud;
 
@@ -15,15 +16,24 @@ public sealed class PauseMenu : Behaviour
     public GameController? gameController;
     public Image? musicToggleImage, soundsToggleImage;
     public Sprite? musicOn, musicOff, soundsOn, soundsOff;
+    /// <summary>The board, given its picture when the panel first shows: with a race controller, that is once the
+    /// controller has hidden it at the race's start and a pause opens it.</summary>
+    public Image? board;
+
+    private bool _hiddenOnce;
 
     private static IRaceAudio? Audio => SharedServices.Audio as IRaceAudio;
 
     protected override void OnEnable()
     {
+        // Loaded in the frame the pause opens, before that frame is drawn: its first frame shows the whole board.
+        if (board != null && board.Sprite == null && (gameController == null || _hiddenOnce)) board.Sprite = HudArt.Board;
         if (Audio is not { } audio) return;
         ShowMusic(audio.isMusicOn);
         ShowSounds(audio.areSoundsOn);
     }
+
+    protected override void OnDisable() => _hiddenOnce = true;
 
     public void HomeButtonPressed() => gameController?.HomeButtonPressed();
 

@@ -237,7 +237,8 @@ public static class RaceHudLayout
         Image dim = Ui.AddImage(Ui.CreateStretched("Dim", canvas), null, new Color(0.2f, 0.1f, 0.32f, 0.55f));
         dim.RaycastTarget = true;
         RectTransform board = Ui.Create("Board", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(1040, 720));
-        Ui.AddImage(board, HudArt.Board, Color.White, ImageType.Sliced);
+        // The board's picture (4 MB decoded) is loaded when a pause first shows it, not with every race.
+        menu.board = Ui.AddImage(board, null, Color.White, ImageType.Sliced);
         // The title sits on the board's ribbon.
         RectTransform titleRt = Ui.Create("Title", board, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(800, 110));
         titleRt.Pivot = new Vector2(0.5f, 1f);

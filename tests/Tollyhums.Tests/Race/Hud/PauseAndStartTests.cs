@@ -2,6 +2,7 @@ using System.Numerics;
 using Tollyhums.Engine.Audio;
 using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
+using Tollyhums.Engine.Rendering;
 using Tollyhums.Engine.UI;
 using Tollyhums.Menus;
 using Tollyhums.Race.Hud;
@@ -95,6 +96,57 @@ public sealed class PauseAndStartTests : IDisposable
         Assert.Equal(2, SuperJumpController.instance!.superJumpCount);
         Assert.Equal("2", f.hud.Hud.superJumpCountLabel!.Value);
         Assert.Same(f.hud.Hud, car.hudObjects);
+    }
+
+    /// <summary>Uploads and draws in order, by picture name.</summary>
+    private sealed class DrawOrder : IGraphicsBackend
+    {
+        public readonly List<string> Events = new();
+        public bool IsNull => false;
+        public int SubmittedDraws => 0;
+        public int SubmittedTriangles => 0;
+        public void BeginFrame(int width, int height) => Events.Add("frame");
+        public void BeginView(in Matrix4x4 viewProjection, Engine.Math.Rect pixelRect, Engine.Math.Color? clear) { }
+        public void Draw(Texture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<int> indices, in DrawState state) => Events.Add("draw " + texture?.Name);
+        public void DrawText(FontHandle font, float pixelSize, string text, in Matrix4x4 transform, uint color, in DrawState state) { }
+        public void RequestCapture(FrameCapture capture) { }
+        public void EndFrame() { }
+
+        public void Prepare(Texture texture)
+        {
+            if (!texture.HasPixels) return;
+            Events.Add("prepare " + texture.Name);
+            texture.OnUploaded();
+        }
+    }
+
+    [Fact]
+    public void ThePauseBoardIsLoadedWhenAPauseFirstShowsItAndIsUpBeforeThatFrameDrawsIt()
+    {
+        const string board = "Pictures/HUD/pause_panel";
+        using HeadlessHost host = HudFixture.Host();
+        var g = new DrawOrder();
+        host.Runtime.Graphics = g;
+        HudFixture f = HudFixture.Enter(host);
+        host.RunSeconds(1f);
+        Assert.Null(f.hud.PauseMenu.board!.Sprite);
+        Assert.DoesNotContain(g.Events, e => e.EndsWith(board, StringComparison.Ordinal));
+
+        g.Events.Clear();
+        Tap(host, "HUDCanvas/PauseButton");
+        Assert.Equal(board, f.hud.PauseMenu.board.Sprite?.Texture.Name);
+        // The first frame that draws the board: the board went up at its start.
+        int drawn = g.Events.IndexOf("draw " + board), start = g.Events.LastIndexOf("frame", drawn);
+        Assert.True(drawn > 0 && g.Events.IndexOf("prepare " + board) > start, string.Join(", ", g.Events.Where(e => e == "frame" || e.Contains("pause"))));
+
+        // Shown again, it is the same picture, not loaded again.
+        Sprite first = f.hud.PauseMenu.board.Sprite!;
+        Tap(host, "PausePanel/Board/ResumeButton");
+        g.Events.Clear();
+        Tap(host, "HUDCanvas/PauseButton");
+        Assert.Same(first, f.hud.PauseMenu.board.Sprite);
+        Assert.DoesNotContain("prepare " + board, g.Events);
+        Assert.Contains("draw " + board, g.Events);
     }
 
     [Fact]
