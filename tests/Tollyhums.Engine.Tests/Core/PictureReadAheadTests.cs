@@ -14,6 +14,12 @@ public sealed class PictureReadAheadTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_content, "Pictures"));
         for (int i = 0; i < 12; i++) WritePng(Path.Combine(_content, "Pictures", $"p{i}.png"), 16 + i, 8, (byte)(i * 20));
         File.WriteAllText(Path.Combine(_content, "Pictures", "broken.png"), "not a png");
+        // A real header over damaged compressed rows: the decoder gets as far as inflating them.
+        string corrupt = Path.Combine(_content, "Pictures", "corrupt.png");
+        WritePng(corrupt, 40, 30, 200);
+        byte[] bytes = File.ReadAllBytes(corrupt);
+        for (int i = 60; i < bytes.Length - 20; i++) bytes[i] ^= 0x5a;
+        File.WriteAllBytes(corrupt, bytes);
         _host = TestSupport.Host(_content);
     }
 
@@ -75,10 +81,13 @@ public sealed class PictureReadAheadTests : IDisposable
     [Fact]
     public void An_unreadable_picture_read_ahead_is_reported_by_its_load_and_unclaimed_ones_go_with_the_next_unload()
     {
-        PictureReadAhead ahead = Resources.ReadAhead(new[] { "Pictures/broken", "Pictures/p3", "Pictures/p4" });
+        PictureReadAhead ahead = Resources.ReadAhead(new[] { "Pictures/broken", "Pictures/corrupt", "Pictures/p3", "Pictures/p4" });
         Assert.True(SpinUntil(() => ahead.IsDone));
         Assert.Null(Resources.Load<Texture>("Pictures/broken"));
         Assert.Equal(1, _host.Log.Count("Picture unreadable: Pictures/broken", LogLevel.Error));
+        // Damaged rows are an unreadable picture too, not a load left waiting for a worker that gave up.
+        Assert.Null(Resources.Load<Texture>("Pictures/corrupt"));
+        Assert.Equal(1, _host.Log.Count("Picture unreadable: Pictures/corrupt", LogLevel.Error));
         Assert.NotNull(Resources.Load<Texture>("Pictures/p3"));
         Assert.Equal(1, _host.Runtime.Resources.ReadAheadPending);
 
