@@ -9,34 +9,41 @@ namespace Tollyhums.Menus;
 /// </summary>
 public static class SceneReadAhead
 {
-    private static readonly Dictionary<string, (Func<IEnumerable<string>> pictures, Action? paint, Action? prepare)> s_lists = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Entry> s_lists = new(StringComparer.Ordinal);
+
+    private sealed record Entry(Func<IEnumerable<string>> Pictures, Action? Paint, Action? Prepare, Func<Task?>? PaintChosen);
 
     /// <summary>Registers the pictures <paramref name="scene"/> loads (read from the app state when asked), what it
     /// paints in code, and what it would otherwise make first of the runtime's own: <paramref name="paint"/> runs on a
     /// worker thread, so it may only touch the painted pictures' own caches (they take a lock), never the runtime;
-    /// <paramref name="prepare"/> runs on the main thread once the workers have begun, while they decode.</summary>
-    public static void Register(string scene, Func<IEnumerable<string>> pictures, Action? paint = null, Action? prepare = null) =>
-        s_lists[scene] = (pictures, paint, prepare);
+    /// <paramref name="prepare"/> runs on the main thread once the workers have begun, while they decode;
+    /// <paramref name="paintChosen"/> runs on the main thread too and starts painting, on workers, what the app state
+    /// says the scene will show (its task, or null for nothing): the loading screen counts it in its wait.</summary>
+    public static void Register(string scene, Func<IEnumerable<string>> pictures, Action? paint = null, Action? prepare = null, Func<Task?>? paintChosen = null) =>
+        s_lists[scene] = new Entry(pictures, paint, prepare, paintChosen);
 
     /// <summary>Starts reading ahead the pictures of <paramref name="scene"/>, painting its painted ones and preparing
     /// what it prepares; null when it has no list.</summary>
     public static PictureReadAhead? Start(string scene)
     {
-        if (!s_lists.TryGetValue(scene, out var entry)) return null;
-        PictureReadAhead ahead = Resources.ReadAhead(entry.pictures());
-        if (entry.paint is { } paint)
-        {
-            ahead.Total++;
-            Task.Run(() =>
-            {
-                // A picture that fails to paint here is painted (and its failure seen) where the scene asks for it.
-                try { paint(); }
-                catch (Exception e) { Log.Warning($"Painting ahead for {scene} failed: {e.Message}"); }
-                finally { ahead.OneDone(); }
-            });
-        }
-        entry.prepare?.Invoke();
+        if (!s_lists.TryGetValue(scene, out Entry? entry)) return null;
+        PictureReadAhead ahead = Resources.ReadAhead(entry.Pictures());
+        if (entry.Paint is { } paint) Counted(ahead, Task.Run(paint), scene);
+        if (entry.PaintChosen?.Invoke() is { } chosen) Counted(ahead, chosen, scene);
+        entry.Prepare?.Invoke();
         return ahead;
+    }
+
+    // Work beside the pictures is one more piece of the read-ahead, done when its task ends, however it ends.
+    private static void Counted(PictureReadAhead ahead, Task work, string scene)
+    {
+        ahead.Total++;
+        work.ContinueWith(t =>
+        {
+            // A picture that fails to paint here is painted (and its failure seen) where the scene asks for it.
+            if (t.Exception is { } e) Log.Warning($"Painting ahead for {scene} failed: {e.GetBaseException().Message}");
+            ahead.OneDone();
+        }, TaskScheduler.Default);
     }
 
     private static readonly Dictionary<string, Lazy<Task>> s_paintingSoon = new(StringComparer.Ordinal);

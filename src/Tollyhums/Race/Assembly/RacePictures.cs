@@ -42,6 +42,11 @@ public static class RacePictures
         _ = FlowArt.StarPicture(FlowArt.Gold, 180);
     }
 
+    /// <summary>Starts painting the pictures of the app state's bear's track on a worker (its earth, cap and road:
+    /// the longest part of building the track); null without a bear.</summary>
+    public static Task? PaintTrack() =>
+        SettingsBehaviour.sharedInstance?.selectedBear is { } bear ? TerrainTextures.PaintAhead(TerrainTheme.For(bear.bearType.ToString())) : null;
+
     /// <summary>The endless drive: the bear's look for the app state's difficulty, the HUD and the car's rigs.</summary>
     public static IEnumerable<string> ForEndlessDrive()
     {
