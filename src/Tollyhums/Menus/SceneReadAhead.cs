@@ -11,16 +11,17 @@ public static class SceneReadAhead
 {
     private static readonly Dictionary<string, Entry> s_lists = new(StringComparer.Ordinal);
 
-    private sealed record Entry(Func<IEnumerable<string>> Pictures, Action? Paint, Action? Prepare, Func<Task?>? PaintChosen);
+    private sealed record Entry(Func<IEnumerable<string>> Pictures, Action? Paint, Action? Prepare, Func<Task?>? StartAhead);
 
     /// <summary>Registers the pictures <paramref name="scene"/> loads (read from the app state when asked), what it
     /// paints in code, and what it would otherwise make first of the runtime's own: <paramref name="paint"/> runs on a
     /// worker thread, so it may only touch the painted pictures' own caches (they take a lock), never the runtime;
     /// <paramref name="prepare"/> runs on the main thread once the workers have begun, while they decode;
-    /// <paramref name="paintChosen"/> runs on the main thread too and starts painting, on workers, what the app state
-    /// says the scene will show (its task, or null for nothing): the loading screen counts it in its wait.</summary>
-    public static void Register(string scene, Func<IEnumerable<string>> pictures, Action? paint = null, Action? prepare = null, Func<Task?>? paintChosen = null) =>
-        s_lists[scene] = new Entry(pictures, paint, prepare, paintChosen);
+    /// <paramref name="startAhead"/> runs on the main thread after it and starts work on workers that depends on the app
+    /// state (the pictures of the bear's track, say): its task, or null for nothing, is counted in the loading screen's
+    /// wait.</summary>
+    public static void Register(string scene, Func<IEnumerable<string>> pictures, Action? paint = null, Action? prepare = null, Func<Task?>? startAhead = null) =>
+        s_lists[scene] = new Entry(pictures, paint, prepare, startAhead);
 
     /// <summary>Starts reading ahead the pictures of <paramref name="scene"/>, painting its painted ones and preparing
     /// what it prepares; null when it has no list.</summary>
@@ -29,8 +30,9 @@ public static class SceneReadAhead
         if (!s_lists.TryGetValue(scene, out Entry? entry)) return null;
         PictureReadAhead ahead = Resources.ReadAhead(entry.Pictures());
         if (entry.Paint is { } paint) Counted(ahead, Task.Run(paint), scene);
-        if (entry.PaintChosen?.Invoke() is { } chosen) Counted(ahead, chosen, scene);
+        // After the preparation: what it makes of the runtime's own exists before any work ahead begins.
         entry.Prepare?.Invoke();
+        if (entry.StartAhead?.Invoke() is { } started) Counted(ahead, started, scene);
         return ahead;
     }
 
@@ -41,7 +43,7 @@ public static class SceneReadAhead
         work.ContinueWith(t =>
         {
             // A picture that fails to paint here is painted (and its failure seen) where the scene asks for it.
-            if (t.Exception is { } e) Log.Warning($"Painting ahead for {scene} failed: {e.GetBaseException().Message}");
+            if (t.Exception is { } e) Log.Warning($"Work ahead for {scene} failed: {e.GetBaseException().Message}");
             ahead.OneDone();
         }, TaskScheduler.Default);
     }

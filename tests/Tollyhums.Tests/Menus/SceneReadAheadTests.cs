@@ -34,10 +34,10 @@ public sealed class SceneReadAheadTests
     public async Task WorkChosenFromTheAppStateIsCountedInTheReadAheadUntilItEndsHoweverItEnds(bool fails)
     {
         using HeadlessHost host = TestSupport.GameHost();
-        string scene = "PaintChosenProbe " + Guid.NewGuid();
+        string scene = "StartAheadProbe " + Guid.NewGuid();
         var painting = new TaskCompletionSource();
         int chosen = 0;
-        SceneReadAhead.Register(scene, () => Array.Empty<string>(), paintChosen: () =>
+        SceneReadAhead.Register(scene, () => Array.Empty<string>(), startAhead: () =>
         {
             chosen++;
             return painting.Task;
@@ -50,7 +50,7 @@ public sealed class SceneReadAheadTests
         else painting.SetResult();
         await WaitFor(() => ahead.IsDone);
         // Nothing chosen: nothing counted.
-        SceneReadAhead.Register(scene, () => Array.Empty<string>(), paintChosen: () => null);
+        SceneReadAhead.Register(scene, () => Array.Empty<string>(), startAhead: () => null);
         Assert.True(SceneReadAhead.Start(scene)!.IsDone);
     }
 
