@@ -190,10 +190,11 @@ public sealed partial class PhysicsModule : EngineModule
 
     /// <summary>
     /// Starts, once per process, a few steps of a scratch world on a worker thread: a box sweeping onto a triangle mesh
-    /// and a ball, the paths of a race's first step. Jitter2's generic code is compiled just in time even in a build
-    /// compiled ahead of time, and the first race's first step paid for it (about 20 ms, and a third of its track
-    /// colliders' build); a loading screen starts this while it shows. Every world of the process waits for it to end
-    /// before it makes a body or a shape (the library's ids are shared by all of its worlds). The task never fails.
+    /// and a ball, the paths of a race's first step. What the library does once per process on first use (compiling its
+    /// generic code just in time, even in a build compiled ahead of time) fell on the first race's first step: about
+    /// 20 ms, and a third of its track colliders' build. A loading screen starts this while it shows. Every world of the
+    /// process waits for it to end before it makes a body or a shape (the library's ids are shared by all of its
+    /// worlds). The task never fails.
     /// </summary>
     public static Task WarmUpAhead()
     {
@@ -217,11 +218,15 @@ public sealed partial class PhysicsModule : EngineModule
         try
         {
             var world = new World { SubstepCount = 1, AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
-            var verts = new Vector3[] { new(-5f, 0f, -5f), new(5f, 0f, -5f), new(5f, 0f, 5f), new(-5f, 0f, 5f), new(-5f, -1f, -5f), new(5f, -1f, -5f) };
+            var verts = new Vector3[]
+            {
+                new(-5f, 0f, -5f), new(5f, 0f, -5f), new(5f, 0f, 5f), new(-5f, 0f, 5f), new(-5f, -1f, -5f), new(5f, -1f, -5f),
+            };
             var indices = new[] { 0, 2, 1, 0, 3, 2, 0, 1, 5, 0, 5, 4 };
             RigidBody ground = world.CreateRigidBody();
             ground.MotionType = MotionType.Static;
-            ground.AddShapes(TriangleShape.CreateAllShapes(TriangleMesh.Create<Vector3>(verts, indices, true)), MassInertiaUpdateMode.Preserve);
+            TriangleMesh mesh = TriangleMesh.Create<Vector3>(verts, indices, true);
+            ground.AddShapes(TriangleShape.CreateAllShapes(mesh), MassInertiaUpdateMode.Preserve);
             foreach (RigidBodyShape shape in ground.Shapes) world.DynamicTree.DeactivateProxy(shape);
             RigidBody box = world.CreateRigidBody();
             box.AddShape(new BoxShape(0.5f, 0.3f, 0.4f));

@@ -33,11 +33,22 @@ public static class TerrainTextures
     /// <summary>Starts painting <paramref name="theme"/>'s track pictures on a worker (called on the main thread, which
     /// says whose runtime they are for); the task ends when they are painted, or failed to (then the track paints them
     /// again when built, and its failure is seen there).</summary>
-    public static Task PaintAhead(TerrainTheme theme)
+    public static Task PaintAhead(TerrainTheme theme) => PaintAhead(theme, TimeSpan.Zero);
+
+    /// <summary>As <see cref="PaintAhead(TerrainTheme)"/>, the painting begun on a worker after <paramref name="delay"/>.</summary>
+    public static Task PaintAhead(TerrainTheme theme, TimeSpan delay)
     {
         Lazy<(Texture, Texture, Texture)> set = Kept(theme);
-        return Task.Run(() =>
+        if (set.IsValueCreated) return Task.CompletedTask;
+        return Task.Run(async () =>
         {
+            if (delay > TimeSpan.Zero)
+            {
+                await Task.Delay(delay);
+                // Asked for another theme meanwhile, or its runtime has gone: nobody will take these pictures.
+                lock (s_keptLock)
+                    if (s_kept?.set != set || !SameRuntime(s_kept.Value.runtime, EngineRuntime.CurrentOrNull)) return;
+            }
             try { _ = set.Value; }
             catch (Exception e)
             {

@@ -57,5 +57,22 @@ public sealed class TrackPicturesTests
             Assert.NotSame(first, TerrainTextures.Track(beach).front);
     }
 
+    [Fact]
+    public async Task APaintingPutOffIsLeftOutWhenAnotherThemeWasAskedForMeanwhileAndDoneWhenItIsStillWanted()
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        TerrainTheme beach = TerrainTheme.For("jibbetbear"), snow = TerrainTheme.For("tovarine");
+        int before = TerrainTextures.SetsPainted;
+        Task later = TerrainTextures.PaintAhead(beach, TimeSpan.FromMilliseconds(100));
+        _ = TerrainTextures.Track(snow);
+        await later.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(before + 1, TerrainTextures.SetsPainted);
+
+        await TerrainTextures.PaintAhead(beach, TimeSpan.FromMilliseconds(100)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(before + 2, TerrainTextures.SetsPainted);
+        _ = TerrainTextures.Track(beach);
+        Assert.Equal(before + 2, TerrainTextures.SetsPainted);
+    }
+
     private static byte[] Texels(Texture t) => t.Pixels.ToArray();
 }
