@@ -63,6 +63,7 @@ public sealed partial class PhysicsModule : EngineModule
 
     protected internal override void Initialize()
     {
+        AwaitWarmUp();
         _world = new World
         {
             SubstepCount = 1,
@@ -184,6 +185,69 @@ public sealed partial class PhysicsModule : EngineModule
         }
     }
 
+    private static readonly object s_warmUpLock = new();
+    private static Task? s_warmUp;
+
+    /// <summary>
+    /// Starts, once per process, a few steps of a scratch world on a worker thread: a box sweeping onto a triangle mesh
+    /// and a ball, the paths of a race's first step. What the library does once per process on first use (compiling its
+    /// generic code just in time, even in a build compiled ahead of time) fell on the first race's first step: about
+    /// 20 ms, and a third of its track colliders' build. A loading screen starts this while it shows. Every world of the
+    /// process waits for it to end before it makes a body or a shape (the library's ids are shared by all of its
+    /// worlds). The task never fails.
+    /// </summary>
+    public static Task WarmUpAhead()
+    {
+        lock (s_warmUpLock) return s_warmUp ??= Task.Run(() => WarmUp());
+    }
+
+    /// <summary>Makes <paramref name="work"/> the warm-up every world waits for (checks).</summary>
+    internal static Task WarmUpWith(Action work)
+    {
+        lock (s_warmUpLock) return s_warmUp = Task.Run(work);
+    }
+
+    private static void AwaitWarmUp()
+    {
+        if (s_warmUp is { IsCompleted: false } running) running.Wait();
+    }
+
+    /// <summary>The warm-up's steps; false (and a warning) when the library refused them.</summary>
+    internal static bool WarmUp()
+    {
+        try
+        {
+            var world = new World { SubstepCount = 1, AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
+            var verts = new Vector3[]
+            {
+                new(-5f, 0f, -5f), new(5f, 0f, -5f), new(5f, 0f, 5f), new(-5f, 0f, 5f), new(-5f, -1f, -5f), new(5f, -1f, -5f),
+            };
+            var indices = new[] { 0, 2, 1, 0, 3, 2, 0, 1, 5, 0, 5, 4 };
+            RigidBody ground = world.CreateRigidBody();
+            ground.MotionType = MotionType.Static;
+            TriangleMesh mesh = TriangleMesh.Create<Vector3>(verts, indices, true);
+            ground.AddShapes(TriangleShape.CreateAllShapes(mesh), MassInertiaUpdateMode.Preserve);
+            foreach (RigidBodyShape shape in ground.Shapes) world.DynamicTree.DeactivateProxy(shape);
+            RigidBody box = world.CreateRigidBody();
+            box.AddShape(new BoxShape(0.5f, 0.3f, 0.4f));
+            box.Position = new JVector(0f, 0.2f, 0f);
+            box.Velocity = new JVector(3f, -2f, 0f);
+            box.Friction = 0f;
+            box.EnableCcd = true;
+            RigidBody ball = world.CreateRigidBody();
+            ball.AddShape(new SphereShape(0.2f));
+            ball.Position = new JVector(1f, 0.15f, 0f);
+            for (int i = 0; i < 6; i++) world.Step(0.02f, false);
+            world.Dispose();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Physics warm-up failed: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Grows the hit lists of sweep queries the world made since the last look (past <see cref="ReservedSweeps"/>
     /// shapes swept at once), so each allocates once.</summary>
     private void ReserveSweepHits()
@@ -283,6 +347,7 @@ public sealed partial class PhysicsModule : EngineModule
 
     internal void Register(Rigidbody rb)
     {
+        AwaitWarmUp();
         RigidbodyRuntime rt = rb._rt;
         if (rt.Body != null) return;
         rt.Id = _nextBodyId++;
@@ -348,6 +413,7 @@ public sealed partial class PhysicsModule : EngineModule
 
     private void Build(Collider c, Rigidbody? owner, in Matrix4x4 m, long version)
     {
+        AwaitWarmUp();
         ColliderRuntime rt = c._rt;
         if (rt.On) DropContacts(c, ignoredOnly: false);
         DestroyShapes(c);

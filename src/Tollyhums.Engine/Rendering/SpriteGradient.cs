@@ -44,7 +44,9 @@ public sealed class SpriteGradient
     private static SpriteGradient? Read(Sprite sprite)
     {
         Texture tex = sprite.Texture;
-        ReadOnlySpan<byte> px = tex.Pixels;
+        // Read where they are: moving a decoded picture's pixels into a managed array only to read them once cost a copy
+        // of the whole picture (the sprite holds the texture meanwhile).
+        ReadOnlySpan<byte> px = tex.PixelsWhileHeld;
         int x0 = (int)sprite.Rect.X, y0 = (int)sprite.Rect.Y, w = (int)sprite.Rect.Width, h = (int)sprite.Rect.Height;
         if (w < 1 || h < 2) return null;
         // Each row's colour, bottom row first (premultiplied texels, as stored).

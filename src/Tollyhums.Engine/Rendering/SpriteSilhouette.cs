@@ -65,7 +65,9 @@ public sealed class SpriteSilhouette
     private static SpriteSilhouette Read(Sprite sprite, int bandTexels)
     {
         Texture tex = sprite.Texture;
-        ReadOnlySpan<byte> px = tex.Pixels;
+        // Read where they are: moving a decoded picture's pixels into a managed array only to read them once cost a copy
+        // of the whole picture (the sprite holds the texture meanwhile).
+        ReadOnlySpan<byte> px = tex.PixelsWhileHeld;
         int x0 = (int)sprite.Rect.X, y0 = (int)sprite.Rect.Y, w = (int)sprite.Rect.Width, h = (int)sprite.Rect.Height;
         // Height of each column's highest visible texel above the sprite's bottom, in texels (0: the column is clear),
         // and how far up from the bottom it is opaque without a break.

@@ -9,34 +9,43 @@ namespace Tollyhums.Menus;
 /// </summary>
 public static class SceneReadAhead
 {
-    private static readonly Dictionary<string, (Func<IEnumerable<string>> pictures, Action? paint, Action? prepare)> s_lists = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Entry> s_lists = new(StringComparer.Ordinal);
+
+    private sealed record Entry(Func<IEnumerable<string>> Pictures, Action? Paint, Action? Prepare, Func<Task?>? StartAhead);
 
     /// <summary>Registers the pictures <paramref name="scene"/> loads (read from the app state when asked), what it
     /// paints in code, and what it would otherwise make first of the runtime's own: <paramref name="paint"/> runs on a
     /// worker thread, so it may only touch the painted pictures' own caches (they take a lock), never the runtime;
-    /// <paramref name="prepare"/> runs on the main thread once the workers have begun, while they decode.</summary>
-    public static void Register(string scene, Func<IEnumerable<string>> pictures, Action? paint = null, Action? prepare = null) =>
-        s_lists[scene] = (pictures, paint, prepare);
+    /// <paramref name="prepare"/> runs on the main thread once the workers have begun, while they decode;
+    /// <paramref name="startAhead"/> runs on the main thread after it and starts work on workers that depends on the app
+    /// state (the pictures of the bear's track, say): its task, or null for nothing, is counted in the loading screen's
+    /// wait.</summary>
+    public static void Register(string scene, Func<IEnumerable<string>> pictures, Action? paint = null, Action? prepare = null, Func<Task?>? startAhead = null) =>
+        s_lists[scene] = new Entry(pictures, paint, prepare, startAhead);
 
     /// <summary>Starts reading ahead the pictures of <paramref name="scene"/>, painting its painted ones and preparing
     /// what it prepares; null when it has no list.</summary>
     public static PictureReadAhead? Start(string scene)
     {
-        if (!s_lists.TryGetValue(scene, out var entry)) return null;
-        PictureReadAhead ahead = Resources.ReadAhead(entry.pictures(), ReadWhenBuilt);
-        if (entry.paint is { } paint)
-        {
-            ahead.Total++;
-            Task.Run(() =>
-            {
-                // A picture that fails to paint here is painted (and its failure seen) where the scene asks for it.
-                try { paint(); }
-                catch (Exception e) { Log.Warning($"Painting ahead for {scene} failed: {e.Message}"); }
-                finally { ahead.OneDone(); }
-            });
-        }
-        entry.prepare?.Invoke();
+        if (!s_lists.TryGetValue(scene, out Entry? entry)) return null;
+        PictureReadAhead ahead = Resources.ReadAhead(entry.Pictures(), ReadWhenBuilt);
+        if (entry.Paint is { } paint) Counted(ahead, Task.Run(paint), scene);
+        // After the preparation: what it makes of the runtime's own exists before any work ahead begins.
+        entry.Prepare?.Invoke();
+        if (entry.StartAhead?.Invoke() is { } started) Counted(ahead, started, scene);
         return ahead;
+    }
+
+    // Work beside the pictures is one more piece of the read-ahead, done when its task ends, however it ends.
+    private static void Counted(PictureReadAhead ahead, Task work, string scene)
+    {
+        ahead.Total++;
+        work.ContinueWith(t =>
+        {
+            // A picture that fails to paint here is painted (and its failure seen) where the scene asks for it.
+            if (t.Exception is { } e) Log.Warning($"Work ahead for {scene} failed: {e.GetBaseException().Message}");
+            ahead.OneDone();
+        }, TaskScheduler.Default);
     }
 
     // The background's layers are read from their pixels as a scene is built (a sky's colour stops, the hill rows'

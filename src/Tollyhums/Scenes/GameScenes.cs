@@ -22,8 +22,8 @@ public static class GameScenes
         // The runtime's first body makes the physics world; the dressing screen before a race makes none any more, so
         // the race's loading screen makes it while the pictures decode.
         static void MakePhysicsWorld() => EngineRuntime.Current.GetModule<Engine.Physics.PhysicsModule>();
-        SceneReadAhead.Register(SceneNames.RaceScene, Race.Assembly.RacePictures.ForRace, SceneReadAhead.PaintSoon("race", Race.Assembly.RacePictures.PaintForRace), MakePhysicsWorld);
-        SceneReadAhead.Register(SceneNames.EndlessDrive, Race.Assembly.RacePictures.ForEndlessDrive, prepare: MakePhysicsWorld);
+        SceneReadAhead.Register(SceneNames.RaceScene, Race.Assembly.RacePictures.ForRace, SceneReadAhead.PaintSoon("race", Race.Assembly.RacePictures.PaintForRace), MakePhysicsWorld, Race.Assembly.RacePictures.StartAhead);
+        SceneReadAhead.Register(SceneNames.EndlessDrive, Race.Assembly.RacePictures.ForEndlessDrive, prepare: MakePhysicsWorld, startAhead: Race.Assembly.RacePictures.StartAhead);
         CustomizationLayout.CustomizationScene.Register();
 
         // Development scenes.

@@ -1,3 +1,4 @@
+using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Math;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Terrain;
@@ -14,6 +15,67 @@ public static class TerrainTextures
     public const int FrontSize = 512;
     public const int CapWidth = 256, CapHeight = 64;
     public const int TopLength = 512, TopDepth = 256;
+
+    // The track pictures of the theme last raced on, for the runtime that asked: painting them was the biggest part of
+    // building a track (about 40 ms of a race's load), and a worker paints them while the loading screen shows. One
+    // theme's set is about 1.6 MB; a runtime's uploads belong to its own device, so another runtime paints its own.
+    private static (WeakReference<EngineRuntime>? runtime, string theme, Lazy<(Texture front, Texture cap, Texture top)> set)? s_kept;
+    private static readonly object s_keptLock = new();
+    private static int s_setsPainted;
+
+    /// <summary>Track picture sets painted in this process so far (for checks).</summary>
+    internal static int SetsPainted => Volatile.Read(ref s_setsPainted);
+
+    /// <summary>The front, cap and top pictures of <paramref name="theme"/>: painted once and the same pictures given to
+    /// every track of that theme until another theme is asked for; waits for a painting under way.</summary>
+    public static (Texture front, Texture cap, Texture top) Track(TerrainTheme theme) => Kept(theme).Value;
+
+    /// <summary>Starts painting <paramref name="theme"/>'s track pictures on a worker (called on the main thread, which
+    /// says whose runtime they are for); the task ends when they are painted, or failed to (then the track paints them
+    /// again when built, and its failure is seen there).</summary>
+    public static Task PaintAhead(TerrainTheme theme) => PaintAhead(theme, TimeSpan.Zero);
+
+    /// <summary>As <see cref="PaintAhead(TerrainTheme)"/>, the painting begun on a worker after <paramref name="delay"/>.</summary>
+    public static Task PaintAhead(TerrainTheme theme, TimeSpan delay)
+    {
+        Lazy<(Texture, Texture, Texture)> set = Kept(theme);
+        if (set.IsValueCreated) return Task.CompletedTask;
+        return Task.Run(async () =>
+        {
+            if (delay > TimeSpan.Zero)
+            {
+                await Task.Delay(delay);
+                // Asked for another theme meanwhile, or its runtime has gone: nobody will take these pictures.
+                lock (s_keptLock)
+                    if (s_kept?.set != set || !SameRuntime(s_kept.Value.runtime, EngineRuntime.CurrentOrNull)) return;
+            }
+            try { _ = set.Value; }
+            catch (Exception e)
+            {
+                Log.Warning($"Painting the {theme.Name} track ahead failed: {e.Message}");
+                lock (s_keptLock) if (s_kept?.set == set) s_kept = null;
+            }
+        });
+    }
+
+    private static Lazy<(Texture front, Texture cap, Texture top)> Kept(TerrainTheme theme)
+    {
+        EngineRuntime? rt = EngineRuntime.CurrentOrNull;
+        lock (s_keptLock)
+        {
+            if (s_kept is { } k && k.theme == theme.Name && SameRuntime(k.runtime, rt)) return k.set;
+            var set = new Lazy<(Texture, Texture, Texture)>(() =>
+            {
+                Interlocked.Increment(ref s_setsPainted);
+                return (Front(theme), Cap(theme), Top(theme));
+            }, LazyThreadSafetyMode.ExecutionAndPublication);
+            s_kept = (rt == null ? null : new WeakReference<EngineRuntime>(rt), theme.Name, set);
+            return set;
+        }
+    }
+
+    private static bool SameRuntime(WeakReference<EngineRuntime>? kept, EngineRuntime? rt) =>
+        kept == null ? rt == null : rt != null && kept.TryGetTarget(out EngineRuntime? k) && k == rt;
 
     /// <summary>Earth with soft strata and scattered rounded pebbles.</summary>
     public static Texture Front(TerrainTheme theme)

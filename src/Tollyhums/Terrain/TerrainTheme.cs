@@ -44,7 +44,7 @@ public sealed record TerrainTheme(
     {
         // The earth, the cap and the road have no clear texel; drawn opaque, the software renderer need not blend the
         // third of the screen they fill, and the background behind them need not be drawn there at all.
-        Texture earth = TerrainTextures.Front(this), road = TerrainTextures.Top(this), capBand = TerrainTextures.Cap(this);
+        (Texture earth, Texture capBand, Texture road) = TerrainTextures.Track(this);
         var front = new Material($"{Name} front")
         {
             Texture = earth,

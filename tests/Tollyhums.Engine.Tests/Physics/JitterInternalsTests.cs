@@ -68,4 +68,25 @@ public sealed class JitterInternalsTests
             Assert.True((int)hits.GetType().GetProperty("Capacity")!.GetValue(hits)! >= PhysicsModule.ReservedSweepHits);
         }
     }
+
+    /// <summary>The warm-up behind a loading screen steps a scratch world through the paths of a race's first step; a
+    /// library upgrade that refuses one of them must fail here rather than quietly leave the first race slow.</summary>
+    [Fact]
+    public void The_physics_warm_up_runs_its_steps_through()
+    {
+        Assert.True(PhysicsModule.WarmUp());
+    }
+
+    /// <summary>Every world shares the library's ids: a body made while the warm-up runs on its worker waits for it.</summary>
+    [Fact]
+    public void A_body_made_while_the_warm_up_runs_waits_for_it_to_end()
+    {
+        using var gate = new ManualResetEventSlim();
+        Task warm = PhysicsModule.WarmUpWith(() => gate.Wait(TimeSpan.FromSeconds(10)));
+        using var host = TestSupport.Host(frameTime: 0.02f);
+        _ = Task.Delay(200).ContinueWith(_ => gate.Set());
+        SceneObject box = Vehicles.Create("Car", new Vector3(0f, 100f, 0f));
+        Assert.True(warm.IsCompleted, "the body was made while the warm-up was still running");
+        Assert.NotNull(box.GetComponent<Rigidbody>()!._rt.Body);
+    }
 }

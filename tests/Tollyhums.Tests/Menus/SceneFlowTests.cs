@@ -2,10 +2,13 @@ using Tollyhums.Engine.Core;
 using Tollyhums.Engine.Hosting;
 using Tollyhums.Engine.Rendering;
 using Tollyhums.Menus;
+using Tollyhums.Race.Assembly;
 using Tollyhums.Race.Pickups;
 using Tollyhums.Race.State;
 using Tollyhums.Race;
 using Tollyhums.Scenes.Flow;
+using Tollyhums.StandInArt;
+using Tollyhums.Terrain;
 using Tollyhums.Tests.Audio;
 
 namespace Tollyhums.Tests.Menus;
@@ -125,6 +128,7 @@ public sealed class SceneFlowTests : IDisposable
         s.selectedBear = s.bearPrefabsList!.GetBearDataForBearType(bear);
         s.SelectedRaceMode = mode;
         s.nextSceneName = SceneNames.RaceScene;
+        int trackPaintings = TerrainTextures.SetsPainted;
         SceneManager.LoadScene(SceneNames.LoadingScene);
         host.Step();
         PictureReadAhead ahead = SceneObject.FindObjectOfType<LoadingScreen>()!.ReadAhead!;
@@ -136,6 +140,10 @@ public sealed class SceneFlowTests : IDisposable
         // rest are props the placer may not pick, and HUD pictures the HUD's art keeps for the whole process, which
         // earlier tests' runtimes may have loaded already (a game's one runtime would not read those ahead again).
         Assert.True(ahead.Taken >= ahead.Total * 0.7, $"{ahead.Taken} of {ahead.Total} read-ahead pictures loaded");
+        // The track's pictures were painted once, on a worker behind the loading screen, for this bear's track.
+        Terrain2D track = SceneObject.FindObjectOfType<KZSelectedBearSpawner>()!.terrainObject!.GetComponentInChildren<Terrain2D>(true)!;
+        Assert.Same(TerrainTextures.Track(TerrainTheme.For(bear.ToString())).front, track.front.material!.Texture);
+        Assert.Equal(trackPaintings + 1, TerrainTextures.SetsPainted);
         Assert.Equal(0, host.Runtime.UnhandledErrorCount);
     }
 

@@ -1,3 +1,5 @@
+using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Hosting;
 using Tollyhums.Menus;
 
 namespace Tollyhums.Tests.Menus;
@@ -24,5 +26,37 @@ public sealed class SceneReadAheadTests
         await Task.Delay(1300);
         ahead();
         Assert.Equal(1, painted);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task WorkChosenFromTheAppStateIsCountedInTheReadAheadUntilItEndsHoweverItEnds(bool fails)
+    {
+        using HeadlessHost host = TestSupport.GameHost();
+        string scene = "StartAheadProbe " + Guid.NewGuid();
+        var painting = new TaskCompletionSource();
+        int chosen = 0;
+        SceneReadAhead.Register(scene, () => Array.Empty<string>(), startAhead: () =>
+        {
+            chosen++;
+            return painting.Task;
+        });
+        PictureReadAhead ahead = SceneReadAhead.Start(scene)!;
+        Assert.Equal(1, chosen);
+        Assert.Equal(1, ahead.Total);
+        Assert.False(ahead.IsDone, "the read-ahead was done before the painting it counts");
+        if (fails) painting.SetException(new InvalidOperationException("no paint"));
+        else painting.SetResult();
+        await WaitFor(() => ahead.IsDone);
+        // Nothing chosen: nothing counted.
+        SceneReadAhead.Register(scene, () => Array.Empty<string>(), startAhead: () => null);
+        Assert.True(SceneReadAhead.Start(scene)!.IsDone);
+    }
+
+    private static async Task WaitFor(Func<bool> done)
+    {
+        for (int i = 0; i < 500 && !done(); i++) await Task.Delay(10);
+        Assert.True(done(), "the read-ahead never counted the work done");
     }
 }

@@ -1,4 +1,5 @@
 using Tollyhums.Engine.Core;
+using Tollyhums.Engine.Physics;
 using Tollyhums.Menus;
 using Tollyhums.Race.Hazards;
 using Tollyhums.Race.State;
@@ -55,6 +56,17 @@ public static class RacePictures
         if (!specialObject) return;
         Resources.UploadWithScene(HudArt.Glow);
         Resources.UploadWithScene(FlowArt.StarPicture(FlowArt.Gold, 180));
+    }
+
+    /// <summary>What a race or an endless drive starts on workers behind the loading screen: painting the pictures of the
+    /// app state's bear's track (its earth, cap and road: the longest part of building the track), and the physics'
+    /// warm-up (once per process).</summary>
+    public static Task StartAhead()
+    {
+        Task physics = PhysicsModule.WarmUpAhead();
+        return SettingsBehaviour.sharedInstance?.selectedBear is { } bear
+            ? Task.WhenAll(physics, TerrainTextures.PaintAhead(TerrainTheme.For(bear.bearType.ToString())))
+            : physics;
     }
 
     /// <summary>The endless drive: the bear's look for the app state's difficulty, the HUD and the car's rigs.</summary>

@@ -84,7 +84,12 @@ public static class BackgroundTemplates
         if (sky.Texture.IsOpaque()) skyObj.GetComponent<SpriteRenderer>()!.Blend = BlendMode.Opaque;
         // A sky of plain rows is drawn as coloured bands, with no texture to filter across the whole screen.
         SpriteRenderer skyRenderer = skyObj.GetComponent<SpriteRenderer>()!;
-        skyRenderer.Gradient = SpriteGradient.Of(sky);
+        // The sky's colour stops and the hill rows' outlines are read from four big pictures: on workers at once (each
+        // read is its own picture's, and nothing uploads them before the look is built).
+        Sprite far = BackgroundArt.Layer(bear, look, "far"), mid = BackgroundArt.Layer(bear, look, "mid"), near = BackgroundArt.Layer(bear, look, "near");
+        Task<SpriteGradient?> gradient = Task.Run(() => SpriteGradient.Of(sky));
+        Task<SpriteSilhouette?>[] outlines = { Outline(far), Outline(mid), Outline(near) };
+        skyRenderer.Gradient = gradient.Result;
         // The hill rows and the ground hide most of the sky's lower part: those rows are left out.
         skyRenderer.LeaveOutCovered = true;
 
@@ -117,13 +122,16 @@ public static class BackgroundTemplates
             drift.clouds.Add(c);
         }
 
-        Row(root, "Far", BackgroundArt.Layer(bear, look, "far"), -150f, 0.015f, -80);
-        Row(root, "Mid", BackgroundArt.Layer(bear, look, "mid"), -250f, 0.05f, -70);
-        Row(root, "Near", BackgroundArt.Layer(bear, look, "near"), -330f, 0.12f, -60);
+        Row(root, "Far", far, outlines[0].Result, -150f, 0.015f, -80);
+        Row(root, "Mid", mid, outlines[1].Result, -250f, 0.05f, -70);
+        Row(root, "Near", near, outlines[2].Result, -330f, 0.12f, -60);
         return root;
     }
 
-    private static void Row(SceneObject root, string name, Sprite tile, float y, float factor, int order)
+    // A third to two thirds of a hill picture is clear sky above the hills: drawn as bands up to the hill tops only.
+    private static Task<SpriteSilhouette?> Outline(Sprite tile) => Task.Run(() => SpriteSilhouette.Of(tile));
+
+    private static void Row(SceneObject root, string name, Sprite tile, SpriteSilhouette? outline, float y, float factor, int order)
     {
         var row = new SceneObject(name) { Layer = RenderLayers.Background };
         row.SetParent(root, false);
@@ -134,8 +142,6 @@ public static class BackgroundTemplates
         layer.maxShiftY = 30f;
         row.AddComponent<BackgroundPooling>();
         float w = tile.Size.X;
-        // A third to two thirds of a hill picture is clear sky above the hills: drawn as bands up to the hill tops only.
-        SpriteSilhouette? outline = SpriteSilhouette.Of(tile);
         for (int i = -1; i <= 1; i++)
         {
             SpriteRenderer r = Sprite($"{name}Tile{i + 1}", tile, new Vector3(i * w, 0f, 0f), order, row).GetComponent<SpriteRenderer>()!;

@@ -11,6 +11,7 @@ using Tollyhums.Scenery.Background;
 using Tollyhums.Scenes.Flow;
 using Tollyhums.Scenes.RaceLayout;
 using Tollyhums.StandInArt;
+using Tollyhums.Terrain;
 
 namespace Tollyhums.Scenes.CustomizationLayout;
 
@@ -99,6 +100,11 @@ public static class CustomizationScene
         controller.superJumpBar = SuperJumpBar(canvas, view);
         controller.loadingTransition = RaceScene.Curtain(SettingsBehaviour.sharedInstance?.selectedBear);
         PhotoScreenLayout.Build(view, canvas, bearParent.Transform, CarScale);
+        // The race comes next: its track's pictures are painted on a worker a second from now, out of this screen's
+        // load, and what the painting throws away goes in the loading screen's collection instead of lying beside the
+        // race's decoded pictures.
+        if (SettingsBehaviour.sharedInstance?.selectedBear is { } racer)
+            _ = TerrainTextures.PaintAhead(TerrainTheme.For(racer.bearType.ToString()), TimeSpan.FromSeconds(1));
     }
 
     // ---------------- world ----------------
