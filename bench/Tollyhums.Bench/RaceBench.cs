@@ -241,10 +241,12 @@ public sealed class RaceWindowBench : IBenchmark
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
         if (areas != null) Console.Error.WriteLine(areas.Report(width * (double)height));
         for (int i = 0; i < allocCount; i++) Console.Error.WriteLine($"frame {allocFrames[i]}: {allocBytes[i]} B");
+        string PerFrame(double total) => Measure.F(periods.Count == 0 ? 0 : total / periods.Count);
         return $"race-window size={width}x{height} period_ms_median={Measure.F(Measure.Median(periods))} period_ms_p99={Measure.F(Measure.Percentile(periods, 0.99))} " +
                $"engine_ms_median={Measure.F(Measure.Median(engine))} present_ms_median={Measure.F(Measure.Median(present))} frames_over_16ms={periods.Count(p => p > 16.0)} " +
-               $"alloc_bytes_per_frame={Measure.F(periods.Count == 0 ? 0 : allocated / (double)periods.Count)} alloc_bytes_per_frame_process={Measure.F(periods.Count == 0 ? 0 : processBytes / (double)periods.Count)} uploads_after_1s={lateUploads} frames={periods.Count} cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : cpuMs / periods.Count)} main_cpu_ms_per_frame={Measure.F(periods.Count == 0 ? 0 : mainCpu / periods.Count)}" +
-               $" draws_per_frame={Measure.F(periods.Count == 0 ? 0 : issued / (double)periods.Count)} submitted_per_frame={Measure.F(periods.Count == 0 ? 0 : submitted / (double)periods.Count)} triangles_per_frame={Measure.F(periods.Count == 0 ? 0 : triangles / (double)periods.Count)}" + (cut.Length > 0 ? " cut=" + string.Join(",", cut) : "");
+               $"alloc_bytes_per_frame={PerFrame(allocated)} alloc_bytes_per_frame_process={PerFrame(processBytes)} uploads_after_1s={lateUploads} frames={periods.Count} " +
+               $"cpu_ms_per_frame={PerFrame(cpuMs)} main_cpu_ms_per_frame={PerFrame(mainCpu)} draws_per_frame={PerFrame(issued)} submitted_per_frame={PerFrame(submitted)} " +
+               $"triangles_per_frame={PerFrame(triangles)}" + (cut.Length > 0 ? " cut=" + string.Join(",", cut) : "");
     }
 }
 
